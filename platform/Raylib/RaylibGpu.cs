@@ -459,6 +459,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         foreach (var (name, value) in material.Values) SetValue(program, name, value, ref slot);
         foreach (var name in GlobalNames(shaderPass))
             if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is { } value) SetValue(program, name, value, ref slot);
+        foreach (var name in Known(shaderPass).Samplers)
+            if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is not GpuTexture) BindWhite(program, name, ref slot);
         SetFloat(program, "_Time", (float)R.Raylib.GetTime());
         // The drawn area in pixels, as the engine's built-in "_ScreenParams" (width, height, 1 + 1/width, 1 + 1/height).
         var (w, h) = _viewport ?? (_active is { } t ? (t.Width, t.Height) : (WindowWidth, WindowHeight));
@@ -478,6 +480,12 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         /// <summary>The uniform names the pass declares, read from its sources.</summary>
         public readonly string[] Names = new[] { pass.Vertex, pass.Fragment }
             .SelectMany(source => System.Text.RegularExpressions.Regex.Matches(source, @"uniform\s+\w+\s+(\w+)").Select(m => m.Groups[1].Value))
+            .Distinct().ToArray();
+
+        /// <summary>The pass's own samplers (not the drawing library's "texture0" and its kin).</summary>
+        public readonly string[] Samplers = new[] { pass.Vertex, pass.Fragment }
+            .SelectMany(source => System.Text.RegularExpressions.Regex.Matches(source, @"uniform\s+sampler2D\s+(\w+)").Select(m => m.Groups[1].Value))
+            .Where(name => !name.StartsWith("texture", StringComparison.Ordinal))
             .Distinct().ToArray();
 
         /// <summary>Whether the pass's sources name the keyword, searched once per keyword.</summary>
@@ -530,6 +538,19 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         else program = new Program { Shader = shader };
         _programs[(pass, keywords)] = program;
         return known.Programs[keywords] = program;
+    }
+
+    // A sampler given no texture reads white, as the engine's texture properties do, not whatever the first slot holds.
+    private void BindWhite(Program program, string name, ref int slot)
+    {
+        var location = Location(program, name);
+        if (location < 0) return;
+        R.Rlgl.ActiveTextureSlot(slot);
+        R.Rlgl.EnableTexture(R.Rlgl.GetTextureIdDefault());
+        var unit = slot;
+        R.Rlgl.SetUniform(location, &unit, 4, 1);
+        if (slot < _slotTextures.Length) _slotTextures[slot] = null;
+        slot++;
     }
 
     private static int Location(Program program, string name)

@@ -77,8 +77,9 @@ internal static class HttpText
 public sealed class QuolmResponseException : Exception
 {
     public QuolmResponseException(IHttpRequest request, IHttpResponse response)
-        : this("Quolm responded with status " + response.statusCode, request, response)
     {
+        this.request = request;
+        this.response = response;
     }
 
     public QuolmResponseException(string message, IHttpRequest request, IHttpResponse response)
@@ -123,11 +124,10 @@ public static class HttpExchange
     /// The exchange's outcome, or the watchdog's failure when the watchdog failed first; a watchdog that ends
     /// without failing leaves the exchange to end. The late end of an exchange that lost is dropped.
     /// </summary>
-    public static async Task<IHttpResponse> Within(Task<IHttpResponse> exchange, Task watchdog, Action? timedOut = null)
+    public static async Task<IHttpResponse> Within(Task<IHttpResponse> exchange, Task watchdog)
     {
         if (await Task.WhenAny(exchange, watchdog).ConfigureAwait(true) == watchdog && watchdog.IsFaulted)
         {
-            timedOut?.Invoke();
             _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
             await watchdog.ConfigureAwait(true);
         }

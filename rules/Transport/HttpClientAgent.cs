@@ -42,8 +42,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             var exchange = GetResponse(request, requestSource.Token);
             if (timeout is not { } limit) return await exchange.ConfigureAwait(true);
             // A timed-out exchange goes on inside the client; its late answer or error is dropped.
-            var answer = await HttpExchange.Within(exchange, Watchdog(request.url, limit, watchdogSource.Token),
-                () => HttpLibrary.logger?.Warning(nameof(HttpClientAgent), "timed out after " + limit + ": " + request.url)).ConfigureAwait(true);
+            var answer = await HttpExchange.Within(exchange, Watchdog(request.url, limit, watchdogSource.Token)).ConfigureAwait(true);
             return answer;
         }
         finally
@@ -93,14 +92,14 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
                 sent.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
             else if (name is "Content-Length" or "Content-Type")
             {
-                // Without a body these two still go out as they are, but the client refuses them among the request's
-                // own headers; an empty content carries them and adds nothing a bodiless POST does not send anyway.
+                // Without a body the client refuses these two among the request's own headers and fails the request;
+                // only a content carries them, and an empty one also states its length, 0.
                 message.Content ??= new ByteArrayContent(Array.Empty<byte>());
                 message.Content.Headers.Add(name, value);
             }
-            else
+            else if (value.AsSpan().IndexOfAny('\r', '\n') >= 0 || !message.Headers.TryAddWithoutValidation(name, value))
             {
-                // The checked form: a value with a line break fails the request instead of ending its header block.
+                // A line break would end the header block early: the checked form refuses it, as it refuses a bad name.
                 message.Headers.Add(name, value);
             }
         }
@@ -111,8 +110,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             headers[header.Key] = string.Join(";", header.Value);
         byte[]? body = null;
         var content = answer.Content;
-        var hasContent = content.Headers.ContentLength is > 0 || content.Headers.ContentType != null || content.Headers.ContentLength == 0;
-        if (hasContent)
+        if (HasContent(request.method, (int)answer.StatusCode))
         {
             var text = await content.ReadAsStringAsync(token).ConfigureAwait(false);
             body = Encoding.UTF8.GetBytes(text);
@@ -121,4 +119,8 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         }
         return new HttpResponse((int)answer.StatusCode, headers, body);
     }
+
+    // These answers end at their header block; any other carries a content, possibly empty.
+    private static bool HasContent(string method, int status) =>
+        status is not (>= 100 and < 200 or 204 or 304) && !string.Equals(method, "HEAD", StringComparison.OrdinalIgnoreCase);
 }

@@ -222,7 +222,7 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
         var key = "notificationType";
         try
         {
-            if (!map.Contains(key)) throw new KeyNotFoundException("Notification type not found");
+            if (!map.Contains(key)) throw new KeyNotFoundException();
             var kind = (string)map[key]!;
             switch (kind)
             {
@@ -249,7 +249,7 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
             key = "notificationId";
             if (map.Contains(key)) notification.notificationId = (string)map[key]!;
             key = "notificationTime";
-            if (map.Contains(key)) notification.notificationTime = map[key] is { } time ? (long)time : 0;
+            if (map.Contains(key)) notification.notificationTime = (long)map[key]!;
         }
         catch (Exception e)
         {
@@ -262,7 +262,7 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
     private MessageNotificationBase MakeMessageNotification(IDictionary map)
     {
         if (!map.Contains("messagePayload") || map["messagePayload"] is not { } raw)
-            throw new KeyNotFoundException("Notification payload not found");
+            throw new MissingFieldException("Notification payload not found");
         var payload = _json.Decode(Unescape((string)raw))
             ?? throw new ArgumentNullException("payload", "Notification payload is deserialized into null object");
         var payloadType = payload.GetType();
@@ -276,7 +276,7 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
         return notification;
     }
 
-    public string Unescape(string input)
+    internal string Unescape(string input)
     {
         var at = input.IndexOf('\\');
         if (at < 0) return input;

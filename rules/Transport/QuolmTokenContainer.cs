@@ -41,12 +41,10 @@ public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
     {
         var held = token.Value;
         if (held is null) return null;
-        var parts = held.Split('.');
-        if (parts.Length < 2) throw new IndexOutOfRangeException("The session token has no payload part");
-        var payload = Encoding.UTF8.GetString(DecodeBase64Url(parts[1]));
-        var claims = _json.Decode<Dictionary<string, object?>>(payload) ?? throw new KeyNotFoundException("The session token's payload holds no \"cid\"");
-        if (!claims.TryGetValue("cid", out var cid)) throw new KeyNotFoundException("The session token's payload holds no \"cid\"");
-        return cid as string ?? throw new InvalidCastException("The session token's \"cid\" is not text");
+        var payload = Encoding.UTF8.GetString(DecodeBase64Url(held.Split('.')[1]));
+        var claims = _json.Decode<Dictionary<string, object?>>(payload)!;
+        if (!claims.TryGetValue("cid", out var cid)) throw new KeyNotFoundException();
+        return cid is null or string ? (string?)cid : throw new InvalidCastException();
     }
 
     /// <summary>The "sid" claim of a token's payload, read as the "cid" is; none when the token has no such claim.</summary>

@@ -38,12 +38,12 @@ public sealed class WebRequestHttpAgent : IHttpAgent
         try
         {
             var (answer, _) = await ClassicWebRequest.Exchange(web, body, ct).ConfigureAwait(true);
-            return answer ?? throw new InvalidOperationException("The web request ended without an answer");
+            return answer!;
         }
         catch (Exception e) when (e is not OperationCanceledException && ct.IsCancellationRequested)
         {
             // Aborting the classic request fails it as a web error; the caller cancelled, and must see a cancellation.
-            throw new OperationCanceledException("The web request was cancelled", e, ct);
+            throw new OperationCanceledException(ct);
         }
     }
 }

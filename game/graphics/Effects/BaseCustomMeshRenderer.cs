@@ -11,7 +11,8 @@ namespace Brask.Game.Graphics.Effects;
 /// </summary>
 public abstract class BaseCustomMeshRenderer : Behaviour
 {
-    public const string MainTexProperty = "_MainTex";
+    // The device binds shader properties by name: the name is the property's id.
+    private static readonly string _mainTexId = "_MainTex";
 
     protected int _sortingOrder;
     protected Color _color = Color.White;
@@ -66,10 +67,9 @@ public abstract class BaseCustomMeshRenderer : Behaviour
 
     protected void SetupRenderer()
     {
-        _meshFilter = GetComponent<MeshFilter>();
-        _meshRenderer = GetComponent<MeshRenderer>();
+        _meshFilter = GetComponent<MeshFilter>()!;
+        _meshRenderer = GetComponent<MeshRenderer>()!;
         _materialPropertyBlock = new MaterialPropertyBlock();
-        if (_meshRenderer is null) return;
         // Flat sprite art: no shadows either way, no probe lighting, and no motion of its own for motion effects.
         _meshRenderer.CastShadows = false;
         _meshRenderer.ReceiveShadows = false;
@@ -97,20 +97,17 @@ public abstract class BaseCustomMeshRenderer : Behaviour
         if (_generatedMesh is null)
         {
             _generatedMesh = new Mesh(GetType().Name + " Mesh") { HideFlags = HideFlags.HideAndDontSave };
-            if (_meshFilter is not null) _meshFilter.Mesh = _generatedMesh;
+            _meshFilter!.Mesh = _generatedMesh;
         }
         FillMesh(_vertices, _uvs, _tris);
         var c = Color32.From(_color);
         for (var i = 0; i < _vertices.Count; i++) _colors.Add(c);
         _materialPropertyBlock ??= new MaterialPropertyBlock();
         // The texture is the renderer's own value: whatever draws the renderer binds it over the shared material.
-        _meshRenderer?.GetPropertyBlock(_materialPropertyBlock);
-        _materialPropertyBlock.SetTexture(MainTexProperty, mainTexture ?? WhiteTexture);
-        if (_meshRenderer is not null)
-        {
-            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
-            _meshRenderer.SortingOrder = _sortingOrder;
-        }
+        _meshRenderer!.GetPropertyBlock(_materialPropertyBlock);
+        _materialPropertyBlock.SetTexture(_mainTexId, mainTexture ?? WhiteTexture);
+        _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+        _meshRenderer.SortingOrder = _sortingOrder;
         // Emptied first: vertices shorter than the old indices would be refused.
         _generatedMesh.Triangles = [];
         _generatedMesh.Vertices = _vertices.ToArray();
@@ -143,8 +140,8 @@ public abstract class BaseCustomMeshRenderer : Behaviour
     {
         if (_generatedMesh is not { Triangles.Length: > 0 } mesh) return;
         _deviceMaterial ??= new GpuMaterial(UiShaders.Sprite, GetType().Name + "Material");
-        var texture = renderer.PropertyBlock?.GetTexture(MainTexProperty) ?? WhiteTexture;
-        _deviceMaterial.SetTexture(MainTexProperty, UiTextures.For(texture));
+        var texture = renderer.PropertyBlock?.GetTexture(_mainTexId) ?? WhiteTexture;
+        _deviceMaterial.SetTexture(_mainTexId, UiTextures.For(texture));
         Gpu.Current.DrawMesh(mesh, Transform.LocalToWorldMatrix, view, projection, _deviceMaterial, 0, GpuBlend.Alpha);
     }
 

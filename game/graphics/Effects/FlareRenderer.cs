@@ -58,7 +58,6 @@ public sealed class FlareRenderer : Behaviour
     private ObjectPool<KeyedList<FlareSetup, Flare>>? _flareListPool;
     private PostProcessManager? _manager;
     private GpuTexture? _depthCopy;
-    private static GpuTexture? s_farDepth;
 
     public int TotalFlares => _totalFlares;
     /// <summary>The lookup texture: world positions in row 0, tints in row 1.</summary>
@@ -285,8 +284,7 @@ public sealed class FlareRenderer : Behaviour
             material.SetMatrix(CUSTOM_VIEW_MATRIX_ID, view);
             material.SetMatrix(CUSTOM_PROJECTION_MATRIX_ID, projection);
             material.SetVector(UV_CONST_OFFSET_ID, new Vector4(_coordsTexPixelWidth * before, 0, 0, 0));
-            // A falloff distance of 0 would divide by zero: such flares do not fade.
-            material.SetFloat(FALLOFF_DISTANCE_FACTOR_ID, _FalloffDistance > 0 ? camera.FarClipPlane / _FalloffDistance : 0f);
+            material.SetFloat(FALLOFF_DISTANCE_FACTOR_ID, camera.FarClipPlane / _FalloffDistance);
             // Into the current target (the manager's), added onto the picture; the view and projection are the material's.
             Gpu.Current.DrawMesh(atlas.mesh.Mesh, _renderMatrix, Matrix4x4.Identity, Matrix4x4.Identity, material, 0, GpuBlend.Additive);
             before += atlas.flares.Count;
@@ -295,16 +293,15 @@ public sealed class FlareRenderer : Behaviour
 
     /// <summary>
     /// The manager's depth as its camera left it, copied into a texture of our own: the target keeps its depth bound
-    /// for the flares' own test, and a texture bound for drawing cannot also be sampled. Without depth capture the
-    /// program reads a depth at the far plane everywhere, so nothing hides a flare as a whole.
+    /// for the flares' own test, and a texture bound for drawing cannot also be sampled. None without depth capture.
     /// </summary>
-    private GpuTexture SceneDepth(PostProcessManager manager)
+    private GpuTexture? SceneDepth(PostProcessManager manager)
     {
         if (!manager.captureDepth || manager.TargetDepthTexture is not { IsCreated: true } depth)
         {
             if (_depthCopy is not null) Gpu.Current.Destroy(_depthCopy);
             _depthCopy = null;
-            return FarDepth;
+            return null;
         }
         if (_depthCopy is not null && (_depthCopy.Width != depth.Width || _depthCopy.Height != depth.Height || !_depthCopy.IsCreated))
         {
@@ -314,23 +311,10 @@ public sealed class FlareRenderer : Behaviour
         if (_depthCopy is null)
         {
             var copy = new GpuTexture(nameof(FlareRenderer) + " depth copy", depth.Width, depth.Height, GpuTextureFormat.Depth, 24);
-            if (!Gpu.Current.Create(copy)) return FarDepth;
+            if (!Gpu.Current.Create(copy)) return null;
             _depthCopy = copy;
         }
         Gpu.Current.CopyDepth(depth, _depthCopy);
         return _depthCopy;
-    }
-
-    private static GpuTexture FarDepth
-    {
-        get
-        {
-            if (s_farDepth is null)
-            {
-                s_farDepth = new GpuTexture(nameof(FlareRenderer) + " far depth", 1, 1);
-                s_farDepth.SetPixels([Color.White]);
-            }
-            return s_farDepth;
-        }
     }
 }

@@ -31,11 +31,6 @@ public sealed class FlareSetup : Behaviour
         set
         {
             // Unregistered under the old atlas first: the renderers find a flare by its atlas.
-            if (!Enabled)
-            {
-                _atlas = value;
-                return;
-            }
             Enabled = false;
             _atlas = value;
             Enabled = true;
@@ -47,7 +42,7 @@ public sealed class FlareSetup : Behaviour
         get => _items;
         set
         {
-            _items = value ?? [];
+            _items = value;
             RefreshLayout();
         }
     }
@@ -59,7 +54,6 @@ public sealed class FlareSetup : Behaviour
     /// <summary>Re-registers the setup (disable, enable) so renderers rebuild its meshes.</summary>
     public void RefreshLayout()
     {
-        if (!Enabled) return;
         Enabled = false;
         Enabled = true;
     }

@@ -25,11 +25,8 @@ public sealed class HSV : Behaviour
 
     public Color color
     {
-        get => sprite?.Color ?? Color.White;
-        set
-        {
-            if (sprite is not null) sprite.Color = value;
-        }
+        get => sprite!.Color;
+        set => sprite!.Color = value;
     }
 
     public Material? WorkMaterial => _work;

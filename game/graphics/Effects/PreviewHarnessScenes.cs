@@ -17,7 +17,7 @@ public static class PreviewHarness
     /// <summary>The embedded reference data read with its post-load hooks; the stream is closed also on failure.</summary>
     public static IReference LoadReference(RuntimeGameProperties properties)
     {
-        using var stream = new MemoryStream(properties.referenceXml ?? []);
+        using var stream = new MemoryStream(properties.referenceXml!);
         return Brask.Reference.Reference.CreateFromStream(stream, true);
     }
 
@@ -94,7 +94,7 @@ public sealed class MissionResultScreenTest : Behaviour
 
     protected override void Start()
     {
-        _reference = PreviewHarness.LoadReference(runtimeGameProperties ?? new RuntimeGameProperties());
+        _reference = PreviewHarness.LoadReference(runtimeGameProperties!);
         _gameConfig = PreviewHarness.LoadConfig(_reference);
         _localization = PreviewHarness.LoadLocalization();
     }
@@ -144,7 +144,7 @@ public sealed class StageClearedTest : Behaviour
 
     protected override void Start()
     {
-        _reference = PreviewHarness.LoadReference(runtimeGameProperties ?? new RuntimeGameProperties());
+        _reference = PreviewHarness.LoadReference(runtimeGameProperties!);
         _gameConfig = PreviewHarness.LoadConfig(_reference);
         _localization = PreviewHarness.LoadLocalization();
     }
@@ -176,11 +176,10 @@ public sealed class DeathDissolveTest : Behaviour
 
     protected override void Start()
     {
-        var reference = PreviewHarness.LoadReference(_runtimeGameProperties ?? new RuntimeGameProperties());
+        var reference = PreviewHarness.LoadReference(_runtimeGameProperties!);
         _config = PreviewHarness.LoadConfig(reference);
         _effects = new List<DeathDissolveEffect>();
-        if (_mobs is null) return;
-        foreach (var fx in _mobs.SceneObject.GetComponentsInChildren<BotCharacterFX>(includeInactive: true)) DestroyImmediate(fx);
+        foreach (var fx in _mobs!.SceneObject.GetComponentsInChildren<BotCharacterFX>(includeInactive: true)) DestroyImmediate(fx);
         for (var i = 0; i < _mobs.ChildCount; i++)
         {
             var mob = _mobs.GetChild(i).SceneObject;

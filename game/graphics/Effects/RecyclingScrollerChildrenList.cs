@@ -24,13 +24,12 @@ public sealed class RecyclingScrollerChildrenList : SelectionCollectionBase, IRe
 
     public int BoundCellCount => _bindedCellViews.Count;
 
-    private RecyclingScrollView Scroller => _scroller ?? throw new InvalidOperationException($"{SceneObject.Name} has no recycling scroll view.");
+    private RecyclingScrollView Scroller => _scroller!;
 
     protected override void Awake()
     {
         base.Awake();
-        _scroller = GetComponent<RecyclingScrollView>();
-        if (_scroller is null) return;
+        _scroller = GetComponent<RecyclingScrollView>()!;
         _scroller.Delegate = this;
         _scroller.cellViewWillRecycle = CellViewWillRecycle;
         _scroller.cellViewVisibilityChanged = CellViewVisibilityChanged;

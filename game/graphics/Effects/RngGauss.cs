@@ -17,8 +17,8 @@ public sealed class RngGauss
         _rng = random.NextDouble;
     }
 
-    /// <summary>Over a given uniform source of [0, 1) (tests and seeded callers).</summary>
-    public RngGauss(Func<double> uniform) => _rng = uniform;
+    // The tests give it their own uniform draws.
+    internal RngGauss(Func<double> uniform) => _rng = uniform;
 
     public double Next(float mean, float deviation)
     {

@@ -16,11 +16,11 @@ public sealed class SimpleSpriteRenderer : BaseCustomMeshRenderer
 
     private Sprite? _sprite;
     private SpriteMode _mode;
-    private float _slicedWidth = 1f;
-    private float _slicedHeight = 1f;
-    private float _fillAmount = 1f;
-    private bool _clockwise = true;
-    private bool _inverse;
+    private float _slicedWidth;
+    private float _slicedHeight;
+    private float _fillAmount;
+    public bool _clockwise = true;
+    public bool _inverse;
     private int _cuttedDegrees;
 
     public Sprite? sprite
@@ -76,28 +76,6 @@ public sealed class SimpleSpriteRenderer : BaseCustomMeshRenderer
             _fillAmount = Math.Clamp(value, 0f, 1f);
             if (_mode != SpriteMode.Radial360Filled) return;
             if (CutDegrees(_fillAmount, _inverse) != _cuttedDegrees) _dirty = true;
-        }
-    }
-
-    public bool clockwise
-    {
-        get => _clockwise;
-        set
-        {
-            if (_clockwise == value) return;
-            _clockwise = value;
-            _dirty = true;
-        }
-    }
-
-    public bool inverse
-    {
-        get => _inverse;
-        set
-        {
-            if (_inverse == value) return;
-            _inverse = value;
-            _dirty = true;
         }
     }
 

@@ -19,9 +19,8 @@ public sealed class AspectRatioRectTransformScaler : Behaviour
     protected override void Update()
     {
         var screen = World.Current.Screen;
-        if (screen.Height <= 0) return;
         var range = maxAspectRatio - minAspectRatio;
-        // Equal ratios would divide by zero: the screen is then at or past the one ratio.
+        // Equal ratios would make 0 / 0 a NaN scale at that very ratio: the screen is then at or past the one ratio.
         var ratio = screen.Width / (float)screen.Height;
         var t = range != 0 ? Math.Clamp((ratio - minAspectRatio) / range, 0f, 1f) : ratio >= maxAspectRatio ? 1f : 0f;
         var s = minScale + (maxScale - minScale) * t;
@@ -89,8 +88,7 @@ public sealed class AnimationRandomeFrame : Behaviour
 
     protected override void Awake()
     {
-        _animation = GetComponent<LegacyAnimation>();
-        if (_animation is null) return;
+        _animation = GetComponent<LegacyAnimation>()!;
         foreach (var state in _animation.States) state.NormalizedTime = startTime;
         _animation.Play();
     }
@@ -104,8 +102,7 @@ public sealed class SliderFollow : Behaviour
 
     protected override void Start()
     {
-        if (observable is null || observer is null) return;
-        observer.MaxValue = observable.MaxValue;
+        observer!.MaxValue = observable!.MaxValue;
         observer.MinValue = observable.MinValue;
         observer.Value = observable.Value;
     }
@@ -133,30 +130,22 @@ public sealed class ScrollWithSlider : Behaviour
 
     protected override void OnEnable()
     {
-        if (slider is null || scrollbar is null) return;
-        scrollbar.OnValueChanged.AddListener(SetSlider);
-        slider.OnValueChanged.AddListener(SetScroll);
+        scrollbar!.OnValueChanged.AddListener(SetSlider);
+        slider!.OnValueChanged.AddListener(SetScroll);
         slider.SceneObject.SetActive(true);
         slider.Value = scrollbar.Value;
     }
 
     protected override void OnDisable()
     {
-        if (slider is null || scrollbar is null) return;
-        scrollbar.OnValueChanged.RemoveListener(SetSlider);
-        slider.OnValueChanged.RemoveListener(SetScroll);
+        scrollbar!.OnValueChanged.RemoveListener(SetSlider);
+        slider!.OnValueChanged.RemoveListener(SetScroll);
         slider.SceneObject.SetActive(false);
     }
 
-    public void SetSlider(float value)
-    {
-        if (slider is not null) slider.Value = value;
-    }
+    public void SetSlider(float value) => slider!.Value = value;
 
-    public void SetScroll(float value)
-    {
-        if (scrollbar is not null) scrollbar.Value = value;
-    }
+    public void SetScroll(float value) => scrollbar!.Value = value;
 }
 
 /// <summary>Refuses characters outside the Basic Multilingual Plane (emoji among them) in a text field.</summary>
@@ -223,11 +212,8 @@ public sealed class AudioMixerSnapshot
     public AudioMixer Mixer { get; }
     public IReadOnlyDictionary<string, float> Values { get; }
 
-    /// <summary>Moves the mixer to this snapshot; the desktop mixer has no fades, so the values apply at once.</summary>
-    public void TransitionTo(float timeToReach)
-    {
-        foreach (var (name, db) in Values) Mixer.SetFloat(name, db);
-    }
+    /// <summary>Moves the mixer to this snapshot's values over the given seconds.</summary>
+    public void TransitionTo(float timeToReach) => Mixer.TransitionTo(Values, timeToReach);
 }
 
 /// <summary>The pause screen's mixer snapshot while it exists.</summary>
@@ -252,8 +238,7 @@ public sealed class SpawnChildWhenEnabled : Behaviour
 
     protected override void OnEnable()
     {
-        if (childTemplate is null) return;
-        LastChild = Instantiate(childTemplate, childParent ?? Transform);
+        LastChild = Instantiate(childTemplate!, childParent ?? Transform);
         Destroy(LastChild, childLifetime);
     }
 }

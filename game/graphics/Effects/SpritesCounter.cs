@@ -78,7 +78,7 @@ public sealed class SpritesCounter : BaseCustomMeshRenderer
     /// <summary>Appends one digit left of the offset and moves the offset past it and the spacing.</summary>
     public void AddDigit(int digit, ref float offset)
     {
-        if (_digits is not null && digit < _digits.Length && _digits[digit] is { } sprite)
+        if (_digits![digit] is { } sprite)
         {
             var w = sprite.Rect.Width / sprite.PixelsPerUnit * _scale;
             var b = _vertices.Count;

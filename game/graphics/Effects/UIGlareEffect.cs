@@ -18,9 +18,8 @@ public sealed class UIGlareEffect : Behaviour
 
     protected override void Awake()
     {
-        if (materialGlare is null) return;
         UiColourShaders.EnsureRegistered();
-        materialGlare = new Material(materialGlare);
+        materialGlare = new Material(materialGlare!);
         foreach (var graphic in SceneObject.GetComponents<Graphic>()) graphic.Material = materialGlare;
         _params = materialGlare.GetVector(GlareParams);
         var frames = SceneObject.World?.UpdateFrames;
@@ -30,9 +29,8 @@ public sealed class UIGlareEffect : Behaviour
     /// <summary>One frame of the sweep.</summary>
     public void Step(float deltaTime)
     {
-        if (materialGlare is null) return;
         _params.Z += deltaTime * speed;
-        materialGlare.SetVector(GlareParams, _params);
+        materialGlare!.SetVector(GlareParams, _params);
     }
 
     protected override void OnDestroy() => _subscription?.Dispose();

@@ -31,13 +31,13 @@ public sealed class UISaturateGroup : Behaviour
     protected override void OnEnable()
     {
         UiColourShaders.EnsureRegistered();
-        _material = material is null ? new Material(UiColourShaders.SaturateShaderName, "UISaturateGroup Material") : new Material(material);
+        _material = new Material(material!);
         _textOrigins = new List<TextOrigin>();
         foreach (var g in graphics)
             if (g is Label label) _textOrigins.Add(new TextOrigin { color = label.Color, text = label });
         _material.EnableKeyword(Keyword);
         foreach (var g in graphics)
-            if (g is not null && !_textOrigins.Exists(t => ReferenceEquals(t.text, g))) g.Material = _material;
+            if (!_textOrigins.Exists(t => ReferenceEquals(t.text, g))) g.Material = _material;
     }
 
     protected override void Update() => UpdateSaturate();
@@ -46,7 +46,7 @@ public sealed class UISaturateGroup : Behaviour
     {
         if (!(MathF.Abs(_saturate - Saturate) > 0.01f)) return;
         _saturate = Saturate;
-        _material?.SetFloat(SaturationProperty, Saturate);
+        _material!.SetFloat(SaturationProperty, Saturate);
         var s = Math.Clamp(_saturate, 0f, 1f);
         foreach (var origin in _textOrigins)
         {
@@ -74,11 +74,11 @@ public sealed class UISaturateGroupControl : Behaviour
 
     protected override void OnEnable()
     {
-        if (targetSaturateGroup is not null) targetSaturateGroup.Saturate = onEnableSaturateValue;
+        targetSaturateGroup!.Saturate = onEnableSaturateValue;
     }
 
     protected override void OnDisable()
     {
-        if (targetSaturateGroup is not null) targetSaturateGroup.Saturate = onDisableSaturateValue;
+        targetSaturateGroup!.Saturate = onDisableSaturateValue;
     }
 }

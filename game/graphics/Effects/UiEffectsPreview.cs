@@ -106,6 +106,7 @@ public sealed class UiEffectsPreview : IGraphicsPreview
         right.Color = new Color(0.1f, 0.9f, 0.3f, 1f);
         _saturate = group.AddComponent<UISaturateGroup>();
         _saturate.graphics = [left, right];
+        _saturate.material = new Material(UiColourShaders.SaturateShaderName, "Saturate");
         _saturate.Saturate = enabled.Contains("saturate") ? 0f : 1f;
         group.SetActive(true);
     }

@@ -81,9 +81,9 @@ public sealed class RenderTextureSetup : Behaviour
 
     protected override void Awake()
     {
-        if (renderTexture is null) return;
         var gpu = Gpu.Current;
-        if (!renderTexture.IsCreated) gpu.Create(renderTexture);
+        // The device makes a texture before it can be a target; none is the screen.
+        if (renderTexture is { IsCreated: false } texture) gpu.Create(texture);
         gpu.SetTarget(renderTexture);
         gpu.Clear(true, true, backgroundColor.ToVector4());
         gpu.SetTarget(null);

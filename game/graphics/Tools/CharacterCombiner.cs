@@ -61,7 +61,7 @@ public sealed class CharacterCombiner
         var textures = textureCache.Create(layout);
         var instances = Instances();
         if (textures is not null)
-            for (var i = 0; i < layers.Length && i < textures.Length; i++) Place(material, layers[i], i, textures[i]);
+            for (var i = 0; i < layers.Length; i++) Place(material, layers[i], i, textures[i]);
         return Finish(skinTarget, material, instances, destroySourceRenderersGOs, callUnload);
     }
 
@@ -80,7 +80,7 @@ public sealed class CharacterCombiner
         if (_textureHandlers.Count == 0)
             throw new InvalidOperationException($"The character {_root.SceneObject.Name} has no part to combine: no skinned renderer under it, or none named in the rectangles.");
         var first = _textureHandlers.GetAt(0).Key;
-        var material = first.sharedMaterial is { } shared ? new SkinMaterial(shared) : new SkinMaterial(first.SceneObject.Name);
+        var material = new SkinMaterial(first.sharedMaterial!);
         _output = new Output(material, new TextureData?[layers.Length], null);
         return material;
     }
@@ -119,7 +119,7 @@ public sealed class CharacterCombiner
         foreach (var part in renderers)
             if (rects.TryGetValue(part.SceneObject.Name, out var rect))
                 textureHandlers.Add(part, layout.AddTextures(Sources(layers, part), rect));
-        if (textureHandlers.Count > 0) layout.BuildMap();
+        layout.BuildMap();
         return layout;
     }
 
@@ -128,7 +128,7 @@ public sealed class CharacterCombiner
         var layout = new FittedLayeredTextureLayout(layers.Length);
         for (var i = 0; i < layers.Length; i++) layout.InitLayer(i, layers[i].maxSize);
         foreach (var part in renderers) textureHandlers.Add(part, layout.AddTextures(Sources(layers, part)));
-        if (textureHandlers.Count > 0) layout.BuildMap();
+        layout.BuildMap();
         return layout;
     }
 

@@ -56,6 +56,7 @@ public sealed class DynamicBone : Behaviour, Platform.Engine.Animation.IAnimated
     public DynamicBoneCollider?[] _colliders = [];
     public float _maxDistance = -1f;
     public Transform? _referenceObject;
+    private static Camera[] _allCameras = new Camera[4];
 
     private readonly List<BoneTree> _boneTrees = new();
     private List<DynamicBoneCollider>? _activeColliders;
@@ -191,7 +192,14 @@ public sealed class DynamicBone : Behaviour, Platform.Engine.Animation.IAnimated
         var here = Transform.Position;
         bool near;
         if (_referenceObject is not null) near = Vector3.DistanceSquared(_referenceObject.Position, here) < limit;
-        else near = Camera.AllCameras.Any(c => Vector3.DistanceSquared(c.Transform.Position, here) < limit);
+        else
+        {
+            var cameras = Camera.AllCameras;
+            if (cameras.Count > _allCameras.Length) _allCameras = new Camera[cameras.Count];
+            for (var i = 0; i < cameras.Count; i++) _allCameras[i] = cameras[i];
+            near = false;
+            for (var i = 0; i < cameras.Count && !near; i++) near = Vector3.DistanceSquared(_allCameras[i].Transform.Position, here) < limit;
+        }
         if (near == _correctDistance) return;
         if (near) ResetParticles();
         _correctDistance = near;

@@ -14,17 +14,13 @@ public abstract class DynamicBoneCollider : Behaviour
 {
     public Vector3 _center;
     public BoundSpace _boundSpace = BoundSpace.Outside;
-    private long _lastPrepareFrame = -1;
-
-    /// <summary>How many times the world shape was made (once a frame however many solvers ask).</summary>
-    public int prepares { get; private set; }
+    private int _lastPrepareFrame = -1;
 
     public void Prepare()
     {
-        if (Time.FrameCount == _lastPrepareFrame) return;
+        if ((int)Time.FrameCount == _lastPrepareFrame) return;
         DoPrepare();
-        prepares++;
-        _lastPrepareFrame = Time.FrameCount;
+        _lastPrepareFrame = (int)Time.FrameCount;
     }
 
     protected virtual void DoPrepare()

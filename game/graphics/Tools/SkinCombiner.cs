@@ -85,7 +85,7 @@ public sealed class SkinCombiner : IDisposable
     private static void CollectBones(SkinRenderer renderer, Dictionary<Transform, int> boneMap)
     {
         foreach (var bone in renderer.bones)
-            if (bone is not null && !boneMap.ContainsKey(bone)) boneMap[bone] = boneMap.Count;
+            if (!boneMap.ContainsKey(bone!)) boneMap[bone!] = boneMap.Count;
     }
 
     public SkinRenderer Combine()
@@ -94,7 +94,7 @@ public sealed class SkinCombiner : IDisposable
         var largest = 0;
         foreach (var instance in _instances)
         {
-            var count = instance.renderer.sharedMesh?.vertexCount ?? 0;
+            var count = instance.renderer.sharedMesh!.vertexCount;
             total += count;
             largest = Math.Max(largest, count);
         }
@@ -119,10 +119,9 @@ public sealed class SkinCombiner : IDisposable
         foreach (var instance in _instances)
         {
             var renderer = instance.renderer;
-            var mesh = renderer.sharedMesh;
-            if (mesh is null) continue;
+            var mesh = renderer.sharedMesh!;
             CollectBones(renderer, boneMap);
-            int Map(int index) => (uint)index < (uint)renderer.bones.Length && renderer.bones[index] is { } bone ? boneMap[bone] : 0;
+            int Map(int index) => boneMap[renderer.bones[index]!];
             foreach (var w in mesh.boneWeights)
                 weights.Add(w with { boneIndex0 = Map(w.boneIndex0), boneIndex1 = Map(w.boneIndex1), boneIndex2 = Map(w.boneIndex2), boneIndex3 = Map(w.boneIndex3) });
 
@@ -150,8 +149,7 @@ public sealed class SkinCombiner : IDisposable
             // Raised by the vertices before, appended without padding.
             IndirectListAppender<int>.AppendFromSkinCombineInstance((list, i) =>
             {
-                if (i.renderer.sharedMesh!.subMeshCount == 0) return;
-                foreach (var index in i.renderer.sharedMesh.GetTriangles(0)) list.Add(index + baseVertex);
+                foreach (var index in i.renderer.sharedMesh!.GetTriangles(0)) list.Add(index + baseVertex);
             }, instance, triangles, 0);
         }
 

@@ -158,8 +158,8 @@ public sealed class PlaySoundOnObjectEnable : Behaviour
 }
 
 /// <summary>
-/// A set of mixer parameter values, the engine's mixer snapshot on this platform: a transition sets them (the
-/// desktop mixer has no fades, so the time is kept for the record).
+/// A set of mixer parameter values, the engine's mixer snapshot on this platform: a transition fades the mixer to them
+/// over its time.
 /// </summary>
 public sealed class AudioMixerSnapshot
 {
@@ -171,7 +171,7 @@ public sealed class AudioMixerSnapshot
     {
         lastTransitionTime = seconds;
         if (mixer is null) return;
-        foreach (var (name, db) in values) mixer.SetFloat(name, db);
+        mixer.TransitionTo(values, seconds);
     }
 }
 

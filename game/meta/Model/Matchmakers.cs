@@ -45,9 +45,11 @@ public sealed class Matchmaker_Quolm : IMatchmaker
 public sealed class Matchmaker_ConcreteMatch : IMatchmaker
 {
     private readonly MatchContext _matchContext;
-    private readonly ReplaySubject<int> _roomCode = new(1);
 
     public Matchmaker_ConcreteMatch(MatchContext matchContext) => _matchContext = matchContext;
+
+    /// <summary>Where a room code would be published; nothing publishes on it.</summary>
+    public ReplaySubject<int> _roomCode { get; } = new(1);
 
     public Observable<int> roomCode => _roomCode;
 

@@ -67,7 +67,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
     private async Task<IHttpResponse> Exchange(HttpLibraryRequest library, CancellationToken token)
     {
         if (!_queuedRequests.TryGetValue(library, out var completion) || completion.Task.IsCompleted)
-            throw new InvalidProgramException("The " + LibraryName + " request is not queued, or it was answered before it was sent");
+            throw new InvalidProgramException();
         _ = library.Send();
         try
         {
@@ -119,7 +119,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
             case HttpLibraryRequestState.Error:
                 throw library.Exception ?? new Exception(LibraryName + " request status " + library.State);
             case HttpLibraryRequestState.Aborted:
-                throw new OperationCanceledException(LibraryName + " request status " + library.State);
+                throw new OperationCanceledException();
             case HttpLibraryRequestState.ConnectionTimedOut or HttpLibraryRequestState.TimedOut:
                 throw new TimeoutException(LibraryName + " request status " + library.State + ", url " + library.Url);
             default:

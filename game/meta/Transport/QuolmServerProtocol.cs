@@ -46,7 +46,10 @@ public sealed class QuolmTokenExpiredException : Exception
 /// <summary>A command the game server refused; the error window has already been told about it.</summary>
 public sealed class QuolmCommandFailedException : Exception
 {
-    public QuolmCommandFailedException(string command, Exception inner) : base("The game server refused \"" + command + "\": " + inner.Message, inner) { }
+    public QuolmCommandFailedException(string command, Exception inner) : base(null, inner) => this.command = command;
+
+    /// <summary>The refused command's name.</summary>
+    public string command { get; }
 }
 
 public static class GeneralConstants
@@ -448,7 +451,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     {
         var message = new QuolmMessage(NextId(), "ABTestingResolve", referenceVersion, new ABTestingResolveParameters());
         var answer = await SendMessage<Dictionary<string, string>>(message, false)
-                     ?? throw new OperationCanceledException("ABTestingResolve was cancelled");
+                     ?? throw new OperationCanceledException();
         referenceVersion = CalculateVersion(answer);
         return answer;
     }
@@ -458,7 +461,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     {
         var joined = new StringBuilder();
         foreach (var key in VersionKeys)
-            joined.Append(abValues.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException("The A/B answer has no \"" + key + "\""));
+            joined.Append(abValues.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException());
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(joined.ToString())));
     }
 
@@ -468,7 +471,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         var parameters = new StartSessionParameters { locale = _platformInfo.GetLocale(), partner = GeneralConstants.partner };
         var message = new QuolmMessage(NextId(), "startSession", referenceVersion, parameters);
         var answer = await SendMessage<StartSessionResponsePayload>(message, false)
-                     ?? throw new OperationCanceledException("startSession was cancelled");
+                     ?? throw new OperationCanceledException();
         quolmBuildTag = answer.quolmBuildTag!;
         _serverSyncTimeContext = new ClientSideTimeContext(answer.serverTime, _timeOperations, _platform.deviceClock, _platform.frames);
         // Back from the background, the clocks must read the device again instead of this frame's remembered time.
@@ -478,9 +481,9 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                 _serverSyncTimeContext?.ResetValidTime();
                 _trustDeviceTimeContext.ResetValidTime();
             }));
-        var preferences = answer.data?.sessionPreferencesData;
-        _trustDeviceTimeContext.offset = TimeSpan.FromTicks(preferences?.cheatTrustDeviceTimeOffsetTicks ?? 0);
-        _timeContext.SetWrappedContext(preferences?.cheatTrustDeviceTimeUsed == true ? _trustDeviceTimeContext : _serverSyncTimeContext);
+        var preferences = answer.data!.sessionPreferencesData;
+        _trustDeviceTimeContext.offset = TimeSpan.FromTicks(preferences.cheatTrustDeviceTimeOffsetTicks);
+        _timeContext.SetWrappedContext(preferences.cheatTrustDeviceTimeUsed ? _trustDeviceTimeContext : _serverSyncTimeContext);
         return answer;
     }
 
@@ -566,7 +569,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         return SendNoAnswer(CreateMessageWithVersion(command, OnDeviceCommandWire.Encode(args)));
     }
 
-    private static NotImplementedException Offline(string operation) => new("The online game server does not offer " + operation);
+    private static NotImplementedException Offline(string operation) => new();
 
     /// <summary>Whether the on-device commands go to the server (see <see cref="OnDevice"/>); off unless set at construction.</summary>
     public bool sendsOnDeviceCommands { get; init; }
@@ -652,8 +655,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     {
         var message = CreateMessageWithVersion("cheatTrustDeviceTime", new CheatTrustDeviceTimeParameters { enabled = enabled });
         await SendNoAnswer(message);
-        if (enabled) _timeContext.SetWrappedContext(_trustDeviceTimeContext);
-        else if (_serverSyncTimeContext != null) _timeContext.SetWrappedContext(_serverSyncTimeContext);
+        _timeContext.SetWrappedContext(enabled ? _trustDeviceTimeContext : _serverSyncTimeContext!);
     }
 
     public async Task CheatSetTrustDeviceTimeOffset(TimeSpan offset)

@@ -104,7 +104,7 @@ public sealed class OnlineWindowTests : IDisposable
             game.WaitFor("Run start: Tutorial");
             game.WaitFor("[LevelInfo] room 0");
             // The challenge lives on the device: nothing sends its commands to the online server.
-            Assert.False(game.Lines.Any(l => l.Contains("does not offer")), game.Report("a command the online server does not offer was sent"));
+            Assert.False(game.Lines.Any(l => NotOffered(l)), game.Report("a command the online server does not offer was sent"));
             player = PlayerOf(server, "startSession");
             Assert.True(Guid.TryParse(player, out _), string.Join("\n", server.Lines));
             foreach (var command in new[] { "auth", "ABTestingResolve", "startSession" })
@@ -232,7 +232,7 @@ public sealed class OnlineWindowTests : IDisposable
             Assert.Contains(server.Lines, l => l.StartsWith("changeNickname" + player) && l.EndsWith("-> 200"));
             game.Kill();
             Assert.True(server.Lines.All(l => l.EndsWith("-> 200")), string.Join("\n", server.Lines));
-            Assert.DoesNotContain(game.Lines, l => l.Contains("does not offer"));
+            Assert.DoesNotContain(game.Lines, l => NotOffered(l));
         }
         Assert.Equal(name, SavedState(serverData).player.nickName);
 
@@ -582,7 +582,7 @@ public sealed class OnlineWindowTests : IDisposable
             afterRun = Hub(HubTexts(game));
             game.Kill();
             Assert.True(server.Lines.All(l => l.EndsWith("-> 200")), string.Join("\n", server.Lines));
-            Assert.DoesNotContain(game.Lines, l => l.Contains("Error window") || l.Contains("does not offer"));
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Error window") || NotOffered(l));
         }
         var saved = SavedState(serverData);
         Assert.Equal("Level " + Level(saved), afterRun.level);
@@ -658,4 +658,8 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.True(Level(saved) > Level(before), $"level {Level(before)} to {Level(saved)}");
         Assert.Equal(("Level " + Level(saved), Coins(saved).ToString(System.Globalization.CultureInfo.InvariantCulture)), (afterReload.level, afterReload.coins));
     }
+
+    // A command the online server lacks fails with the platform's not-implemented error; its log line names it.
+    private static bool NotOffered(string line) =>
+        line.Contains(nameof(NotImplementedException)) || line.Contains(new NotImplementedException().Message);
 }

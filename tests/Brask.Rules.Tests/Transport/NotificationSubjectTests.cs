@@ -134,6 +134,27 @@ public sealed class NotificationSubjectTests
         { "{\"notificationType\":\"message\",\"messagePayload\":\"{}\",\"clientId\":[]}", typeof(FormatException), "(field \"clientId\" is in question)" },
     };
 
+    public static TheoryData<string, string, Type> RefusedInside => new()
+    {
+        // message, the field named, the error inside
+        { "{\"channel\":\"x\"}", "notificationType", typeof(KeyNotFoundException) },
+        { "{\"notificationType\":\"message\"}", "messagePayload", typeof(MissingFieldException) },
+        { "{\"notificationType\":\"message\",\"messagePayload\":null}", "messagePayload", typeof(MissingFieldException) },
+        { "{\"notificationType\":\"subscribe\",\"notificationTime\":null}", "notificationTime", typeof(NullReferenceException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedInside))]
+    public void A_missing_or_null_field_is_refused_with_the_error_of_its_kind_inside(string message, string field, Type inside)
+    {
+        using var subject = new QuolmNotificationSubject(RulesJson.CreateRoot());
+        var thrown = Assert.Throws<FormatException>(() => subject.OnNextMessage(message));
+        Assert.Contains("(field \"" + field + "\" is in question)", thrown.Message);
+        Assert.IsType(inside, thrown.InnerException);
+        var expected = inside == typeof(MissingFieldException) ? "Notification payload not found" : ((Exception)Activator.CreateInstance(inside)!).Message;
+        Assert.Equal(expected, thrown.InnerException!.Message);
+    }
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void Malformed_messages_are_refused_naming_the_field_and_publish_nothing(string message, Type error, string text)

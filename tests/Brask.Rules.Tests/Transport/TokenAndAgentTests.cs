@@ -45,6 +45,8 @@ public sealed class TokenAndAgentTests
             Assert.Equal("token.payload", range.ParamName);
             Assert.StartsWith("Illegal base64url string!", range.Message);
         }
+        else if (failure is not FormatException)
+            Assert.Equal(((Exception)Activator.CreateInstance(kind)!).Message, failure.Message);
         Assert.False(string.IsNullOrEmpty(why));
     }
 
@@ -266,6 +268,65 @@ public sealed class TokenAndAgentTests
         var typed = server.Received[1].headers;
         Assert.Equal("application/json", typed["Content-Type"]);
         Assert.Equal(plain.OrderBy(h => h.Key), typed.Where(h => h.Key != "Content-Type").OrderBy(h => h.Key));
+    }
+
+    public static TheoryData<string, string, int, string?> RawAnswers => new()
+    {
+        // method, the answer's bytes, its status, the body read (none: no content)
+        { "POST", "HTTP/1.1 204 No Content\r\ntoken: t1\r\nConnection: close\r\n\r\n", 204, null },
+        { "POST", "HTTP/1.1 304 Not Modified\r\ntoken: t1\r\nConnection: close\r\n\r\n", 304, null },
+        { "HEAD", "HTTP/1.1 200 OK\r\ntoken: t1\r\nContent-Length: 5\r\nConnection: close\r\n\r\n", 200, null },
+        { "POST", "HTTP/1.1 200 OK\r\ntoken: t1\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", 200, "" },
+        { "POST", "HTTP/1.1 403 Forbidden\r\ntoken: t1\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}", 403, "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RawAnswers))]
+    public async Task An_answer_without_content_has_no_body_and_no_content_headers(string method, string raw, int status, string? body)
+    {
+        using var server = new RawAnswerServer(raw);
+        using var agent = new HttpClientAgent();
+        var answer = await agent.Send(new HttpRequest(server.Url + "x", method, new Dictionary<string, string>(), null), default, null).WaitAsync(Generous);
+
+        Assert.Equal(status, answer.statusCode);
+        Assert.Equal("t1", answer.headers["token"]);
+        Assert.Equal(body, answer.body == null ? null : Encoding.UTF8.GetString(answer.body));
+        Assert.Equal(body != null, answer.headers.ContainsKey("Content-Length"));
+    }
+
+    public static TheoryData<string, string, string, string, string?> WireHeaders => new()
+    {
+        // method, header, value, the line on the wire, a line the wire must not hold
+        { "POST", "Accept", "a/b,c/d", "Accept: a/b,c/d", null },
+        { "POST", "Cache-Control", "no-cache,no-store", "Cache-Control: no-cache,no-store", null },
+        { "POST", "X-Custom", "a,b", "X-Custom: a,b", null },
+        { "GET", "X-Custom", "1", "X-Custom: 1", "Content-Length:" },
+        // The client takes a bodiless content type only on an empty content, which states its length.
+        { "GET", "Content-Type", "application/json", "Content-Type: application/json", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(WireHeaders))]
+    public async Task A_header_goes_on_the_wire_as_given(string method, string name, string value, string line, string? absent)
+    {
+        using var server = new RawAnswerServer("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+        using var agent = new HttpClientAgent();
+        await agent.Send(new HttpRequest(server.Url + "x", method, new Dictionary<string, string> { [name] = value }, null), default, null).WaitAsync(Generous);
+
+        var wire = await server.Request.Task.WaitAsync(Generous);
+        Assert.Contains("\r\n" + line + "\r\n", wire);
+        if (absent != null) Assert.DoesNotContain(absent, wire, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void The_response_error_made_of_a_request_and_an_answer_has_the_default_message()
+    {
+        var request = new HttpRequest("http://h/x", "POST", new Dictionary<string, string>(), null);
+        var response = new HttpResponse(500, new Dictionary<string, string>(), null);
+        var error = new QuolmResponseException(request, response);
+        Assert.Equal("Exception of type '" + typeof(QuolmResponseException).FullName + "' was thrown.", error.Message);
+        Assert.Same(request, error.request);
+        Assert.Same(response, error.response);
     }
 
     public static TheoryData<string> Interruptions => new() { "the same agent sends", "another agent sends", "another agent is disposed" };

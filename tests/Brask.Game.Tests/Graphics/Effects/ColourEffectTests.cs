@@ -151,4 +151,42 @@ public sealed class ColourEffectTests : IDisposable
         Assert.Equal(new Vector4(1, 2, 4.5f, 4), glare.materialGlare!.GetVector(UIGlareEffect.GlareParams));
         Assert.Equal(new Vector4(1, 2, 3, 4), template.GetVector(UIGlareEffect.GlareParams));
     }
+
+    public static TheoryData<string> MissingParts => new() { "group without material", "group with an empty member", "control without group", "glare without material", "colour without image" };
+
+    // Each effect reads the parts it is given as they are: one that is missing fails where it is read.
+    [Theory]
+    [MemberData(nameof(MissingParts))]
+    public void An_effect_missing_a_part_it_reads_fails_where_it_reads_it(string missing)
+    {
+        var log = new List<LogEntry>();
+        EngineLog.Logged += log.Add;
+        try
+        {
+            var obj = new SceneObject("Effect");
+            obj.SetActive(false);
+            Behaviour effect = missing switch
+            {
+                "group without material" => obj.AddComponent<UISaturateGroup>(),
+                "group with an empty member" => obj.AddComponent<UISaturateGroup>(),
+                "control without group" => obj.AddComponent<UISaturateGroupControl>(),
+                "glare without material" => obj.AddComponent<UIGlareEffect>(),
+                _ => obj.AddComponent<HSV>(),
+            };
+            if (missing == "group with an empty member")
+                ((UISaturateGroup)effect).graphics = [null!];
+            if (effect is UISaturateGroup group && missing != "group without material") group.material = new Material("UI/Saturate");
+            obj.SetActive(true);
+            if (effect is HSV hsv)
+            {
+                Assert.Throws<NullReferenceException>(() => hsv.color);
+                return;
+            }
+            Assert.Contains(log, e => e.Exception is NullReferenceException && ReferenceEquals(e.Context, effect));
+        }
+        finally
+        {
+            EngineLog.Logged -= log.Add;
+        }
+    }
 }

@@ -27,7 +27,7 @@ public sealed class CustomMeshRendererTests : IDisposable
         var r = Make<SimpleSpriteRenderer>();
         r.sprite = sprite;
         r.mode = SimpleSpriteRenderer.SpriteMode.Radial360Filled;
-        r.clockwise = clockwise;
+        r._clockwise = clockwise;
         r.fillAmount = fill;
         _world.Step(1 / 60.0);
         return r;
@@ -264,5 +264,37 @@ public sealed class CustomMeshRendererTests : IDisposable
         Assert.Equal(4, v.Length);
         // The 2 sits left of the missing 1's spacing: from -1 one width further left.
         Assert.Equal(-2f, v.Min(p => p.X), 5);
+    }
+
+    public static TheoryData<string, Type?> Configurations => new()
+    {
+        // what the object is given, the error its rebuild fails with (none: it builds)
+        { "a digit array shorter than the digit", typeof(IndexOutOfRangeException) },
+        { "no mesh filter", typeof(NullReferenceException) },
+        { "a radial sprite left at its field defaults", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Configurations))]
+    public void A_renderer_builds_from_its_fields_as_given(string given, Type? failure)
+    {
+        var obj = new SceneObject("Renderer");
+        obj.SetActive(false);
+        if (given != "no mesh filter") obj.AddComponent<MeshFilter>();
+        obj.AddComponent<MeshRenderer>();
+        BaseCustomMeshRenderer renderer = given == "a radial sprite left at its field defaults" ? obj.AddComponent<SimpleSpriteRenderer>() : obj.AddComponent<SpritesCounter>();
+        obj.SetActive(true);
+        if (renderer is SpritesCounter counter)
+        {
+            counter._digits = [Sprite.Create(new Texture2D(10, 10), new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f))];
+            counter.count = given == "no mesh filter" ? 0 : 5;
+        }
+        else ((SimpleSpriteRenderer)renderer).mode = SimpleSpriteRenderer.SpriteMode.Radial360Filled;
+
+        var error = Record.Exception(renderer.Rebuild);
+
+        Assert.Equal(failure, error?.GetType());
+        // A fill amount of 0 cuts the whole circle.
+        if (failure is null) Assert.Equal((360, 0), (((SimpleSpriteRenderer)renderer).cuttedDegrees, renderer.GeneratedMesh!.Vertices.Length));
     }
 }

@@ -153,6 +153,46 @@ public sealed class FlareTests : IDisposable
         Assert.NotSame(material, renderer.AtlasAt(0).material);
     }
 
+    [Theory]
+    [InlineData("atlas")]
+    [InlineData("items")]
+    [InlineData("refresh")]
+    public void Setting_the_atlas_or_items_or_refreshing_re_enables_a_disabled_setup(string change)
+    {
+        var renderer = Renderer();
+        var setup = Setup(Atlas());
+        setup.Enabled = false;
+        Assert.Equal(0, renderer.TotalFlares);
+
+        switch (change)
+        {
+            case "atlas": setup.atlas = Atlas(); break;
+            case "items": setup.items = [new FlareSetup.SingleFlareData { quadWidth = 1, quadHeight = 1 }]; break;
+            default: setup.RefreshLayout(); break;
+        }
+
+        Assert.True(setup.Enabled);
+        Assert.Equal(1, renderer.TotalFlares);
+    }
+
+    // Without its shader a renderer draws nothing; the log says why, where a silent renderer would look like no flares.
+    [Fact]
+    public void A_renderer_whose_flare_shader_is_missing_says_so_and_draws_nothing()
+    {
+        var obj = new SceneObject("Camera");
+        obj.SetActive(false);
+        obj.AddComponent<Camera>();
+        var manager = obj.AddComponent<PostProcessManager>();
+        var renderer = obj.AddComponent<FlareRenderer>();
+        renderer._flareShaderName = "No/Such";
+        obj.SetActive(true);
+        Setup(Atlas());
+        _gpu.Calls.Clear();
+        renderer.RenderFlares(manager);
+        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message.Contains("No/Such", StringComparison.Ordinal));
+        Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("mesh ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Changing_a_setups_atlas_moves_it_to_the_new_atlas()
     {
@@ -202,8 +242,9 @@ public sealed class FlareTests : IDisposable
 
     [Theory]
     [InlineData(10f, 5f)]
-    [InlineData(0f, 0f)]
-    public void Each_atlas_draws_once_added_offset_by_the_flares_before_it_and_a_zero_falloff_does_not_divide(float falloffDistance, float factor)
+    [InlineData(-10f, -5f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void Each_atlas_draws_once_added_offset_by_the_flares_before_it_with_the_far_plane_over_the_falloff(float falloffDistance, float factor)
     {
         var renderer = Renderer();
         renderer._FalloffDistance = falloffDistance;
@@ -225,7 +266,7 @@ public sealed class FlareTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_flares_read_a_copy_of_the_managers_depth_and_a_far_depth_without_capture(bool captureDepth)
+    public void The_flares_read_a_copy_of_the_managers_depth_and_none_without_capture(bool captureDepth)
     {
         var config = new SceneObject("Configuration").AddComponent<PostProcessConfiguration>();
         var obj = new SceneObject("Camera");
@@ -243,10 +284,10 @@ public sealed class FlareTests : IDisposable
         renderer.RenderFlares(manager);
 
         var bound = renderer.AtlasAt(0).material.GetTexture(FlareRenderer.CAMERA_DEPTH_TEXTURE_ID);
-        Assert.NotNull(bound);
-        Assert.NotSame(manager.TargetDepthTexture, bound);
         if (captureDepth)
         {
+            Assert.NotNull(bound);
+            Assert.NotSame(manager.TargetDepthTexture, bound);
             var depth = manager.TargetDepthTexture!;
             Assert.Same(renderer.DepthCopy, bound);
             Assert.Equal((depth.Width, depth.Height, GpuTextureFormat.Depth), (bound.Width, bound.Height, bound.Format));
@@ -262,7 +303,7 @@ public sealed class FlareTests : IDisposable
         {
             Assert.Null(renderer.DepthCopy);
             Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("copy depth", StringComparison.Ordinal));
-            Assert.Equal([Color.White], bound.Pixels!);
+            Assert.Null(bound);
         }
         renderer.Enabled = false;
         Assert.Null(renderer.DepthCopy);

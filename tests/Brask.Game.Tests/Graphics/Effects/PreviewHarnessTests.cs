@@ -118,4 +118,28 @@ public sealed class PreviewHarnessTests : IDisposable
         _world.Step();
         Assert.False(harness.Dissolved);
     }
+
+    [Theory]
+    [InlineData("no settings", typeof(NullReferenceException))]
+    [InlineData("settings without reference data", typeof(ArgumentNullException))]
+    public void A_harness_reads_its_settings_as_given_and_fails_at_start_without_them(string given, Type failure)
+    {
+        var log = new List<LogEntry>();
+        EngineLog.Logged += log.Add;
+        try
+        {
+            var obj = new SceneObject("Harness");
+            obj.SetActive(false);
+            var harness = obj.AddComponent<StageClearedTest>();
+            harness.runtimeGameProperties = given == "no settings" ? null : new RuntimeGameProperties();
+            harness.pressed = () => false;
+            obj.SetActive(true);
+            _world.Step();
+            Assert.Contains(log, e => e.Exception?.GetType() == failure && ReferenceEquals(e.Context, harness));
+        }
+        finally
+        {
+            EngineLog.Logged -= log.Add;
+        }
+    }
 }

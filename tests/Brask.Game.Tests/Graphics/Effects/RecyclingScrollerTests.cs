@@ -140,4 +140,22 @@ public sealed class RecyclingScrollerTests : IDisposable
         Assert.Equal(0f, offset.X);
         Assert.Equal(vertical, offset.Y, 5);
     }
+
+    [Fact]
+    public void A_control_without_its_scroll_view_fails_with_the_platforms_null_reference_error()
+    {
+        var log = new List<LogEntry>();
+        EngineLog.Logged += log.Add;
+        try
+        {
+            var view = UiObjects.Create("View", (Transform?)null);
+            var list = view.SceneObject.AddComponent<RecyclingScrollerChildrenList>();
+            Assert.Contains(log, e => e.Exception is NullReferenceException && ReferenceEquals(e.Context, list));
+            Assert.Throws<NullReferenceException>(() => list.ResetChildren());
+        }
+        finally
+        {
+            EngineLog.Logged -= log.Add;
+        }
+    }
 }

@@ -17,7 +17,9 @@ public sealed class SmallComponentTests : IDisposable
     [InlineData(2000, 1000, 1.5f, 2.5f, 0.5f)]
     [InlineData(1000, 1000, 1.5f, 2.5f, 0f)]
     [InlineData(3000, 1000, 1.5f, 2.5f, 1f)]
+    // Equal ratios: 0 / 0 at the ratio itself would be a NaN scale; at or past it the scale is the maximum.
     [InlineData(3000, 1000, 2f, 2f, 1f)]
+    [InlineData(2000, 1000, 2f, 2f, 1f)]
     [InlineData(1000, 1000, 2f, 2f, 0f)]
     public void The_aspect_scaler_interpolates_by_the_screen_ratio_with_depth_zero(int width, int height, float min, float max, float t)
     {
@@ -107,6 +109,47 @@ public sealed class SmallComponentTests : IDisposable
         animator.SetFloat("PlaybackDuration", duration);
         new SpeedMultipierAdjuster { offset = offset, weight = weight }.OnStateEnter(animator, State(length, stateMultiplier), 0);
         Assert.Equal(expected, animator.GetFloat("SpeedMultiplier"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0, 0f)]
+    [InlineData(1f, 6, -10f)]
+    [InlineData(1f, 12, -20f)]
+    [InlineData(0f, 6, -10f)]
+    [InlineData(0f, 18, -20f)]
+    public void The_pause_menu_fades_the_mixer_to_its_snapshot_over_the_transition_time_even_while_paused(float timeScale, int frames, float db)
+    {
+        var mixer = new Platform.Engine.Audio.AudioMixer("Mixer");
+        mixer.ExposeVolume("Music", mixer.Master);
+        var active = new AudioMixerSnapshot(mixer, new Dictionary<string, float> { ["Music"] = -20f });
+        var inactive = new AudioMixerSnapshot(mixer, new Dictionary<string, float> { ["Music"] = 0f });
+        var obj = new SceneObject("Pause");
+        obj.SetActive(false);
+        var controller = obj.AddComponent<PauseMenuAudioeffectController>();
+        (controller.snapshotPauseMenuActive, controller.snapshotPauseMenuInactive, controller.transitionTime) = (active, inactive, 0.2f);
+        Time.TimeScale = timeScale;
+        try
+        {
+            obj.SetActive(true);
+            for (var i = 0; i < frames; i++) _world.Step(1 / 60.0);
+            mixer.GetFloat("Music", out var reached);
+            Assert.Equal(db, reached, 3);
+
+            // Leaving fades back, from wherever the first fade got to, over the same time.
+            SceneObject.Destroy(obj);
+            _world.Step(1 / 60.0);
+            mixer.GetFloat("Music", out var leaving);
+            for (var i = 0; i < 6; i++) _world.Step(1 / 60.0);
+            mixer.GetFloat("Music", out var halfway);
+            Assert.Equal(leaving / 2, halfway, 2);
+            for (var i = 0; i < 6; i++) _world.Step(1 / 60.0);
+            mixer.GetFloat("Music", out var left);
+            Assert.Equal(0f, left, 3);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
     }
 
     [Fact]

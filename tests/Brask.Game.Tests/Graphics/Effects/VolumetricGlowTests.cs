@@ -153,4 +153,29 @@ public sealed class VolumetricGlowTests : IDisposable
         Assert.NotNull(StaticVolumetricGlow.BatchedObject);
         again.Enabled = false;
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_texture_setup_clears_its_target_when_it_wakes_and_none_is_the_screen(bool withTexture)
+    {
+        var previous = Gpu.Current;
+        var gpu = new HeadlessGpu();
+        Gpu.Current = gpu;
+        try
+        {
+            var obj = new SceneObject("Setup");
+            obj.SetActive(false);
+            var setup = obj.AddComponent<RenderTextureSetup>();
+            setup.renderTexture = withTexture ? new GpuTexture("Glow target", 4, 4) : null;
+            setup.backgroundColor = new Color(0.25f, 0.5f, 0.75f, 1);
+            obj.SetActive(true);
+            Assert.Equal(new[] { "target " + (withTexture ? "Glow target" : "window"), "target window" }, gpu.Calls.Where(c => c.StartsWith("target ", StringComparison.Ordinal)));
+            Assert.Equal(new Vector4(0.25f, 0.5f, 0.75f, 1), gpu.LastClearColor);
+        }
+        finally
+        {
+            Gpu.Current = previous;
+        }
+    }
 }

@@ -119,4 +119,29 @@ public sealed class CharacterCombinerTests : IDisposable
         Assert.Equal(new Vector3(0.25f, 0.25f, 0), uv[3]);
         Assert.Equal(new Vector3(0.5f, 1f, 0), uv[4 + 3]);
     }
+
+    private sealed class OnePage(TextureData[] textures) : ITextureCacheAtlasProvider
+    {
+        public TextureData[]? Create(LayeredTextureLayout layout) => textures;
+        public void Seal() { }
+        public void Clear() { }
+    }
+
+    public static TheoryData<string, Type> UnreadableCharacters => new()
+    {
+        { "a first part without material", typeof(NullReferenceException) },
+        { "a cache page with fewer textures than layers", typeof(IndexOutOfRangeException) },
+    };
+
+    // The combined material copies the first part's; each layer takes the page's texture of its index.
+    [Theory]
+    [MemberData(nameof(UnreadableCharacters))]
+    public void A_character_the_combine_cannot_read_fails_it(string what, Type failure)
+    {
+        var (root, head, _) = Character();
+        if (what == "a first part without material") head.sharedMaterial = null;
+        var page = new OnePage([new Texture2DData("page", 4, 4, TextureFormat.RGBA32)]);
+        var combiner = new CharacterCombiner(root);
+        Assert.IsType(failure, Record.Exception(() => combiner.Combine(page, Layers, root, false, false)));
+    }
 }

@@ -134,4 +134,22 @@ public sealed class SkinCombinerTests : IDisposable
         var error = Assert.Throws<ArgumentException>(() => small.SetTriangles([0, 1, 69999], 0));
         Assert.StartsWith("Triangle index 69999 of small does not fit 16-bit indices; the mesh needs 32-bit ones.", error.Message);
     }
+
+    public static TheoryData<string> UnhandledParts => new() { "a part without mesh", "a part whose mesh has no sub-mesh", "a part with an empty bone" };
+
+    // Nothing is checked: a part the combine cannot read fails it.
+    [Theory]
+    [MemberData(nameof(UnhandledParts))]
+    public void A_part_the_combine_cannot_read_fails_the_combine(string part)
+    {
+        var root = new SceneObject("Root").Transform;
+        var bone = new SceneObject("Bone").Transform;
+        var good = Part(root, "Good", Strip("good", 4), bone);
+        var mesh = part == "a part whose mesh has no sub-mesh" ? new SkinMesh("bare") { vertices = new Vector3[3], boneWeights = new BoneWeight[3] } : Strip("bad", 4);
+        var bad = Part(root, "Bad", mesh, bone);
+        if (part == "a part without mesh") bad.sharedMesh = null;
+        if (part == "a part with an empty bone") bad.bones = [null];
+        using var combiner = new SkinCombiner(root, [new SkinCombiner.SkinCombineInstance(good, Vector2.Zero, Vector2.One), new SkinCombiner.SkinCombineInstance(bad, Vector2.Zero, Vector2.One)]);
+        Assert.NotNull(Record.Exception(() => combiner.Combine()));
+    }
 }

@@ -179,20 +179,28 @@ public sealed class SpringBoneTests : IDisposable
         Assert.Equal(0.3f, above.Y);
     }
 
+    private sealed class CountedCollider : DynamicBoneCollider
+    {
+        public int prepares;
+
+        protected override void DoPrepare() => prepares++;
+    }
+
     [Fact]
     public void Two_solvers_sharing_a_collider_prepare_it_once_a_frame_and_their_particles_stay_out()
     {
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -1.5f, 0);
         var plane = floor.AddComponent<DynamicBoneColliderPlane>();
+        var counted = new SceneObject("Counted").AddComponent<CountedCollider>();
         var (first, _, _, _) = Chain(s =>
         {
-            s._colliders = [plane];
+            s._colliders = [plane, counted];
             s._gravity = new Vector3(0, -0.05f, 0);
         });
-        var (second, _, _, _) = Chain(s => s._colliders = [plane]);
+        var (second, _, _, _) = Chain(s => s._colliders = [plane, counted]);
         _world.Step(10, 1 / 60.0);
-        Assert.Equal(10, plane.prepares);
+        Assert.Equal(10, counted.prepares);
         // Both tips hang below the floor: each touched it this frame (and was held at its length after the push).
         Assert.True(first.boneTrees[0].bones[2].hasCollision);
         Assert.True(second.boneTrees[0].bones[2].hasCollision);

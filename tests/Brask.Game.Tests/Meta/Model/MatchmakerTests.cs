@@ -99,6 +99,11 @@ public sealed class MatchmakerTests
     {
         var match = new MatchContext { matchId = "known" };
         var matchmaker = new Matchmaker_ConcreteMatch(match);
+        var codes = new List<int>();
+        using var _ = matchmaker.roomCode.Subscribe(codes.Add);
         Assert.Same(match, await matchmaker.GetMatch(new CancellationToken(canceled: true)));
+        Assert.Empty(codes);
+        matchmaker._roomCode.OnNext(7);
+        Assert.Equal(new[] { 7 }, codes);
     }
 }

@@ -135,6 +135,7 @@ public sealed class OtherAgentsTests : IDisposable
         });
         release.SetResult();
         Assert.IsAssignableFrom<OperationCanceledException>(failure);
+        Assert.Contains(failure!.Message, new[] { new OperationCanceledException().Message, new TaskCanceledException().Message });
     }
 
     [Fact]

@@ -163,7 +163,7 @@ public sealed class QuolmServerProtocolTests
         Assert.NotEqual(QuolmServerProtocol.CalculateVersion(Ab("x", "y")), QuolmServerProtocol.CalculateVersion(Ab("y", "x")));
         var missing = Ab();
         missing.Remove("reference_binary");
-        Assert.Throws<KeyNotFoundException>(() => QuolmServerProtocol.CalculateVersion(missing));
+        Assert.Equal(new KeyNotFoundException().Message, Assert.Throws<KeyNotFoundException>(() => QuolmServerProtocol.CalculateVersion(missing)).Message);
     }
 
     [Fact]
@@ -225,6 +225,7 @@ public sealed class QuolmServerProtocolTests
         var error = await Assert.ThrowsAsync<QuolmCommandFailedException>(() => rig.Protocol.Exchange(new()));
 
         Assert.Same(refusal, error.InnerException);
+        Assert.Equal(new Exception(null, refusal).Message.Replace(typeof(Exception).FullName!, typeof(QuolmCommandFailedException).FullName), error.Message);
         switch (path)
         {
             case "maintenance":
@@ -301,7 +302,7 @@ public sealed class QuolmServerProtocolTests
         var rig = new Rig();
         var call = NotOffered.Single(o => o.name == name).call;
         var failure = Assert.Throws<NotImplementedException>(() => call(rig.Protocol));
-        Assert.Contains(name, failure.Message);
+        Assert.Equal(new NotImplementedException().Message, failure.Message);
         Assert.Empty(rig.Messenger.Sent);
         Assert.Empty(rig.Exceptions.Calls);
     }
@@ -421,7 +422,7 @@ public sealed class QuolmServerProtocolTests
         var serverTime = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         rig.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[]
         {
-            () => new StartSessionResponsePayload(new Brask.Rules.State.GameState(), serverTime, "tag", "tag", new List<StartSessionResponsePayload.Region>()),
+            () => new StartSessionResponsePayload(SessionState(), serverTime, "tag", "tag", new List<StartSessionResponsePayload.Region>()),
         });
         Assert.Empty(rig.FocusActions);
 
@@ -435,11 +436,44 @@ public sealed class QuolmServerProtocolTests
         Assert.Equal(first.AddMinutes(10), rig.Wrapper.utcTime);
     }
 
+    public static TheoryData<string, string, Type> StartAnswers => new()
+    {
+        // step, what the answer lacks, the failure
+        { "startSession", "its state", typeof(NullReferenceException) },
+        { "startSession", "its session preferences", typeof(NullReferenceException) },
+        { "startSession", "everything: the send was cancelled", typeof(OperationCanceledException) },
+        { "ABTestingResolve", "everything: the send was cancelled", typeof(OperationCanceledException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartAnswers))]
+    public async Task A_start_up_answer_without_what_the_step_reads_fails_the_step(string step, string lacks, Type failure)
+    {
+        var rig = new Rig();
+        var serverTime = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        rig.Messenger.Outcomes[step] = new Queue<Func<object?>>(new Func<object?>[]
+        {
+            () => lacks switch
+            {
+                "its state" => new StartSessionResponsePayload(null, serverTime, "tag", "tag", new List<StartSessionResponsePayload.Region>()),
+                "its session preferences" => new StartSessionResponsePayload(new Brask.Rules.State.GameState(), serverTime, "tag", "tag", new List<StartSessionResponsePayload.Region>()),
+                _ => null,
+            },
+        });
+
+        var error = await Record.ExceptionAsync(() => step == "startSession" ? rig.Protocol.StartSession() : rig.Protocol.ABTestingResolve());
+
+        Assert.IsType(failure, error);
+        Assert.Equal(((Exception)Activator.CreateInstance(failure)!).Message, error!.Message);
+    }
+
     private static QuolmResponseException Refusal(int status) =>
         new("Fatal error", new HttpRequest("http://server/command", "POST", new Dictionary<string, string>(), null), new HttpResponse(status, new Dictionary<string, string>(), null));
 
+    private static Brask.Rules.State.GameState SessionState() => new() { sessionPreferencesData = new() };
+
     private static StartSessionResponsePayload Session() =>
-        new(new Brask.Rules.State.GameState(), new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), "tag", "tag", new List<StartSessionResponsePayload.Region>());
+        new(SessionState(), new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), "tag", "tag", new List<StartSessionResponsePayload.Region>());
 
     [Fact]
     public async Task After_a_command_gets_no_answer_the_commands_that_need_none_wait_for_the_next_session_which_posts_them_before_it_starts()
