@@ -105,8 +105,8 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        // The saved run names its records by id: the codec reads them back from this scope's reference data.
-        meta.Register<IGameplaySave>(s => new GameplaySave(JsonConfigurations.Gameplay(s.Resolve<IReference>(), new JsonTypeRegistry()))).ReuseScope();
+        // The saved run names its records by id: the scope's codec reads them back from this scope's reference data.
+        meta.Register<IGameplaySave>(s => new GameplaySave(s.Resolve<IJSON>())).ReuseScope();
 
         meta.Register<ShowMainMenu>(s =>
         {

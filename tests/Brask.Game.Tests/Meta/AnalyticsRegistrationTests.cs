@@ -55,6 +55,18 @@ public sealed class AnalyticsRegistrationTests
     }
 
     [Fact]
+    public void The_saved_run_is_written_with_the_scopes_own_codec()
+    {
+        var container = new Container();
+        MetaRegistrator.RegisterMeta(container.Scope("meta"), false);
+        using var scope = container.OpenScope("meta");
+        scope.SetContext<Brask.Reference.IReference>(new EmptyReference());
+        var save = Assert.IsType<Common.GameplaySave>(scope.Resolve<Common.IGameplaySave>());
+        var codec = typeof(Common.GameplaySave).GetField("json", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(save);
+        Assert.Same(scope.Resolve<Brask.Reference.Json.IJSON>(), codec);
+    }
+
+    [Fact]
     public void The_meta_entrys_app_start_is_a_social_network_app_event_without_value_or_parameters()
     {
         var log = new List<string>();
