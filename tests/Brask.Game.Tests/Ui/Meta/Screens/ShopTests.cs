@@ -415,6 +415,14 @@ public sealed class ShopContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_shop_item_carries_the_visibility_service_that_the_lists_animation_reads()
+    {
+        foreach (var (path, build) in ShopTemplates.Templates)
+            if (path.StartsWith("bank_", StringComparison.Ordinal))
+                Assert.NotNull(build().GetComponent<Brask.Game.Ui.Meta.Tutorial.UIElementVisibilityService>());
+    }
+
+    [Fact]
     public void A_new_players_shop_sells_the_gem_packs_and_no_starter_pack_before_its_offer_runs()
     {
         using var shop = Shop(_rig);
