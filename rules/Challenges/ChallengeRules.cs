@@ -56,9 +56,8 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
         var current = state ?? throw new InvalidOperationException();
         if (index > current.currentMilestoneIndex || current.claimedMilestones.Contains(index))
             throw new InvalidOperationException();
-        var milestone = GetCurrentChallengeRef()!.milestones![index];
         current.claimedMilestones.Add(index);
-        _playRules.inventory.Give(milestone.rewards!);
+        _playRules.inventory.Give(GetCurrentChallengeRef()!.milestones![index].rewards!);
     }
 
     public ChallengeRef? GetCurrentChallengeRef() =>

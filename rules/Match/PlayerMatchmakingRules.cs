@@ -72,8 +72,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
         _reference = reference;
         _gameAnalytics = gameAnalytics;
         _timeOperations = timeOperations;
-        _rewardsRef = reference.GetAll<MatchmakingRewardsRef>().FirstOrDefault()
-                      ?? throw new InvalidOperationException("The reference data has no MatchmakingRewardsRef: the matchmaking rules need one");
+        _rewardsRef = reference.GetAll<MatchmakingRewardsRef>().First();
     }
 
     private PlayerGameplayState gameplay => _playRules.gameState.playerGameplay;

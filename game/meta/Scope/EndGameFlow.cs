@@ -37,13 +37,20 @@ public static class EndGameFlow
 {
     public static ShowEndGameDefaultFlow Create(Func<IMetaModel> meta, Func<LocalClientPersistentSettings> settings) => (startupParams, gameResult) =>
     {
-        var model = meta();
-        model.lives.HoldLives(false);
-        var records = gameResult.resultRecords ?? new List<GameResultForPlayerPayload>();
-        var own = startupParams.selfIndex < records.Count ? records[startupParams.selfIndex] : null;
-        if (startupParams.tutorialGameplayRef is not { } step) settings().RealOnlineMissionsPlayedCount++;
-        else if (own is not { abandoned: true }) model.tutorial.FinishGameplayStep(step);
-        model.tutorial.UpdateTutorialScenariosWithCompleted(gameResult.completedScenarios ?? new List<Portable.Reference.Gameplay.Director.ScenarioRef>());
-        return Task.CompletedTask;
+        try
+        {
+            var model = meta();
+            model.lives.HoldLives(false);
+            // A run without its own result record fails the flow here, before any counter or step changes.
+            var own = gameResult.resultRecords[startupParams.selfIndex];
+            if (startupParams.tutorialGameplayRef is not { } step) settings().RealOnlineMissionsPlayedCount++;
+            else if (!own.abandoned) model.tutorial.FinishGameplayStep(step);
+            model.tutorial.UpdateTutorialScenariosWithCompleted(gameResult.completedScenarios ?? new List<Portable.Reference.Gameplay.Director.ScenarioRef>());
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
     };
 }

@@ -16,13 +16,22 @@ namespace Brask.Game.Meta.Startup;
 /// <summary>Registrations of a feature that a scope adds before its own rows.</summary>
 public static class DIRegistration
 {
+    // The purchase-state dialogs' factories: one delegate each for every scope.
+    private static readonly BankInactiveViewModelFactoryDelegate NewBankInactive = () => new BankInactiveViewModel();
+    private static readonly BankItemPendingPurchaseViewModelFactoryDelegate NewBankItemPendingPurchase = () => new BankItemPendingPurchaseViewModel();
+    private static readonly BankBuyFailedViewModelFactoryDelegate NewBankBuyFailed = () => new BankBuyFailedViewModel();
+    private static readonly BankBuyTimeoutViewModelFactoryDelegate NewBankBuyTimeout = () => new BankBuyTimeoutViewModel();
+    private static readonly BankBuyCancelledViewModelFactoryDelegate NewBankBuyCancelled = () => new BankBuyCancelledViewModel();
+
     /// <summary>
-    /// The shop: its screen, items and rewards and the purchase-rewards dialog; registered before the scope's own rows.
-    /// The purchase-state dialogs, their providers and the pending-purchase service, the feature's other rows, are
-    /// registered with the shared widgets (RegisterWidgets).
+    /// The shop: its screen, items and rewards, the purchase-rewards dialog, the purchase-state dialogs with their
+    /// providers and the pending-purchase service; registered before the scope's own rows.
     /// </summary>
     public static void AddBankFeature(IScopeConfiguration meta)
     {
+        meta.Register(_ => NewBankInactive).ReuseScope();
+        meta.Register(s => new BankInactiveProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankInactiveViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowBankInactiveDelegate>(s => s.Resolve<BankInactiveProvider>().ShowBankInactive).ReuseScope();
         meta.Register<BankRewardItemViewModelFactoryDelegate>(s =>
         {
             var reference = s.Resolve<IReference>();
@@ -59,6 +68,31 @@ public static class DIRegistration
                 ShopTemplates.EnsureRegistered(World.Current.Resources);
                 return new IapRewardsReceivedViewModel(granted, sorter, model, rewards);
             };
+        }).ReuseScope();
+        meta.Register(_ => NewBankItemPendingPurchase).ReuseScope();
+        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<BackButtonHandler>(),
+            s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowBankItemPendingPurchaseDelegate>(s => s.Resolve<BankItemPendingPurchaseProvider>().ShowBankItemPendingPurchase).ReuseScope();
+        meta.Register(_ => NewBankBuyFailed).ReuseScope();
+        meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowBankBuyFailedDelegate>(s => s.Resolve<BankBuyFailedProvider>().ShowBankBuyFailed).ReuseScope();
+        meta.Register(_ => NewBankBuyTimeout).ReuseScope();
+        meta.Register(s => new BankBuyTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyTimeoutViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowBankBuyTimeoutDelegate>(s => s.Resolve<BankBuyTimeoutProvider>().ShowBankBuyTimeout).ReuseScope();
+        // Registered before its provider: nothing is resolved until the registrations are over.
+        meta.Register<ShowBankBuyCancelledDelegate>(s => s.Resolve<BankBuyCancelledProvider>().ShowBankBuyCancelled).ReuseScope();
+        meta.Register(_ => NewBankBuyCancelled).ReuseScope();
+        meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var host = s.Resolve<IRootHost>();
+            // The service starts with the menu, before any of the purchase-state dialogs (its own among them) can open.
+            WidgetTemplates.EnsureRegistered(World.Current.Resources);
+            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
+                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
+                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
+                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError, host.Log.Log);
         }).ReuseScope();
     }
 }

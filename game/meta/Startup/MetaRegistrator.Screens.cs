@@ -132,8 +132,7 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(s =>
             s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider>().ShowTutorialFanfare).ReuseScope();
-        meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
-            s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+        meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>())).ReuseScope();
     }
 
     /// <summary>The main-menu entry starts the quests' updates once a scope, before the menu is shown.</summary>

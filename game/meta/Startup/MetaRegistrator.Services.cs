@@ -193,7 +193,7 @@ public static partial class MetaRegistrator
             var settings = s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>();
             if (settings.IsFirstGamePlay)
             {
-                if (s.Resolve<Brask.Game.Services.Kits.IFacebook>() is Brask.Game.Services.Kits.ISocialSdk social) social.LogAppEvent("first_gameplay");
+                s.Resolve<Brask.Game.Services.Kits.IFacebook>().LogAppEvent("first_gameplay");
                 s.Resolve<IGameAnalytics>().AddMetric("first_gameplay");
                 settings.IsFirstGamePlay = false;
             }

@@ -17,7 +17,7 @@ public static partial class MetaRegistrator
     /// <summary>The lives purchase is registered, but this game opens no dialog for it.</summary>
     private static readonly ShowPurchaseLivesDialogViewModel PurchaseLivesNotShown = (_, _) => { };
 
-    /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
+    /// <summary>The shared item, price and reward widgets.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
         meta.Register<Brask.Game.Ui.Widgets.IVibrateService>(_ => new Brask.Game.Ui.Widgets.VibrateService()).ReuseScope();
@@ -49,33 +49,5 @@ public static partial class MetaRegistrator
             return (price, check, enabled) => new PriceButtonViewModel(price, model, config, items, funds, check, enabled);
         }).ReuseScope().ExternallyOwned();
         meta.Register(_ => PurchaseLivesNotShown).ReuseScope().ExternallyOwned();
-
-        meta.Register<BankItemPendingPurchaseViewModelFactoryDelegate>(_ => () => new BankItemPendingPurchaseViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyFailedViewModelFactoryDelegate>(_ => () => new BankBuyFailedViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => () => new BankBuyCancelledViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => () => new BankBuyTimeoutViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankInactiveViewModelFactoryDelegate>(_ => () => new BankInactiveViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Ui.Shell.BackButtonHandler>(),
-            s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyTimeoutViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankInactiveProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankInactiveViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankItemPendingPurchaseDelegate>(s => s.Resolve<BankItemPendingPurchaseProvider>().ShowBankItemPendingPurchase).ReuseScope();
-        meta.Register<ShowBankBuyFailedDelegate>(s => s.Resolve<BankBuyFailedProvider>().ShowBankBuyFailed).ReuseScope();
-        meta.Register<ShowBankBuyCancelledDelegate>(s => s.Resolve<BankBuyCancelledProvider>().ShowBankBuyCancelled).ReuseScope();
-        meta.Register<ShowBankBuyTimeoutDelegate>(s => s.Resolve<BankBuyTimeoutProvider>().ShowBankBuyTimeout).ReuseScope();
-        meta.Register<ShowBankInactiveDelegate>(s => s.Resolve<BankInactiveProvider>().ShowBankInactive).ReuseScope();
-        meta.Register(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            var host = s.Resolve<IRootHost>();
-            // The service starts with the menu, before any of the shared widgets' dialogs (its own among them) can open.
-            WidgetTemplates.EnsureRegistered(World.Current.Resources);
-            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
-                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
-                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
-                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError, host.Log.Log);
-        }).ReuseScope();
     }
 }

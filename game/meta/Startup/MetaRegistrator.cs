@@ -45,6 +45,9 @@ public static partial class MetaRegistrator
     /// <summary>Phones and the editor report analytics; every other platform has only the do-nothing analytics.</summary>
     public static bool ReportsAnalytics(string platform, bool editor) => editor || platform is "android" or "ios";
 
+    /// <summary>The meta entry's app events ("app_start"), as social-network app events without value or parameters.</summary>
+    public static Action<string> AppEvents(Brask.Game.Services.Kits.IFacebook fb) => name => fb.LogAppEvent(name);
+
     /// <param name="reportsAnalytics">Whether the analytics and their app-analytics sink are registered (see <see cref="ReportsAnalytics"/>).</param>
     public static void RegisterMeta(IScopeConfiguration meta, bool reportsAnalytics)
     {
@@ -77,7 +80,7 @@ public static partial class MetaRegistrator
                 // A missing preset is no error: the pools then fill as they are used.
                 path => World.Current.Resources.Load<Brask.Pooling.InstancePoolPreset>(path),
                 () => Observable.NextFrame(host.Frames).FirstAsync(),
-                name => host.Log.Log("Social event: " + name),
+                AppEvents(s.Resolve<Brask.Game.Services.Kits.IFacebook>()),
                 FirstLaunchOf(s, config));
             return async progress =>
             {
@@ -103,8 +106,8 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        // The saved run names its records by id: the codec reads them back from this scope's reference data.
-        meta.Register<IGameplaySave>(s => new GameplaySave(JsonConfigurations.Gameplay(s.Resolve<IReference>(), new JsonTypeRegistry()))).ReuseScope();
+        // The saved run names its records by id: the scope's codec reads them back from this scope's reference data.
+        meta.Register<IGameplaySave>(s => new GameplaySave(s.Resolve<IJSON>())).ReuseScope();
 
         meta.Register<ShowMainMenu>(s =>
         {

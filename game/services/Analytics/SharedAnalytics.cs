@@ -154,7 +154,7 @@ public sealed class AppAnalyticsSdkSink : IAnalytics
             _sdk.LogEvent(evtName);
             return;
         }
-        var p = dict.Select(kv => (kv.Key, (string?)(kv.Value?.ToString() ?? throw new ArgumentException($"The analytics value of '{kv.Key}' is absent.", nameof(dict))))).ToArray();
+        var p = dict.Select(kv => (kv.Key, (string?)kv.Value!.ToString())).ToArray();
         _sdk.LogEvent(evtName, p);
     }
 

@@ -167,5 +167,12 @@ public sealed class DownloadManager : IDownloadManager, IDownloadableFilesFactor
         }
     }
 
-    private sealed record DownloadTask(double timeStarted, bool toFile, DownloadProgress internalTaskProgress, CancellationTokenSource? internalTaskCts);
+    // A class, not a record: two downloads started at one clock reading with one progress object are still two entries.
+    private sealed class DownloadTask(double timeStarted, bool toFile, DownloadProgress internalTaskProgress, CancellationTokenSource? internalTaskCts)
+    {
+        public double timeStarted { get; } = timeStarted;
+        public bool toFile { get; } = toFile;
+        public DownloadProgress internalTaskProgress { get; } = internalTaskProgress;
+        public CancellationTokenSource? internalTaskCts { get; } = internalTaskCts;
+    }
 }

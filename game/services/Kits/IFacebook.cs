@@ -4,4 +4,5 @@ namespace Brask.Game.Services.Kits;
 public interface IFacebook
 {
     void Init();
+    void LogAppEvent(string eventName, float? valueToSum = null, Dictionary<string, object>? parameters = null);
 }

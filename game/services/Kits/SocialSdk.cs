@@ -11,7 +11,6 @@ public interface ISocialSdk : IFacebook
     bool IsInitialized { get; }
     bool IsLoggedIn { get; }
     string? AppId { get; }
-    void LogAppEvent(string eventName, float? valueToSum = null, Dictionary<string, object>? parameters = null);
     void LogPurchase(float logPurchase, string currency, Dictionary<string, object>? parameters = null);
     void LogCreditSpends(float amount, string currencyID, string serviceID);
 }

@@ -75,21 +75,30 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.IsAssignableFrom<OperationCanceledException>(_main.Fails(() => manager.DownloadToFile("u", path, null, new CancellationToken(true), false)));
     }
 
-    [Fact]
-    public void Speed_sums_the_running_downloads_and_a_failing_space_query_reads_two_gibibytes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Speed_sums_the_running_downloads_and_a_failing_space_query_reads_two_gibibytes(bool oneProgressForBoth)
     {
         var manager = new DownloadManager(_files, 1000, 500, () => throw new IOException(), new ManualStarter(this), () => _now);
         Assert.Equal(2147483648L, manager.PredictDiskSpace());
-        _files.Gates["u"] = new TaskCompletionSource();
+        _files.Files["v"] = (new byte[100], null);
+        var firstGate = _files.Gates["u"] = new TaskCompletionSource();
+        _files.Gates["v"] = new TaskCompletionSource();
         var one = new DownloadProgress();
-        var two = new DownloadProgress();
-        _ = _main.Start(() => manager.DownloadToStream("u", new MemoryStream(), one, default));
-        _ = _main.Start(() => manager.DownloadToStream("u", new MemoryStream(), two, default));
+        var two = oneProgressForBoth ? one : new DownloadProgress();
+        var first = _main.Start(() => manager.DownloadToStream("u", new MemoryStream(), one, default));
+        _ = _main.Start(() => manager.DownloadToStream("v", new MemoryStream(), two, default));
         _now = 2;
         one.bytesDownloaded = 200;
         two.bytesDownloaded = 200;
         _routine!.MoveNext();
         Assert.Equal(200, manager.downloadSpeed);
+        // The second download still runs after the first ends, and so does the update.
+        firstGate.SetResult();
+        _main.Until(first);
+        Assert.True(_routine.MoveNext());
+        Assert.NotNull(manager.downloadSpeed);
     }
 
     private sealed class Failing(Action before) : IDownloadableFilesFactory

@@ -8,7 +8,7 @@ namespace Brask.Game.Tests.Meta;
 public sealed class AnalyticsRegistrationTests
 {
     /// <summary>Passes every registration on to a real configuration and keeps its type and key.</summary>
-    private sealed class Recorded(IScopeConfiguration inner) : IScopeConfiguration
+    internal sealed class Recorded(IScopeConfiguration inner) : IScopeConfiguration
     {
         public readonly List<(Type Type, object? Key)> Rows = new();
 
@@ -52,5 +52,25 @@ public sealed class AnalyticsRegistrationTests
         using var scope = container.OpenScope("meta");
         Assert.IsType<GameAnalyticsDummy>(scope.Resolve<IGameAnalytics>());
         Assert.False(scope.TryResolve<IAnalytics>("FirebaseAnalytics", out _));
+    }
+
+    [Fact]
+    public void The_saved_run_is_written_with_the_scopes_own_codec()
+    {
+        var container = new Container();
+        MetaRegistrator.RegisterMeta(container.Scope("meta"), false);
+        using var scope = container.OpenScope("meta");
+        scope.SetContext<Brask.Reference.IReference>(new EmptyReference());
+        var save = Assert.IsType<Common.GameplaySave>(scope.Resolve<Common.IGameplaySave>());
+        var codec = typeof(Common.GameplaySave).GetField("json", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(save);
+        Assert.Same(scope.Resolve<Brask.Reference.Json.IJSON>(), codec);
+    }
+
+    [Fact]
+    public void The_meta_entrys_app_start_is_a_social_network_app_event_without_value_or_parameters()
+    {
+        var log = new List<string>();
+        MetaRegistrator.AppEvents(new Brask.Game.Tests.App.Fakes.FakeKits(log))("app_start");
+        Assert.Equal(["IFacebook.LogAppEvent app_start - -"], log);
     }
 }

@@ -66,6 +66,18 @@ public class ChallengeTests
     }
 
     [Fact]
+    public void A_claim_at_a_position_past_the_milestones_stays_recorded_and_fails()
+    {
+        var reference = Reference();
+        var state = Player(reference);
+        var rules = RuleFixture.Over(state, reference, Day0).challenge;
+        rules.UpdateCurrentChallenge();
+        state.challenge!.currentMilestoneIndex = 2;
+        Assert.Throws<ArgumentOutOfRangeException>(() => rules.ClaimMilestone(2));
+        Assert.True(rules.IsMilestoneClaimed(2));
+    }
+
+    [Fact]
     public void Without_a_challenge_a_claim_the_time_to_update_and_the_hash_fail_with_a_bare_invalid_operation()
     {
         var reference = Reference();

@@ -45,7 +45,7 @@ public class PlayerMatchmakingTests
     {
         var (state, reference) = MetaData.NewPlayer(r => r.RemoveAll(x => x is MatchmakingRewardsRef));
         var e = Assert.Throws<InvalidOperationException>(() => MetaData.Rules(state, reference));
-        Assert.Contains("MatchmakingRewardsRef", e.Message);
+        Assert.Equal(Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message, e.Message);
     }
 
     [Fact]

@@ -22,22 +22,13 @@ public delegate IapRewardsReceivedViewModel IapRewardsReceivedViewModelFactoryDe
 /// <summary>Grants every completed store purchase and asks for its rewards dialog, in the menu and during runs alike.</summary>
 public sealed class PurchaseRewardHandler : WithCompositeDisposable
 {
-    public PurchaseRewardHandler(IMetaModel meta, ShowIapRewardsReceivedDelegate showIapRewardsReceived, Action<string>? logError = null)
+    public PurchaseRewardHandler(IMetaModel meta, ShowIapRewardsReceivedDelegate showIapRewardsReceived)
     {
-        var log = logError ?? (m => Platform.Engine.EngineLog.Error(m));
+        // A notification for no known product fails here, before anything is given, and goes on to the unhandled
+        // errors; the subscription stays, so the purchases after it are still granted.
         Add(meta.iap.idIapNotifications.Where(n => n is not null).Subscribe(notification =>
         {
-            IapRef product;
-            try
-            {
-                product = meta.iap.IapRefByProductId(notification!.productId ?? "");
-            }
-            catch (Exception e)
-            {
-                // Logged and skipped, so the purchases after it are still granted: the handler keeps its subscription.
-                log($"The purchase {notification!.transactionId} is not granted: {e.Message}");
-                return;
-            }
+            var product = meta.iap.IapRefByProductId(notification!.productId ?? "");
             meta.iap.ConsumeIapIdNotification(notification);
             showIapRewardsReceived(new Dictionary<EntityRefId, long>(product.reward ?? new()), product.rewardsSorterRef).Forget();
         }));

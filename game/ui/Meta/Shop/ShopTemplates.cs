@@ -192,6 +192,8 @@ public static class ShopTemplates
         var animator = template.AddComponent<Animator>();
         animator.Controller = ItemController();
         template.AddComponent<ListItemAnimationService>()._animator = animator;
+        // The list's appear animation starts the items that are not even partly in view at once.
+        template.AddComponent<Brask.Game.Ui.Meta.Tutorial.UIElementVisibilityService>();
         return template;
     }
 

@@ -47,6 +47,9 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
 
     void IFacebook.Init() => _log.Add("IFacebook.Init");
 
+    void IFacebook.LogAppEvent(string eventName, float? valueToSum, Dictionary<string, object>? parameters) =>
+        _log.Add($"IFacebook.LogAppEvent {eventName} {valueToSum?.ToString() ?? "-"} {parameters?.Count.ToString() ?? "-"}");
+
     void ISharedAnalytics.LogException(Exception exception) => AnalyticsReports.Add(exception);
 
     // The kits' wider faces: unused by the boot order these fakes check.

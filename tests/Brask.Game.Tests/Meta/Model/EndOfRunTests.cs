@@ -181,4 +181,25 @@ public sealed class EndOfRunTests : IDisposable
         // The completed scenarios are reported every time, an empty list too.
         Assert.Equal(1, _rig.Protocol.Calls.Count(c => c == "UpdateCompletedTutorialScenarios"));
     }
+
+    [Theory]
+    [InlineData(false, false, typeof(NullReferenceException))]
+    [InlineData(false, true, typeof(NullReferenceException))]
+    [InlineData(true, false, typeof(ArgumentOutOfRangeException))]
+    [InlineData(true, true, typeof(ArgumentOutOfRangeException))]
+    public void A_run_without_its_own_result_record_fails_the_end_of_run_flow(bool emptyList, bool tutorial, Type error)
+    {
+        var settings = new LocalClientPersistentSettings(_rig.Prefs);
+        var step = MetaRig.Reference.GetAll<GameplayTutorialStepRef>().First();
+        var flow = EndGameFlow.Create(() => _rig.Meta, () => settings);
+        var result = new GameplayResult { resultRecords = emptyList ? new List<GameResultForPlayerPayload>() : null!, completedScenarios = new() };
+
+        var settled = flow(new GameplayStartupParameters { tutorialGameplayRef = tutorial ? step : null }, result);
+
+        Assert.True(settled.IsFaulted);
+        Assert.IsType(error, settled.Exception!.InnerException);
+        Assert.Equal(0, settings.RealOnlineMissionsPlayedCount);
+        Assert.False(_rig.Meta.tutorial.HasFinishedGameplayStep(step));
+        Assert.DoesNotContain("UpdateCompletedTutorialScenarios", _rig.Protocol.Calls);
+    }
 }

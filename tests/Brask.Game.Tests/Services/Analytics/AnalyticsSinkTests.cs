@@ -142,7 +142,8 @@ public sealed class AnalyticsSinkTests : IDisposable
         sink.LogEvent("e", new Dictionary<string, object?> { ["a"] = 12L, ["b"] = true });
         Assert.Null(sdk.Events[0].p);
         Assert.Equal([("a", "12"), ("b", "True")], sdk.Events[1].p!);
-        Assert.Throws<ArgumentException>(() => sink.LogEvent("f", new Dictionary<string, object?> { ["a"] = 1, ["b"] = null }));
+        var absent = Assert.Throws<NullReferenceException>(() => sink.LogEvent("f", new Dictionary<string, object?> { ["a"] = 1, ["b"] = null }));
+        Assert.Equal(new NullReferenceException().Message, absent.Message);
         Assert.Equal(2, sdk.Events.Count);
         sink.LogException(null);
         Assert.Equal("exception", sdk.Events[2].name);

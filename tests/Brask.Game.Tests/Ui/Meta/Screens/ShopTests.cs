@@ -273,7 +273,6 @@ public sealed class PurchaseRewardsTests : IDisposable
 {
     private readonly MetaRig _rig = new();
     private readonly FakeMenuUi _ui = new();
-    private readonly List<string> _errors = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -287,7 +286,7 @@ public sealed class PurchaseRewardsTests : IDisposable
         var root = new RecordingRoot();
         using var provider = new IapRewardsReceivedProvider(root, _ui, (rewards, sorter) =>
             new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())));
-        using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived, _errors.Add);
+        using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived);
         _ui.InRun = true;
         var before = Gems;
         Store.Buy("com.brask.gems.small");
@@ -300,7 +299,6 @@ public sealed class PurchaseRewardsTests : IDisposable
         var dialog = (IapRewardsReceivedViewModel)root.shown[0].Dialog;
         Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
         Assert.Equal("80", Assert.Single(dialog.rewards).count);
-        Assert.Empty(_errors);
     }
 
     [Theory]
@@ -330,16 +328,33 @@ public sealed class PurchaseRewardsTests : IDisposable
     }
 
     [Fact]
-    public void A_notification_for_an_unknown_product_is_logged_and_later_purchases_are_still_granted()
+    public void A_notification_for_an_unknown_product_fails_to_the_unhandled_errors_and_later_purchases_are_still_granted()
     {
+        using var world = new Platform.Engine.World();
+        var unhandled = new List<Exception>();
+        void Heard(Platform.Engine.LogEntry e)
+        {
+            if (e.Level == Platform.Engine.LogLevel.Exception && e.Exception is { } x) unhandled.Add(x);
+        }
         var shown = new List<IDictionary<EntityRefId, long>>();
         var iap = new ScriptedIap(_rig.Meta.iap);
         var meta = new OverridingMeta(_rig.Meta) { iapOverride = iap };
-        using var handler = new PurchaseRewardHandler(meta, (rewards, _) => { shown.Add(rewards); return Task.CompletedTask; }, _errors.Add);
+        using var handler = new PurchaseRewardHandler(meta, (rewards, _) => { shown.Add(rewards); return Task.CompletedTask; });
         var before = Gems;
-        iap.Notify("com.unknown.product", "t1");
-        iap.Notify("com.brask.gems.small", "t2");
-        Assert.Contains(_errors, e => e.Contains("t1") && e.Contains("com.unknown.product"));
+        Platform.Engine.EngineLog.Logged += Heard;
+        try
+        {
+            iap.Notify("com.unknown.product", "t1");
+            Assert.IsType<InvalidOperationException>(Assert.Single(unhandled));
+            Assert.Equal(before, Gems);
+            Assert.Empty(shown);
+            iap.Notify("com.brask.gems.small", "t2");
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Heard;
+        }
+        Assert.Single(unhandled);
         Assert.Equal(before + 80, Gems);
         Assert.Equal(80, Assert.Single(shown)[new EntityRefId("currency_gems")]);
     }
@@ -379,7 +394,6 @@ public sealed class PurchaseRewardsTests : IDisposable
 public sealed class ShopContentTests : IDisposable
 {
     private readonly MetaRig _rig = new();
-    private readonly List<string> _errors = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -401,10 +415,17 @@ public sealed class ShopContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_shop_item_carries_the_visibility_service_that_the_lists_animation_reads()
+    {
+        foreach (var (path, build) in ShopTemplates.Templates)
+            if (path.StartsWith("bank_", StringComparison.Ordinal))
+                Assert.NotNull(build().GetComponent<Brask.Game.Ui.Meta.Tutorial.UIElementVisibilityService>());
+    }
+
+    [Fact]
     public void A_new_players_shop_sells_the_gem_packs_and_no_starter_pack_before_its_offer_runs()
     {
         using var shop = Shop(_rig);
-        Assert.Empty(_errors);
         Assert.False(shop.isLoadingProducts.CurrentValue);
         Assert.Equal(new[] { "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
     }
@@ -415,7 +436,6 @@ public sealed class ShopContentTests : IDisposable
         using var rig = StarterOfferRuns();
         using (var shop = Shop(rig))
         {
-            Assert.Empty(_errors);
             Assert.Equal(new[] { "bank_starter", "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
             var starter = shop.items[0];
             Assert.True(starter.isPrimary);
@@ -435,7 +455,7 @@ public sealed class ShopContentTests : IDisposable
         }
 
         var gems = MetaRig.Reference.Get<CurrencyRef>(new EntityRefId("currency_gems"));
-        using var granting = new PurchaseRewardHandler(rig.Meta, (_, _) => Task.CompletedTask, _errors.Add);
+        using var granting = new PurchaseRewardHandler(rig.Meta, (_, _) => Task.CompletedTask);
         var bank = rig.Meta.bankModel;
         var item = Assert.Single(bank.GetVisibleProducts(), i => i.bankItemRef.id.id == "bank_starter");
         var before = rig.Meta.currencies.GetQuantity(gems);
