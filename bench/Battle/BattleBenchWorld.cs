@@ -27,6 +27,9 @@ internal sealed class BattleBenchWorld : IDisposable
         Brask.Game.Services.Sound.SoundContent.Register(World.Resources);
         Reference = DebugInit.GetReference();
         Launcher = new DebugInit();
+        // The debug run's texts, as its launcher gives them: the HUD reads its texts through a localization.
+        Launcher.localization = new Brask.Game.Services.Localization.Localization(Brask.Game.Services.Localization.LocalizationStartup.FallbackLocale,
+            Brask.Game.Services.Localization.LocalizationStartup.BuiltInSource(World.Resources));
         Launcher.Start(Reference);
     }
 

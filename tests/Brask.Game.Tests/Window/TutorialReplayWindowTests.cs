@@ -201,10 +201,9 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var (shown, _) = game.WaitFor("Look prompt shown: Click to look around", abilities);
         Assert.False(game.Lines.Skip(shown).Take(Math.Max(0, door - shown)).Any(l => l.Contains("Look prompt hidden", StringComparison.Ordinal)),
             game.Report("the prompt was gone again when the door's step began"));
-        // The click comes once the door's hint shows (the hints have felt no touch since the card's click), as a player
-        // reads the hint first.
-        WaitForWhite(game, 130, 160, "the door's hint before the click");
-        var (looking, _) = game.Until(() => game.Click(Room), Captured, door);
+        // The click comes once the hints have felt no touch since the card's click, as a player reads the hint first.
+        var (read, _) = game.WaitFor("Tutorial hints: untouched", door);
+        var (looking, _) = game.Until(() => game.Click(Room), Captured, read);
         game.WaitFor("Look prompt hidden", shown);
         // Looking around hides the door's hint; with the mouse at rest it comes back, the pointer still captured.
         var hidden = false;

@@ -73,6 +73,7 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         _subscription = _isTouchExists.Subscribe(v =>
         {
             if (_currentStep is null) return;
+            EngineLog.Info(v ? "Tutorial hints: touched" : "Tutorial hints: untouched");
             UpdateView(_currentStep.step, v);
         });
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;

@@ -717,6 +717,19 @@ public sealed class ListControlDragSourceTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // A slot holding the dragged visual (hidden until a drag) and the source that drags it.
+    private static (RectTransform Slot, Transform Visual, DragSource Source) Source(Canvas canvas)
+    {
+        var slot = UiObjects.Create("Slot", canvas.RectTransform);
+        var visual = UiObjects.Create("Visual", slot).Transform;
+        var holder = UiObjects.Create("Source", slot).SceneObject;
+        holder.SetActive(false);
+        var source = holder.AddComponent<DragSource>();
+        source._draggedRoot = visual;
+        holder.SetActive(true);
+        return (slot, visual, source);
+    }
+
     [Fact]
     public void The_dragged_visual_follows_the_pointer_under_the_environment_and_returns_on_release()
     {
@@ -728,13 +741,7 @@ public sealed class ListControlDragSourceTests : IDisposable
         var environment = canvas.SceneObject.AddComponent<DragEnvironment>();
         var travel = UiObjects.Create("Travel", canvas.RectTransform).Transform;
         environment.draggingParent = travel;
-        var slot = UiObjects.Create("Slot", canvas.RectTransform);
-        var visual = UiObjects.Create("Visual", slot).Transform;
-        var holder = UiObjects.Create("Source", slot).SceneObject;
-        holder.SetActive(false);
-        var source = holder.AddComponent<DragSource>();
-        source._draggedRoot = visual;
-        holder.SetActive(true);
+        var (slot, visual, source) = Source(canvas);
         Assert.False(visual.SceneObject.ActiveSelf);
         var start = visual.Position;
 
@@ -762,13 +769,7 @@ public sealed class ListControlDragSourceTests : IDisposable
     public void Without_a_press_camera_the_drag_handlers_fail_on_the_missing_camera_and_nothing_moves()
     {
         var canvas = UiObjects.CreateCanvas();
-        var slot = UiObjects.Create("Slot", canvas.RectTransform);
-        var visual = UiObjects.Create("Visual", slot).Transform;
-        var holder = UiObjects.Create("Source", slot).SceneObject;
-        holder.SetActive(false);
-        var source = holder.AddComponent<DragSource>();
-        source._draggedRoot = visual;
-        holder.SetActive(true);
+        var (slot, visual, source) = Source(canvas);
         var start = visual.Position;
         var e = new PointerEventData(null) { Position = new Vector2(400, 300) };
         Assert.Null(e.PressEventCamera);
