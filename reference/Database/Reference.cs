@@ -55,8 +55,7 @@ public class Reference : IReference
     {
         if (!entityIdToRef.TryGetValue(id, out var record))
             throw new KeyNotFoundException($"The given key '{id.id}' was not present in the dictionary.");
-        return record as T
-            ?? throw new InvalidCastException($"Record '{id.id}' is a {record.GetType().Name}, not a {typeof(T).Name}");
+        return (T)record;
     }
 
     public T? Find<T>(EntityRefId id) where T : EntityRef =>

@@ -196,26 +196,9 @@ internal static class CollectionCoding
         if (first == null || second == null) return first == null && second == null;
         if (first.Count != second.Count) return false;
         var values = StaticCaches.RequireFormatter<TValue>();
-        Dictionary<EntityRefId, TValue>? secondById = null;
+        // Keys by the map's own equality: a record link is the same key only as the same object.
         foreach (var entry in first)
-        {
-            if (!second.TryGetValue(entry.Key, out var other))
-            {
-                if (entry.Key is not EntityRef record) return false;
-                secondById ??= ByIdentifier(second);
-                if (secondById == null || !secondById.TryGetValue(record.id, out other)) return false;
-            }
-            if (!values.AreEqual(entry.Value, other)) return false;
-        }
+            if (!second.TryGetValue(entry.Key, out var other) || !values.AreEqual(entry.Value, other)) return false;
         return true;
-    }
-
-    // Null when two keys share an identifier: such a map has no copy that could be matched by identifier.
-    private static Dictionary<EntityRefId, TValue>? ByIdentifier<TKey, TValue>(IDictionary<TKey, TValue> map)
-    {
-        var result = new Dictionary<EntityRefId, TValue>(map.Count);
-        foreach (var entry in map)
-            if (entry.Key is not EntityRef record || !result.TryAdd(record.id, entry.Value)) return null;
-        return result;
     }
 }

@@ -67,16 +67,15 @@ public sealed class BootController : IBootController
         }
 
         Step("Consent");
-        bool consent;
-        // The back key while the consent question is pending quits the game.
-        using (Observable.EveryUpdate(_host.Frames)
-                   .Select(_ => _host.IsBackKeyDown)
-                   .DistinctUntilChanged()
-                   .Where(down => down)
-                   .Subscribe(_ => _host.Quit()))
-        {
-            consent = await _gdpr.Check();
-        }
+        // The back key while the consent question is pending quits the game. A failing check leaves the watch
+        // subscribed: only an answer ends it.
+        var backKeyWatch = Observable.EveryUpdate(_host.Frames)
+            .Select(_ => _host.IsBackKeyDown)
+            .DistinctUntilChanged()
+            .Where(down => down)
+            .Subscribe(_ => _host.Quit());
+        var consent = await _gdpr.Check();
+        backKeyWatch.Dispose();
 
         if (!consent)
         {

@@ -26,10 +26,11 @@ public sealed class BotAttacks
         {
             var slots = new float[Count];
             for (var k = 0; k < Count; k++) slots[k] = attack.GetParam((AttackParams)k);
-            _values[attack.id.id ?? ""] = slots;
+            // Ids key the values: a second attack of one id fails rather than hide the first.
+            _values.Add(attack.id.id ?? "", slots);
         }
         Array.Fill(_multipliers, 1f);
-        if (_attacks.Count > 0) SetCurrentAttack(0);
+        SetCurrentAttack(0);
     }
 
     public BotAttackRef? currentAttackRef => _currentAttackRef;

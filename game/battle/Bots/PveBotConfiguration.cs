@@ -22,14 +22,6 @@ public class PveBotConfiguration
     public BotAttacks attacks;
     public BotPrototypeRef botPrototypeRef;
 
-    /// <summary>A configuration of no records (tests and tools set the fields they need).</summary>
-    public PveBotConfiguration()
-    {
-        botPrototypeRef = new BotPrototypeRef();
-        displayName = "";
-        attacks = new BotAttacks(botPrototypeRef);
-    }
-
     public PveBotConfiguration(BotAssemblyRef assembly)
     {
         var prototype = assembly.prototype

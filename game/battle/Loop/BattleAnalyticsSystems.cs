@@ -87,9 +87,9 @@ public sealed class WhoKilledMainCharacterSystem : ReactiveSystem<EventsEntity>
     /// <summary>The room's handler: the killer goes into the run data, and one more heartbeat says the player is dead.</summary>
     public static Action<Vector3, DamageDescriptor> RoomHandler(RunData runData, EcsEvents? events) => (position, killer) =>
     {
-        runData.mainCharacterKillerBotPrototypeRef = killer.botPrototypeRef;
-        runData.mainCharacterKillerBotAttackRef = killer.botAttackRef;
-        runData.mainCharacterKillerDamageZoneRef = killer.damageZoneRef;
+        runData.mainCharacterKillerBotPrototypeRef = killer.botPrototype;
+        runData.mainCharacterKillerBotAttackRef = killer.botAttack;
+        runData.mainCharacterKillerDamageZoneRef = killer.damageZone;
         events?.onCharacterLocationHeartbeat?.Invoke(position, false);
     };
 }

@@ -171,8 +171,7 @@ public class GameConfig
         cameraShakeConfig = assetProvider.Load<CameraShakeConfig>(CameraShakeConfigPath);
         currentAimConfig = r.aimConfig;
 
-        var global = referenceData.GetAll<GameConfigRef>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The reference data has no GameConfigRef record; the battle needs the global game configuration.");
+        var global = referenceData.GetAll<GameConfigRef>().First();
         characterLocationHeartbeatInterval = global.heartBeatPeriodSecs;
 
         useDeathDissolve = r.useDeathDissolve;

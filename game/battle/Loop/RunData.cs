@@ -61,8 +61,7 @@ public class RunData
         _masteryProgression = reference.GetAll<MasteryLevelRef>().ToList();
         _regionRef = region;
         _rooms = part == Part.Test
-            ? new List<RoomRef> { reference.Find<RoomRef>(new EntityRefId(TestRoomId))
-                ?? throw new KeyNotFoundException($"A test run plays the room record \"{TestRoomId}\", which the reference data lacks.") }
+            ? new List<RoomRef> { reference.Get<RoomRef>(new EntityRefId(TestRoomId)) }
             : region?.rooms ?? new List<RoomRef>();
         _afterTutorialRooms = config.reference?.afterTutorialRooms ?? new List<RoomRef>();
         _chosenAbilities = new List<AbilityRef>();

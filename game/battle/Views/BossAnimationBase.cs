@@ -67,7 +67,7 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
         _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
     }
 
-    void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, _isMoving, Time.DeltaTime);
+    void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, _isMoving, Time.DeltaTime, _animVelocity);
 
     protected void Trigger(int id) => _animator?.SetTrigger(id);
 

@@ -32,9 +32,9 @@ internal static class BotKindAnimation
 
     /// <summary>
     /// Standing: no velocity, and the model turns about its up axis by the animation's yaw. Moving: the animation's
-    /// horizontal velocity.
+    /// horizontal velocity; a moving frame of no length keeps the last velocity.
     /// </summary>
-    public static Vector3 RootMotion(Animator animator, Transform component, bool moving, float dt)
+    public static Vector3 RootMotion(Animator animator, Transform component, bool moving, float dt, Vector3 last)
     {
         if (!moving)
         {
@@ -43,7 +43,7 @@ internal static class BotKindAnimation
             animator.Transform.Rotate(Vector3.UnitY, yaw, Space.Self);
             return Vector3.Zero;
         }
-        if (dt <= 0f) return Vector3.Zero;
+        if (dt <= 0f) return last;
         var d = animator.DeltaPosition;
         return new Vector3(d.X / dt, 0f, d.Z / dt);
     }

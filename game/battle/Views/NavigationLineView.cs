@@ -32,7 +32,6 @@ public class NavigationLineView : Behaviour, INavigationLineView
     NavMeshPath _path = new();
     Vector3 _sourcePosition;
     Vector3 _targetPosition;
-    bool _computed;
     List<Vector3> _cornersFixed = new();
     List<Vector3> _points = new();
 
@@ -60,9 +59,8 @@ public class NavigationLineView : Behaviour, INavigationLineView
         if (source is null || target is null || !EngineObject.IsAlive(source) || !EngineObject.IsAlive(target)) return;
         var s = source.Position;
         var t = target.Position;
-        // Never computed counts as moved, so a fresh line is drawn on its first active frame.
-        if (_computed && Vector3.DistanceSquared(s, _sourcePosition) < updateaPathCalculationThreshold
-                      && Vector3.DistanceSquared(t, _targetPosition) < updateaPathCalculationThreshold) return;
+        if (Vector3.DistanceSquared(s, _sourcePosition) < updateaPathCalculationThreshold
+            && Vector3.DistanceSquared(t, _targetPosition) < updateaPathCalculationThreshold) return;
         NavMesh.CalculatePath(s, t, NavMesh.AllAreas, _path);
         if (_path.CornerCount >= 2)
         {
@@ -72,7 +70,6 @@ public class NavigationLineView : Behaviour, INavigationLineView
         }
         _sourcePosition = s;
         _targetPosition = t;
-        _computed = true;
     }
 
     /// <summary>The corners bent up over walkable steps, reversed to run from the target, each dropped onto the ground below it.</summary>

@@ -112,7 +112,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
         AdvanceFade(Time.DeltaTime);
     }
 
-    void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, GetIsMoving(), Time.DeltaTime);
+    void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, GetIsMoving(), Time.DeltaTime, _animVelocity);
 
     public virtual void SetStingColorDefault() => StartFade(_defaultColor);
 

@@ -341,7 +341,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             onAbilitySelected = abilities => Level().LogAbilitySelected(abilities),
             onReportDamageStatistics = statistics => Level().LogDamageStatistics(statistics.Select(p =>
                 new KeyValuePair<Brask.Game.Services.Analytics.DamageDescriptor, float>(
-                    new(p.Key.botPrototypeRef, p.Key.botAttackRef, p.Key.damageZoneRef), p.Value)).ToList()),
+                    new(p.Key.botPrototype, p.Key.botAttack, p.Key.damageZone), p.Value)).ToList()),
         };
     }
 

@@ -31,6 +31,7 @@ internal sealed class BattleRecords
         TestMap.mapOptions = MapOptions.Test;
         Bot = R<BotAssemblyRef>("bot");
         Bot.prototype = R<BotPrototypeRef>("bot_prototype");
+        Bot.prototype.attacks = new List<BotAttackRef> { R<BotAttackRef>("bot_attack") };
         for (var i = 0; i < rooms; i++) Rooms.Add(Room($"room_{i}", GeneratedMap));
         Region = R<RegionRef>("region");
         Region.rooms = Rooms.ToList();

@@ -45,6 +45,7 @@ public static class DebugContent
 
         var bot = R<BotAssemblyRef>("bot_dummy");
         bot.prototype = R<BotPrototypeRef>("proto_dummy");
+        bot.prototype.attacks = new List<BotAttackRef> { R<BotAttackRef>("attack_dummy") };
 
         SpawnRef Spawn(string id, int count, SpawnType type)
         {

@@ -33,8 +33,10 @@ public sealed class GameConfigTests : IDisposable
         var records = new BattleRecords();
         Assert.Throws<KeyNotFoundException>(() => new GameConfig(new RecordReference(records.Records.Where(r => r is not GameplayCommonRef), "x"),
             new ResourceAssetProvider()));
-        Assert.Throws<InvalidOperationException>(() => new GameConfig(new RecordReference(records.Records.Where(r => r is not GameConfigRef), "x"),
+        var noGlobal = Assert.Throws<InvalidOperationException>(() => new GameConfig(new RecordReference(records.Records.Where(r => r is not GameConfigRef), "x"),
             new ResourceAssetProvider()));
+        // The lookup's own failure: the first of no records.
+        Assert.Equal(Assert.Throws<InvalidOperationException>(() => Array.Empty<GameConfigRef>().First()).Message, noGlobal.Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Brask.Demk.Meta.Protocol;
 using Brask.Game.Battle.Loop;
 using Brask.Reference;
 using Brask.Rules.Equipment;
@@ -87,6 +88,17 @@ public sealed class RunDataTests
         var test = Make(records, Part.Test);
         test.PassCurrentRoom();
         Assert.Equal(("room_test", 0), (test.Room!.id.id, test.RoomIndex));
+    }
+
+    [Fact]
+    public void A_test_run_without_the_test_room_fails_as_the_lookup_fails()
+    {
+        var records = new BattleRecords();
+        var config = new GameConfig(records.Build(), new ResourceAssetProvider());
+        var reference = new RecordReference(records.Records.Where(r => r.id.id != "room_test"), "x");
+        var e = Assert.Throws<KeyNotFoundException>(() => new RunData("run", new EquipmentData { health = 120f }, Part.Test, reference,
+            config, new EmptyGameplayDrop(), records.Region, null));
+        Assert.Equal(Assert.Throws<KeyNotFoundException>(() => reference.Get<RoomRef>(new EntityRefId("room_test"))).Message, e.Message);
     }
 
     [Fact]

@@ -91,7 +91,10 @@ public class ReferenceTests
     public void ARecordOfAnotherTypeIsNotFoundAndCannotBeGot()
     {
         Assert.Null(Db.Find<OtherRecord>(new EntityRefId("a")));
-        Assert.Throws<InvalidCastException>(() => Db.Get<OtherRecord>(new EntityRefId("a")));
+        var e = Assert.Throws<InvalidCastException>(() => Db.Get<OtherRecord>(new EntityRefId("a")));
+        // The runtime's own cast error, as a plain cast of the record gives it.
+        object record = Db.Get<EntityRef>(new EntityRefId("a"));
+        Assert.Equal(Assert.Throws<InvalidCastException>(() => (OtherRecord)record).Message, e.Message);
     }
 
     // Written out of order the database sorts its own list; written in identifier order (as a container built from a

@@ -21,6 +21,4 @@ public sealed class PursuitStrategyExploder : PursuitStrategyMelee
     }
 
     protected override void DamageTarget() => GameplayMethods.AutoSuicideCharacter(mc.botEntity, _mind.sc.eventsContext);
-
-    public override string GetDbgStr() => "Pursuit(Exploder) [" + state + "]";
 }

@@ -177,7 +177,6 @@ public class PursuitStrategyMelee : ExecutorBase
             return true;
         }
 
-        if (_state != State.Move) return false;
         _positionExamineTimeSec -= deltaTime;
         if (_positionExamineTimeSec <= 0f)
         {

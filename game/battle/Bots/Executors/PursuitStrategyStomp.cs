@@ -12,6 +12,4 @@ public sealed class PursuitStrategyStomp : PursuitStrategyMelee
         var bot = mc.botEntity;
         if (bot.hasBruteSniperAnimation) DamageFrom(bot.bruteSniperAnimation.bruteSniperAnimation.legPosition);
     }
-
-    public override string GetDbgStr() => "Pursuit(Stomp) [" + state + "]";
 }

@@ -139,4 +139,20 @@ public class BootControllerTests
         Assert.True(rig.Boot.IsFaulted);
         Assert.DoesNotContain("LoadMeta", rig.Log);
     }
+
+    [Fact]
+    public void FailingConsentCheckLeavesTheBackKeyWatched()
+    {
+        var rig = new Rig();
+        rig.Answer(rig.Kits.AgeGate, true);
+        rig.Kits.Consent.SetException(new InvalidOperationException("consent kit crashed"));
+        rig.Host.Frame();
+        Assert.True(rig.Boot.IsFaulted);
+        Assert.Equal(0, rig.Host.QuitCount);
+
+        rig.Host.IsBackKeyDown = true;
+        rig.Host.Frame();
+        Assert.Equal(1, rig.Host.QuitCount);
+        Assert.Equal(new[] { "bind IRootViewModel", "ShowCoppa", "IGdpr.Check" }, rig.Log);
+    }
 }

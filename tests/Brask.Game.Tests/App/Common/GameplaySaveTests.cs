@@ -62,4 +62,17 @@ public sealed class GameplaySaveTests : IDisposable
                 break;
         }
     }
+
+    // The writer puts such floats in exponent form without a point (1E+07, 5E-05) or as NaN: the run must still load.
+    [Theory]
+    [InlineData(1e7f, 5e-5f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(250f, float.PositiveInfinity)]
+    public void A_saved_run_keeps_the_floats_the_writer_puts_in_exponent_form(float health, float masteryFraction)
+    {
+        _save.Save(new GameplayState { id = "run-3", health = health, currentMasteryFractionToNextLevel = masteryFraction });
+        var loaded = _save.Load();
+        Assert.NotNull(loaded);
+        Assert.Equal((health, masteryFraction), (loaded!.health, loaded.currentMasteryFractionToNextLevel));
+    }
 }

@@ -342,7 +342,7 @@ public sealed class BossStrategyTests
             MindDescriptionLog.Note(bot, mind);
             Assert.Equal(2, lines.Count);
             Assert.EndsWith(": ModeStrategyBrute [Emerge]", lines[0]);
-            Assert.Contains("ModeStrategyBrute [Pursuit] | AnchorLogic | Pursuit(Stomp)", lines[1]);
+            Assert.Contains("ModeStrategyBrute [Pursuit] | AnchorLogic | Pursuit(Melee)", lines[1]);
             Assert.Contains("proto_Brute #" + bot.character.id, lines[1]);
         }
         finally

@@ -6,6 +6,33 @@ namespace Brask.Game.Tests.Battle.Bots;
 
 public sealed class BotAttacksTests
 {
+    public static TheoryData<string> AttackLists => new() { "one attack", "no attack", "two of one id" };
+
+    [Theory]
+    [MemberData(nameof(AttackLists))]
+    public void A_prototype_needs_an_attack_of_distinct_ids_and_the_first_is_current(string @case)
+    {
+        var first = Attack("a", (AttackParams.attackCooldown, 2f));
+        var prototype = new BotPrototypeRef { id = new Brask.Reference.EntityRefId("p") };
+        switch (@case)
+        {
+            case "one attack":
+                prototype.attacks = new List<BotAttackRef> { first };
+                var attacks = new Brask.Game.Battle.Bots.BotAttacks(prototype);
+                Assert.Same(first, attacks.currentAttackRef);
+                Assert.Equal(2f, attacks.attackCooldown);
+                break;
+            case "no attack":
+                prototype.attacks = new List<BotAttackRef>();
+                Assert.Throws<ArgumentOutOfRangeException>(() => new Brask.Game.Battle.Bots.BotAttacks(prototype));
+                break;
+            case "two of one id":
+                prototype.attacks = new List<BotAttackRef> { first, Attack("a", (AttackParams.attackCooldown, 8f)) };
+                Assert.Throws<ArgumentException>(() => new Brask.Game.Battle.Bots.BotAttacks(prototype));
+                break;
+        }
+    }
+
     [Fact]
     public void A_key_the_attack_lacks_reads_zero()
     {

@@ -40,6 +40,28 @@ public sealed class StrategyTests
         Assert.IsType<PursuitStrategyMelee>(mind.executors[2]);
     }
 
+    // The progress check runs in every frame of the chase, also the one that reaches the target and starts the attack.
+    [Fact]
+    public void A_melee_pursuit_that_reaches_its_target_as_the_progress_check_falls_due_without_progress_waits()
+    {
+        var bot = _rig.Bot(BotType.Joe, null, BotTestData.Attack("melee", (AttackParams.attackRangeMax, 3f)));
+        var mind = _rig.Mind(bot, init: false);
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        mind.PursuitMelee(parent);
+        var pursuit = mind.executors.OfType<PursuitStrategyMelee>().Single();
+        mind.mc.deltaTime = 0.5f;
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        pursuit.Execute();
+        Assert.Equal(PursuitStrategyMelee.State.Move, pursuit.state);
+
+        _rig.Target(bot, 99, new Vector3(0, 0, 2));
+        mind.mc.deltaTime = 5f;
+        pursuit.Execute();
+        Assert.Equal(PursuitStrategyMelee.State.WaitingForAttackPlace, pursuit.state);
+        Assert.Equal("Pursuit(Melee) [WaitingForAttackPlace]", pursuit.GetDbgStr());
+    }
+
     [Fact]
     public void An_emerging_melee_bot_guards_until_it_has_emerged()
     {

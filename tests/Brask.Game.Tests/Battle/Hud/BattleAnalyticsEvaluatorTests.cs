@@ -26,6 +26,21 @@ public sealed class BattleAnalyticsEvaluatorTests
         Assert.Equal(50f, evaluator.fps.avg, 3);
     }
 
+    // A host may hand a frame of no length (the first one, for one): its rate would be infinite and stay in the
+    // average and the maximum for the whole run, so the sample waits for the next frame.
+    [Fact]
+    public void A_zero_length_frame_is_not_sampled_and_the_next_one_is()
+    {
+        var dt = 0f;
+        var evaluator = new GameplayPerformanceEvaluator(2f, () => dt);
+        evaluator.Evaluate();
+        Assert.Equal(0, evaluator.evaluationsCount);
+        dt = 0.025f;
+        evaluator.Evaluate();
+        Assert.Equal(1, evaluator.evaluationsCount);
+        Assert.Equal((40f, 40f, 40f, 40f), (evaluator.fps.lastValue, evaluator.fps.min, evaluator.fps.max, evaluator.fps.avg));
+    }
+
     [Fact]
     public void A_latency_figure_folds_into_its_value_without_changing_the_evaluator()
     {

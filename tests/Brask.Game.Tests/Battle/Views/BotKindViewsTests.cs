@@ -126,6 +126,17 @@ public sealed class BotKindViewsTests : IDisposable
         Assert.Equal(Platform.Engine.QuaternionMath.AngleAxis(-170f, Vector3.UnitX), head.Transform.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(true, 0f, 1f, 2f)]
+    [InlineData(true, 0.1f, 0f, 0f)]
+    [InlineData(false, 0f, 0f, 0f)]
+    public void Root_motion_of_a_still_animation_gives_no_velocity_and_a_moving_frame_of_no_length_keeps_the_last(bool moving, float dt, float x, float z)
+    {
+        var o = new SceneObject("kind");
+        var animator = o.AddComponent<Platform.Engine.Animation.Animator>();
+        Assert.Equal(new Vector3(x, 0f, z), BotKindAnimation.RootMotion(animator, o.Transform, moving, dt, new Vector3(1f, 0f, 2f)));
+    }
+
     [Fact]
     public void Bosses_cannot_skip_their_emergence_and_report_shots_and_muzzle_offsets()
     {

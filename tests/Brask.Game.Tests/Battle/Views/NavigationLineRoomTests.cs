@@ -31,4 +31,24 @@ public sealed class NavigationLineRoomTests
         room.Step();
         Assert.Equal(replans, renderer.GetPosition(0) != first);
     }
+
+    // The last positions start at the origin: ends that have not moved that far from it plan nothing yet.
+    [Fact]
+    public void Ends_near_the_origin_on_the_first_frame_plan_no_line_until_one_moves_away()
+    {
+        using var room = new TargetRoom().Load();
+        var line = room.Player.navigationLineView.navigationLineView;
+        var source = new SceneObject("from").Transform;
+        source.Position = new Vector3(0f, 0f, 0.1f);
+        var target = new SceneObject("to").Transform;
+        target.Position = new Vector3(0.1f, 0f, 0.2f);
+        line.Init(source, target);
+        line.SetVisibility(true);
+        room.Step();
+        var renderer = ((NavigationLineView)line).lineRenderer!;
+        Assert.Equal(0, renderer.positionCount);
+        target.Position = new Vector3(4f, 0f, 23f);
+        room.Step();
+        Assert.True(renderer.positionCount >= 4, $"{renderer.positionCount} points");
+    }
 }

@@ -55,6 +55,10 @@ public sealed class EntitySorterTests
         // The default sorter: by text, the empty id last.
         { "default", new[] { "", "b", "a" }, new[] { "a", "b", "" } },
         { "alphabet", new[] { null, "b", "", "a" }, new[] { "a", "b", null, "" } },
+        // The linguistic order, not that of character codes: case only between otherwise equal texts, lowercase first;
+        // punctuation before digits before letters.
+        { "alphabet", new[] { "a", "B", "b", "A" }, new[] { "a", "A", "b", "B" } },
+        { "alphabet", new[] { "qa", "q2", "q_b", "Q1" }, new[] { "q_b", "Q1", "q2", "qa" } },
         // Equal order: the next record decides; without one the alphabetical tie-break does.
         { "order, alphabet", new[] { "q_d", "q_a" }, new[] { "q_a", "q_d" } },
         { "order", new[] { "q_d", "q_a" }, new[] { "q_a", "q_d" } },

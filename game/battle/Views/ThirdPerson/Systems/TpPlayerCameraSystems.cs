@@ -145,8 +145,7 @@ public sealed class UpdateTpPlayerViewSystem : IExecuteSystem
             if (weapon is not { hasWeaponConfig: true }) continue;
             var configuration = weapon.weaponConfig.weaponConfig;
             var camera = e.camera.camera;
-            // A weapon without a field of view of its own keeps the camera's.
-            if (configuration.environmentCameraFOV > 0f) camera.FieldOfView = configuration.environmentCameraFOV;
+            camera.FieldOfView = configuration.environmentCameraFOV;
             var local = e.hasWeaponRecoil ? Vector3.Transform(Vector3.UnitZ, e.weaponRecoil.recoilAdditiveRotX) : Vector3.UnitZ;
             var direction = camera.Transform.TransformDirection(local);
             var distance = e.hasPlayerCameraRaycastHit ? e.playerCameraRaycastHit.hitDistance : configuration.maxFireRange;
