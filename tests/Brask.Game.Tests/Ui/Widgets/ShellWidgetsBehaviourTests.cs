@@ -635,9 +635,9 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         var open = new KeyboardWrap(new ClosedAtOnce()).Open(CancellationToken.None);
         Frames(3);
         Assert.False(open.IsCompleted);
+        // Past the tenth of a second the wait has fired; its continuation may still be on its way on another thread.
         Frames(6);
-        Assert.True(open.IsCompleted);
-        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), await open);
+        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), await open.WaitAsync(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
