@@ -34,6 +34,29 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     private void Frames(int n) => _world.Step(n, 1 / 60.0);
 
     [Fact]
+    public void Disabling_the_move_buttons_component_removes_every_click_listener_of_both_buttons()
+    {
+        var scrollRect = UiObjects.Create("Scroll", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = UiObjects.Create("Content", scrollRect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 900));
+        var b1 = UiObjects.Create("B1", _canvas).SceneObject.AddComponent<Button>();
+        var b2 = UiObjects.Create("B2", _canvas).SceneObject.AddComponent<Button>();
+        var holder = new SceneObject("Mover");
+        holder.SetActive(false);
+        var mover = holder.AddComponent<ScrollRectMoveButton>();
+        (mover._scrollRect, mover._moveButton1, mover._moveButton2) = (scroll, b1, b2);
+        mover._moveSpeed = new Vector2(0, 300);
+        holder.SetActive(true);
+        Frames(1);
+        b1.OnClick.AddListener(() => { });
+        b2.OnClick.AddListener(() => { });
+        b1.OnClick.Invoke();
+        Assert.Equal(new Vector2(0, 300), scroll.Velocity);
+        holder.SetActive(false);
+        Assert.Equal((0, 0), (b1.OnClick.ListenerCount, b2.OnClick.ListenerCount));
+    }
+
+    [Fact]
     public void Only_the_last_active_sibling_hides_its_separator_and_skip_markers_do_not_count()
     {
         var list = UiObjects.Create("List", _canvas);
