@@ -373,6 +373,23 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_second_generator_on_the_same_object_draws_the_same_quad_as_the_first_in_custom_space()
+    {
+        // The first generator clears the shared transform's changed flag; the second still needs a matrix of its own.
+        var (canvas, system) = Particles();
+        system.maxParticles = 10;
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        var second = canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        system.SetParticles(new[] { new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.Equal(Matrix4x4.Identity, second.matrix);
+        var v = canvas.mesh!.Vertices;
+        Assert.Equal(v[0..4], v[40..44]);
+        Assert.NotEqual(v[40], v[42]);
+    }
+
+    [Fact]
     public void Canvas_particles_rebuild_while_they_show_and_once_more_when_they_are_gone()
     {
         var (canvas, system) = Particles();
