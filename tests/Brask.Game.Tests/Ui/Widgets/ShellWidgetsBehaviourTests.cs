@@ -389,6 +389,63 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.NotEqual(v[40], v[42]);
     }
 
+    private (LegacyAnimation Animation, DelayedStartByPosition Start) DelayedStart(bool meta, Vector2 delayVector)
+    {
+        var obj = UiObjects.Create("Anim", _canvas).SceneObject;
+        var clip = new AnimationClip("sweep");
+        clip.SetLength(2f);
+        var animation = obj.AddComponent<LegacyAnimation>();
+        animation.Clip = clip;
+        DelayedStartByPosition start;
+        if (meta)
+        {
+            var c = obj.AddComponent<Brask.Sorvik.Meta.Presentation.AnimationDelayedStartDependsOnPosition>();
+            c.conf = new Brask.Sorvik.Meta.Presentation.AnimationDelayedStartDependsOnPositionConfig { screenDelayVector = delayVector };
+            start = c;
+        }
+        else
+        {
+            var c = obj.AddComponent<Brask.AnimationDelayedStartDependsOnPosition>();
+            c.conf = new Brask.AnimationDelayedStartDependsOnPositionConfig { screenDelayVector = delayVector };
+            start = c;
+        }
+        start.animationToStart = animation;
+        return (animation, start);
+    }
+
+    private int FramesUntilStarted(DelayedStartByPosition start)
+    {
+        var frames = 0;
+        while (!start.isStarted && frames < 400)
+        {
+            Frames(1);
+            frames++;
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Both_delayed_starts_wait_1_7_seconds_at_x_0_2_made_half_a_second_into_the_cycle_and_only_the_meta_one_turns_automatic_play_off(bool meta, bool playsAutomatically)
+    {
+        var (animation, start) = DelayedStart(meta, new Vector2(1, 0));
+        start.viewportPosition = () => new Vector2(0.2f, 0.7f);
+        start.sinceSceneLoad = () => 0.5;
+        // 1.7 s at 60 frames a second, give or take a frame.
+        Assert.InRange(FramesUntilStarted(start), 101, 104);
+        Assert.Equal(playsAutomatically, animation.PlayAutomatically);
+    }
+
+    [Fact]
+    public void On_a_canvas_without_a_camera_the_delayed_start_reads_its_place_in_screen_pixels()
+    {
+        // The overlay canvas has no world camera to project through; the centre of the screen is viewport x 0.5.
+        var (_, start) = DelayedStart(false, new Vector2(1, 0));
+        start.sinceSceneLoad = () => 0;
+        Assert.InRange(FramesUntilStarted(start), 29, 32);
+    }
+
     [Fact]
     public void Canvas_particles_rebuild_while_they_show_and_once_more_when_they_are_gone()
     {
