@@ -141,7 +141,7 @@ public enum AlignTo
 }
 
 /// <summary>Moves each edge of its element onto the safe or the unsafe area, by offsets or by anchors.</summary>
-public sealed class SafeAreaFitter : CanvasScalerAdvancedPresetsProviderHandlerBase
+public sealed class SafeAreaFitter : CanvasScalerAdvancedPresetsProviderHandlerBase, ILayoutIgnorer
 {
     public AlignMode _mode = AlignMode.Offsets;
     public AlignTo _left = AlignTo.UnsafeArea;
@@ -152,6 +152,8 @@ public sealed class SafeAreaFitter : CanvasScalerAdvancedPresetsProviderHandlerB
 
     /// <summary>Layout groups leave the fitted element alone.</summary>
     public bool ignoreLayout => true;
+
+    bool ILayoutIgnorer.IgnoreLayout => ignoreLayout;
 
     protected override bool monitorParentChanges => true;
 

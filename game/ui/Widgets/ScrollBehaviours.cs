@@ -291,6 +291,13 @@ public sealed class ScrollRectMoveButton : Behaviour, IDisposable
             _token.Add(_moveButton1.OnClick.AsObservable().Subscribe(_ => MoveScroll(true)));
         if (_moveButton2 != null)
             _token.Add(_moveButton2.OnClick.AsObservable().Subscribe(_ => MoveScroll(false)));
+        var button1 = _moveButton1;
+        var button2 = _moveButton2;
+        _token.Add(Disposable.Create(() =>
+        {
+            button1?.OnClick.RemoveAllListeners();
+            button2?.OnClick.RemoveAllListeners();
+        }));
     }
 
     protected override void Update()

@@ -57,9 +57,10 @@ public sealed class AnimationStateTimeRandomize : StateMachineBehaviour
         animator.Play(animator.GetCurrentAnimatorStateInfo(0).ShortNameHash, 0, random());
 }
 
-public sealed class AnimationDelayedStartDependsOnPositionConfig : EngineObject
+/// <summary>The data both delayed-start configs share.</summary>
+public abstract class DelayedStartConfig : EngineObject
 {
-    public AnimationDelayedStartDependsOnPositionConfig() : base(nameof(AnimationDelayedStartDependsOnPositionConfig))
+    protected DelayedStartConfig(string name) : base(name)
     {
     }
 
@@ -71,10 +72,9 @@ public sealed class AnimationDelayedStartDependsOnPositionConfig : EngineObject
 /// Starts its clip when the clip's cycle, counted from the start of play, reaches this element's delay by screen
 /// position: elements made at different moments still start in one sweep.
 /// </summary>
-public sealed class AnimationDelayedStartDependsOnPosition : Behaviour
+public abstract class DelayedStartByPosition : Behaviour
 {
     public LegacyAnimation? animationToStart;
-    public AnimationDelayedStartDependsOnPositionConfig? conf;
     /// <summary>Where the element sits in the viewport (0 to 1); the root canvas's camera when left unset.</summary>
     public Func<Vector2>? viewportPosition;
     /// <summary>The clock of the cycle; the time since play started (the desktop build loads its scenes once).</summary>
@@ -86,6 +86,11 @@ public sealed class AnimationDelayedStartDependsOnPosition : Behaviour
 
     public bool isStarted => _isStarted;
 
+    protected abstract DelayedStartConfig? config { get; }
+
+    /// <summary>Whether the animation's own automatic play is turned off when this starts.</summary>
+    protected abstract bool turnsOffAutomaticPlay { get; }
+
     public void Reset() => animationToStart = GetComponent<LegacyAnimation>();
 
     protected override void Start()
@@ -93,6 +98,8 @@ public sealed class AnimationDelayedStartDependsOnPosition : Behaviour
         animationToStart ??= GetComponent<LegacyAnimation>();
         if (animationToStart != null)
         {
+            if (turnsOffAutomaticPlay)
+                animationToStart.PlayAutomatically = false;
             animationToStart.Rewind();
             animationToStart.Stop();
         }
@@ -105,7 +112,7 @@ public sealed class AnimationDelayedStartDependsOnPosition : Behaviour
         if (_isStarted || animationToStart?.Clip is not { } clip)
             return;
         var v = viewportPosition?.Invoke() ?? ViewportOfAnchoredPosition();
-        var k = conf?.screenDelayVector ?? Vector2.One;
+        var k = config?.screenDelayVector ?? Vector2.One;
         var delay = MathF.Sqrt(v.X * k.X * (v.X * k.X) + v.Y * k.Y * (v.Y * k.Y));
         var length = clip.Length;
         if (!_isTimeOffsetSet)

@@ -34,6 +34,29 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     private void Frames(int n) => _world.Step(n, 1 / 60.0);
 
     [Fact]
+    public void Disabling_the_move_buttons_component_removes_every_click_listener_of_both_buttons()
+    {
+        var scrollRect = UiObjects.Create("Scroll", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = UiObjects.Create("Content", scrollRect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 900));
+        var b1 = UiObjects.Create("B1", _canvas).SceneObject.AddComponent<Button>();
+        var b2 = UiObjects.Create("B2", _canvas).SceneObject.AddComponent<Button>();
+        var holder = new SceneObject("Mover");
+        holder.SetActive(false);
+        var mover = holder.AddComponent<ScrollRectMoveButton>();
+        (mover._scrollRect, mover._moveButton1, mover._moveButton2) = (scroll, b1, b2);
+        mover._moveSpeed = new Vector2(0, 300);
+        holder.SetActive(true);
+        Frames(1);
+        b1.OnClick.AddListener(() => { });
+        b2.OnClick.AddListener(() => { });
+        b1.OnClick.Invoke();
+        Assert.Equal(new Vector2(0, 300), scroll.Velocity);
+        holder.SetActive(false);
+        Assert.Equal((0, 0), (b1.OnClick.ListenerCount, b2.OnClick.ListenerCount));
+    }
+
+    [Fact]
     public void Only_the_last_active_sibling_hides_its_separator_and_skip_markers_do_not_count()
     {
         var list = UiObjects.Create("List", _canvas);
@@ -347,6 +370,80 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal(-2, a.Y, 4);
         Assert.Equal(new[] { 4, 5, 6, 4, 6, 7 }, indices);
         Assert.Equal(new Vector2(0, 1), uvs[5]);
+    }
+
+    [Fact]
+    public void A_second_generator_on_the_same_object_draws_the_same_quad_as_the_first_in_custom_space()
+    {
+        // The first generator clears the shared transform's changed flag; the second still needs a matrix of its own.
+        var (canvas, system) = Particles();
+        system.maxParticles = 10;
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        var second = canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        system.SetParticles(new[] { new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.Equal(Matrix4x4.Identity, second.matrix);
+        var v = canvas.mesh!.Vertices;
+        Assert.Equal(v[0..4], v[40..44]);
+        Assert.NotEqual(v[40], v[42]);
+    }
+
+    private (LegacyAnimation Animation, DelayedStartByPosition Start) DelayedStart(bool meta, Vector2 delayVector)
+    {
+        var obj = UiObjects.Create("Anim", _canvas).SceneObject;
+        var clip = new AnimationClip("sweep");
+        clip.SetLength(2f);
+        var animation = obj.AddComponent<LegacyAnimation>();
+        animation.Clip = clip;
+        DelayedStartByPosition start;
+        if (meta)
+        {
+            var c = obj.AddComponent<Brask.Sorvik.Meta.Presentation.AnimationDelayedStartDependsOnPosition>();
+            c.conf = new Brask.Sorvik.Meta.Presentation.AnimationDelayedStartDependsOnPositionConfig { screenDelayVector = delayVector };
+            start = c;
+        }
+        else
+        {
+            var c = obj.AddComponent<Brask.AnimationDelayedStartDependsOnPosition>();
+            c.conf = new Brask.AnimationDelayedStartDependsOnPositionConfig { screenDelayVector = delayVector };
+            start = c;
+        }
+        start.animationToStart = animation;
+        return (animation, start);
+    }
+
+    private int FramesUntilStarted(DelayedStartByPosition start)
+    {
+        var frames = 0;
+        while (!start.isStarted && frames < 400)
+        {
+            Frames(1);
+            frames++;
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Both_delayed_starts_wait_1_7_seconds_at_x_0_2_made_half_a_second_into_the_cycle_and_only_the_meta_one_turns_automatic_play_off(bool meta, bool playsAutomatically)
+    {
+        var (animation, start) = DelayedStart(meta, new Vector2(1, 0));
+        start.viewportPosition = () => new Vector2(0.2f, 0.7f);
+        start.sinceSceneLoad = () => 0.5;
+        // 1.7 s at 60 frames a second, give or take a frame.
+        Assert.InRange(FramesUntilStarted(start), 101, 104);
+        Assert.Equal(playsAutomatically, animation.PlayAutomatically);
+    }
+
+    [Fact]
+    public void On_a_canvas_without_a_camera_the_delayed_start_reads_its_place_in_screen_pixels()
+    {
+        // The overlay canvas has no world camera to project through; the centre of the screen is viewport x 0.5.
+        var (_, start) = DelayedStart(false, new Vector2(1, 0));
+        start.sinceSceneLoad = () => 0;
+        Assert.InRange(FramesUntilStarted(start), 29, 32);
     }
 
     [Fact]

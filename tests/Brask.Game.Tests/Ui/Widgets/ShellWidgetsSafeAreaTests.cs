@@ -108,4 +108,23 @@ public sealed class ShellWidgetsSafeAreaTests : IDisposable
         Assert.Equal(0.1f, fitter.rectTransform.AnchorMin.Y, 4);
         Assert.Equal(0.9f, fitter.rectTransform.AnchorMax.Y, 4);
     }
+
+    [Fact]
+    public void A_vertical_layout_group_leaves_the_fitted_element_out_and_places_the_next_child_at_its_top()
+    {
+        var group = UiObjects.Create("Group", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 600));
+        group.SceneObject.AddComponent<VerticalLayoutGroup>();
+        var fitted = UiObjects.Create("Fitted", group).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var fitter = fitted.SceneObject.AddComponent<SafeAreaFitter>();
+        (fitter._left, fitter._right, fitter._top, fitter._bottom) = (AlignTo.None, AlignTo.None, AlignTo.None, AlignTo.None);
+        var plain = UiObjects.Create("Plain", group);
+        plain.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        _world.Step(2, 1 / 60.0);
+        var g = new Vector3[4];
+        group.GetWorldCorners(g);
+        var p = new Vector3[4];
+        plain.GetWorldCorners(p);
+        Assert.True(fitter.ignoreLayout);
+        Assert.Equal(g[1].Y, p[1].Y, 2);
+    }
 }
