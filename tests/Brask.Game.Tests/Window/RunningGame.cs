@@ -39,58 +39,6 @@ public sealed class RunningGame : IDisposable
         _stderrDone = Pump(game.StandardError, _stderr);
     }
 
-    /// <summary>What a line of the game's analytics event log reads as among <see cref="Lines"/>: the event, then its value.</summary>
-    public const string AnalyticsPrefix = "[analytics] ";
-
-    // The analytics events the game records in its data folder's event log, taken into the lines as they come, so a
-    // test can wait for one as for a log line.
-    private void FollowAnalytics(string dataFolder)
-    {
-        var path = Path.Combine(dataFolder, "cache", "CSVAnalyticsLogger_log.csv");
-        var thread = new Thread(() =>
-        {
-            long read = 0;
-            var pending = new StringBuilder();
-            while (!_game.HasExited && !_disposed)
-            {
-                try
-                {
-                    if (File.Exists(path))
-                    {
-                        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                        if (stream.Length < read) read = 0;
-                        stream.Position = read;
-                        using var reader = new StreamReader(stream, Encoding.UTF8);
-                        pending.Append(reader.ReadToEnd());
-                        read = stream.Length;
-                    }
-                }
-                catch (IOException)
-                {
-                    // Written or replaced at this moment: the next look reads it.
-                }
-                var text = pending.ToString();
-                var end = text.LastIndexOf('\n');
-                if (end >= 0)
-                {
-                    pending.Remove(0, end + 1);
-                    foreach (var row in text[..end].Split('\n'))
-                    {
-                        var fields = row.Trim('\r').Split(';').Select(f => f.Trim('"')).ToArray();
-                        if (fields.Length < 3) continue;
-                        lock (_gate)
-                        {
-                            _lines.Add(AnalyticsPrefix + fields[0] + ": " + fields[2]);
-                            Monitor.PulseAll(_gate);
-                        }
-                    }
-                }
-                _game.WaitForExit(100);
-            }
-        }) { IsBackground = true, Name = "analytics log" };
-        thread.Start();
-    }
-
     /// <summary>The test that started the game, named in failure reports.</summary>
     public string Test { get; }
 
@@ -141,10 +89,7 @@ public sealed class RunningGame : IDisposable
         try
         {
             if (windowManager) manager = WindowManager.Start(display.Name);
-            var game = new RunningGame(test, commandLine, display, manager, Process.Start(psi)!);
-            var data = args.ToList().IndexOf("--data");
-            if (data >= 0 && data + 1 < args.Count) game.FollowAnalytics(args[data + 1]);
-            return game;
+            return new RunningGame(test, commandLine, display, manager, Process.Start(psi)!);
         }
         catch
         {

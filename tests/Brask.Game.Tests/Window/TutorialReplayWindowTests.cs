@@ -11,8 +11,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
     private static readonly (int X, int Y) Room = (640, 300), CheatsFirstRow = (213, 83), OneShotKillToggle = (365, 176),
         AbilityCard = (640, 330), ResultTap = (640, 400);
     private const string Captured = "Pointer captured: the mouse looks";
-    // A step's start, as the game's analytics record it.
-    private const string Step = RunningGame.AnalyticsPrefix + "tutorial_step_start: ";
+    private const string Step = "Tutorial hint step: ";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-replay-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -50,7 +49,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         {
             for (var i = 0; i < 10; i++) game.MoveBy(15, 0);
             for (var i = 0; i < 10; i++) game.MoveBy(-15, 0);
-        }, Step + "movement", from).Index;
+        }, Step + "TUTORIAL_MOVEMENT", from).Index;
 
     // Short steps until the wanted line; a frame that outlasts a step may carry the player past the spot, so the
     // steps turn back after a while.
@@ -178,15 +177,15 @@ public sealed class TutorialReplayWindowTests : IDisposable
     private static (int Abilities, int Door) ToTheAbilityPick(RunningGame game)
     {
         var (run, _) = game.WaitFor("Run start: Tutorial, region region_1");
-        var (at, _) = game.WaitFor(Step + "camera", run);
+        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", run);
         at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", at);
         at = Look(game, at);
         // The marker stands between the entry and the door.
         FaceTheDoor(game);
-        at = Walk(game, Step + "fire", at, 12);
+        at = Walk(game, Step + "TUTORIAL_FIRE", at, 12);
         at = Hunt(game, 4, at);
-        var (abilities, _) = game.WaitFor(Step + "abilities", at);
-        return (abilities, game.Until(() => game.Click(AbilityCard), Step + "door", abilities).Index);
+        var (abilities, _) = game.WaitFor(Step + "TUTORIAL_ABILITIES", at);
+        return (abilities, game.Until(() => game.Click(AbilityCard), Step + "TUTORIAL_DOOR", abilities).Index);
     }
 
     [WindowFact]
@@ -238,7 +237,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         using var game = RunningGame.Start("--data", data);
-        var (at, _) = game.WaitFor(Step + "camera");
+        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA");
         (at, _) = game.Until(() => game.Click(Room), Captured, at);
         Look(game, at);
         // The view faces the hall again, the target six metres ahead of the entry; a frame or two may pass before it is drawn.
@@ -250,7 +249,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         }
         Assert.True(seen.Marker > 200, game.Report($"the walk target shows {seen.Marker} of its pixels"));
         Assert.True(seen.Line > 200, game.Report($"the guide line shows {seen.Line} of its pixels"));
-        Assert.DoesNotContain(game.Lines, l => l.StartsWith(Step + "fire", StringComparison.Ordinal));
+        Assert.DoesNotContain(Step + "TUTORIAL_FIRE", game.Output);
     }
 
     [WindowFact]
@@ -260,7 +259,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         using (var first = RunningGame.Start("--data", data))
         {
             var (run, _) = first.WaitFor("Run start: Tutorial, region region_1");
-            first.WaitFor(Step + "camera", run);
+            first.WaitFor(Step + "TUTORIAL_CAMERA", run);
             first.Kill();
         }
 
@@ -270,7 +269,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var (at, _) = game.WaitFor("Run start: Tutorial, region region_1", resumed);
         game.WaitFor("[LevelInfo] room name room_r1_1", resumed);
         // A fresh run's first hint comes within seconds of its start.
-        (at, _) = game.WaitFor(Step + "camera", at, TimeSpan.FromMinutes(3));
+        (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", at, TimeSpan.FromMinutes(3));
         WaitForWhite(game, 130, 160, "the resumed run's first hint");
         (at, _) = game.Until(() => game.Click(Room), Captured, at);
         Look(game, at);

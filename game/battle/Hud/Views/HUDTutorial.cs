@@ -88,6 +88,8 @@ public class HUDTutorial : Behaviour, IHUDTutorial
 
     public void UpdateTutorialStep(TutorialStep step)
     {
+        // Named in the log, so a play-through can tell which hint the player has reached.
+        EngineLog.Info($"Tutorial hint step: {step}");
         UpdateView(step, _isTouchExists.Value);
     }
 
