@@ -65,7 +65,7 @@ public class RoundTripTests
             Assert.IsType(original.GetType(), back);
             var formatter = StaticCaches.classFormattersByType[original.GetType()];
             foreach (var (field, index) in formatter.fieldnameToInt)
-                Assert.True(FieldsAlike(formatter, original, back, field, index), $"{original.id.id}.{field}");
+                Assert.True(Brask.Tests.Shared.RecordFields.Alike(formatter, original, back, field, index), $"{original.id.id}.{field}");
         }
         var ability = db.Get<AbilityRef>(new EntityRefId("ability"));
         Assert.Null(ability.concreteNames);
@@ -157,20 +157,7 @@ public class RoundTripTests
             var formatter = StaticCaches.classFormattersByType[original.GetType()];
             var back = db.Get<EntityRef>(original.id);
             foreach (var (field, index) in formatter.fieldnameToInt)
-                Assert.True(FieldsAlike(formatter, original, back, field, index), $"{original.id.id}.{field}");
+                Assert.True(Brask.Tests.Shared.RecordFields.Alike(formatter, original, back, field, index), $"{original.id.id}.{field}");
         }
-    }
-
-    /// <summary>
-    /// A field of a record and of its copy read back from another database hold the same: a map keyed by records
-    /// matches its keys as objects, so such a map is compared by its text, which names each key by its identifier.
-    /// </summary>
-    private static bool FieldsAlike(IClassFormatter formatter, EntityRef original, EntityRef copy, string field, int index)
-    {
-        var type = original.GetType().GetField(field)?.FieldType;
-        var map = type?.GetInterfaces().Append(type).FirstOrDefault(t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-        return map != null && typeof(EntityRef).IsAssignableFrom(map.GetGenericArguments()[0])
-            ? formatter.SerializeFieldToString(original, index) == formatter.SerializeFieldToString(copy, index)
-            : formatter.AreFieldsEqual(original, copy, index);
     }
 }

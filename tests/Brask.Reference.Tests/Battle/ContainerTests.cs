@@ -31,7 +31,7 @@ public class ContainerTests
             Assert.IsType(original.GetType(), loaded);
             var formatter = FormatterOf(original.GetType());
             foreach (var (name, index) in formatter.fieldnameToInt)
-                Assert.True(Meta.RecordLayoutChecks.FieldsAlike(formatter, original, loaded, name, index), $"{id.id}.{name}");
+                Assert.True(Brask.Tests.Shared.RecordFields.Alike(formatter, original, loaded, name, index), $"{id.id}.{name}");
             foreach (var (field, target) in Links(loaded))
             {
                 Assert.True(target != null, $"{id.id}.{field} is unresolved");

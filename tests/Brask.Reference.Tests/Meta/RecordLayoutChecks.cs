@@ -37,23 +37,10 @@ internal static class RecordLayoutChecks
         Assert.IsType(original.GetType(), copy);
         var formatter = RecordSamples.FormatterOf(original.GetType());
         foreach (var (field, index) in formatter.fieldnameToInt)
-            Assert.True(FieldsAlike(formatter, original, copy, field, index), $"{name}.{field} differs after reading");
+            Assert.True(Brask.Tests.Shared.RecordFields.Alike(formatter, original, copy, field, index), $"{name}.{field} differs after reading");
 
         var again = RecordSamples.Write(loaded.GetEntities());
         Assert.Equal(first, again);
-    }
-
-    /// <summary>
-    /// A field of a record and of its copy read back hold the same: a map keyed by records matches its keys as
-    /// objects, so the copy's map is compared by its text, which names each key by its identifier.
-    /// </summary>
-    public static bool FieldsAlike(IClassFormatter formatter, EntityRef original, EntityRef copy, string field, int index)
-    {
-        var type = original.GetType().GetField(field)?.FieldType;
-        var map = type?.GetInterfaces().Append(type).FirstOrDefault(t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-        return map != null && typeof(EntityRef).IsAssignableFrom(map.GetGenericArguments()[0])
-            ? formatter.SerializeFieldToString(original, index) == formatter.SerializeFieldToString(copy, index)
-            : formatter.AreFieldsEqual(original, copy, index);
     }
 
     private static int ClassIdOf(Type type) =>

@@ -44,21 +44,10 @@ public class ContentSetTests
             Assert.Equal(source.Record.GetType(), copy.GetType());
             var formatter = StaticCaches.classFormattersByType[copy.GetType()];
             foreach (var (name, index) in formatter.fieldnameToInt)
-                if (!FieldsAlike(formatter, source.Record, copy, name, index))
+                if (!Brask.Tests.Shared.RecordFields.Alike(formatter, source.Record, copy, name, index))
                     differences.Add($"{source.Id}.{name}");
         }
         Assert.Empty(differences);
-    }
-
-    // A map keyed by records matches its keys as objects, so the copy's map is compared by its text, which names each
-    // key by its identifier.
-    private static bool FieldsAlike(IClassFormatter formatter, EntityRef source, EntityRef copy, string field, int index)
-    {
-        var type = source.GetType().GetField(field)?.FieldType;
-        var map = type?.GetInterfaces().Append(type).FirstOrDefault(t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(IDictionary<,>));
-        return map != null && typeof(EntityRef).IsAssignableFrom(map.GetGenericArguments()[0])
-            ? formatter.SerializeFieldToString(source, index) == formatter.SerializeFieldToString(copy, index)
-            : formatter.AreFieldsEqual(source, copy, index);
     }
 
     [Fact]
