@@ -77,12 +77,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         if (!(amount > 0f) && !canShowZeroDamage) return;
         var type = isCritical ? DamageLabelView.DamageType.Critical
             : hitType == HitEffectType.Head ? DamageLabelView.DamageType.Headshot : DamageLabelView.DamageType.Regular;
-        if (Take() is not { } label) return;
-        label.IsActive = true;
-        label.SetText(FormatAmount(amount));
-        label.lifeTimeLeft = labelLifeTime;
-        label.velocity = Vector3.Zero;
-        label.SetType(type);
+        if (TakeShown(amount, type) is not { } label) return;
         var angle = randomRange(minAngle, maxAngle);
         var camera = _envCamera!.Transform;
         // The right vector turned about the view's axis towards the camera's up: 0 degrees right, 90 up on screen.
@@ -98,15 +93,22 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
     /// <summary>Shows a label of the given style at a given place, with no drift.</summary>
     public void ShowDamage(float damage, Vector3 position, Vector3 worldPosition, DamageLabelView.DamageType type)
     {
-        if (Take() is not { } label) return;
-        label.IsActive = true;
-        label.SetText(FormatAmount(damage));
-        label.lifeTimeLeft = labelLifeTime;
-        label.velocity = Vector3.Zero;
-        label.SetType(type);
+        if (TakeShown(damage, type) is not { } label) return;
         label.followPosition = worldPosition;
         label.labelOffset = Vector3.Zero;
         label.Transform.Position = position;
+    }
+
+    /// <summary>A label taken from the pool and shown with the amount in the style, still and at full life.</summary>
+    DamageLabelView? TakeShown(float amount, DamageLabelView.DamageType type)
+    {
+        if (Take() is not { } label) return null;
+        label.IsActive = true;
+        label.SetText(FormatAmount(amount));
+        label.lifeTimeLeft = labelLifeTime;
+        label.velocity = Vector3.Zero;
+        label.SetType(type);
+        return label;
     }
 
     /// <summary>The amount rounded half to even, written as a plain integer.</summary>
