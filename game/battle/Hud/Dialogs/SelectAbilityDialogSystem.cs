@@ -72,12 +72,11 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var offer = request.medic
             ? AbilityOffer.DrawMedicOffer(all, config.abilityTagMedic, config.reference?.medicHealAbility, runData.ChosenAbilities, weaponType, random)
             : AbilityOffer.DrawRoomOffer(all, runData.Room?.abilityTags, runData.ChosenAbilities, weaponType, request.count, random);
-        Platform.Engine.EngineLog.Info($"Ability choice: {(request.medic ? "medic" : $"{request.count} draw(s)")} in room \"{runData.Room?.id.id}\" offers {string.Join(", ", offer.Select(a => a.id.id))} (of {all.Count} abilities, room tags {runData.Room?.abilityTags?.Count}, held {runData.ChosenAbilities.Count}, weapon {weaponType})");
         var caption = request.medic ? SelectAbilityDialog.CaptionType.Medic : SelectAbilityDialog.CaptionType.Common;
         var camera = hud is { hasWindowsCamera: true } ? hud.windowsCamera.Camera : null;
         var dialog = SelectAbilityDialog.Show(offer, caption, camera, config, options.localization, options.soundManager);
         RegisterDialog(_context, dialog);
-        if (config.soundConfig?.levelUpSFX is { Length: > 0 } levelUp) _context.eventsContext.CreatePlaySFxEvent(levelUp);
+        _context.eventsContext.CreatePlaySFxEvent(config.soundConfig!.levelUpSFX!);
         if (hud is { hasMasteryElements: true }) hud.masteryElements.mastery?.UpdateFromRunData(runData);
         _unique.isPaused = true;
         if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements?.Hide();
@@ -115,9 +114,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
 
     private void Apply(IReadOnlyList<AbilityRef> picks)
     {
-        if (picks.Count == 0) return;
-        var target = _player.GetSingleEntity()
-            ?? throw new InvalidOperationException("The picked abilities have no player's character to go to.");
+        var target = _player.GetSingleEntity()!;
         var runData = _unique.runData.runData;
         foreach (var ability in picks)
         {
