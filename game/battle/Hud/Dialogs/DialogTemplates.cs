@@ -235,6 +235,7 @@ public static class DialogTemplates
         fill.Rect().Stretch();
         screen._metaBarImage = fill;
         screen._tapToContinue = Label(root, "Tap To Continue", 34, Color.White, new Vector2(0, -960), new Vector2(900, 60));
+        screen._tapToContinue.SceneObject.AddComponent<CanvasGroup>();
         var tap = UiObjects.Create("Tap", root).Stretch();
         var tapImage = tap.SceneObject.AddComponent<Image>();
         tapImage.Color = new Color(0, 0, 0, 0);
@@ -264,6 +265,7 @@ public static class DialogTemplates
     public const float ResultOpenSeconds = 0.4f;
     public const float ResultLevelSeconds = 0.5f;
     public const float ResultTapSeconds = 0.3f;
+    private const float EventMargin = 0.05f;
 
     /// <summary>
     /// The result screen's animator, on unscaled time: the opening raises "meta shown"; "AnimateLevel" raises "ready to
@@ -278,15 +280,20 @@ public static class DialogTemplates
         controller.AddParameter("MetaAnimationCompleted", trigger);
         controller.AddParameter("ShowRewards", trigger);
         var machine = controller.AddLayer("Base Layer").StateMachine;
+        template.AddComponent<CanvasGroup>();
         var open = new AnimationClip("Open");
-        open.SetLength(ResultOpenSeconds);
+        open.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultOpenSeconds, 1));
         open.AddEvent(ResultOpenSeconds, nameof(MissionResultScreen.OnMetaShown));
+        // A little longer than its last event: the state is left at the clip's end, and an event right there is passed over.
+        open.SetLength(ResultOpenSeconds + EventMargin);
         var level = new AnimationClip("Level");
-        level.SetLength(ResultLevelSeconds);
+        foreach (var axis in new[] { "x", "y" })
+            level.SetCurve("Level", typeof(Transform), "localScale." + axis, Pulse(ResultLevelSeconds, 1.4f));
         level.AddEvent(ResultLevelSeconds / 2, nameof(MissionResultScreen.OnMetaLevelReadyToChange));
         level.AddEvent(ResultLevelSeconds, nameof(MissionResultScreen.OnMetaLevelAnimationCompleted));
+        level.SetLength(ResultLevelSeconds + EventMargin);
         var tap = new AnimationClip("Tap");
-        tap.SetLength(ResultTapSeconds);
+        tap.SetCurve("Tap To Continue", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultTapSeconds, 1));
         tap.AddEvent(ResultTapSeconds, nameof(MissionResultScreen.OnTapShown));
         var rewards = new AnimationClip("Rewards");
         rewards.SetCurve("Rewards Panel", typeof(SceneObject), "active", AnimationCurve.Constant(0, 0.1f, 1));
@@ -307,6 +314,9 @@ public static class DialogTemplates
         animator.Controller = controller;
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
     }
+
+    private static AnimationCurve Pulse(float seconds, float peak) =>
+        new(new Keyframe(0, 1), new Keyframe(seconds / 2, peak), new Keyframe(seconds, 1));
 
     private static SceneObject RewardCard()
     {

@@ -26,8 +26,10 @@ public sealed class MissionResultScreenTests : IDisposable
         _records.Region.playersBeatenExpression = "stage*10/2";
         _records.Records.OfType<GameConfigRef>().Single().currencyXp = _xp;
         _xp.locName = "LID_XP";
+        _xp.icon = "icon_xp";
         _coins = _records.Records.OfType<CurrencyRef>().Single(c => c.id.id == "sc");
         _coins.locName = "LID_COINS";
+        _coins.icon = "icon_coins";
         var drop = BattleRecords.R<CurrencyDropItemRef>("drop_sc");
         drop.currency = _coins;
         _records.Records.AddRange(new EntityRef[] { _xp, drop, BattleRecords.R<Portable.Reference.Gameplay.AbilityTagRef>("strange") });
@@ -81,7 +83,8 @@ public sealed class MissionResultScreenTests : IDisposable
         var reference = _records.Build();
         var data = new MissionResultData(new GameResultForPlayerPayload { roomsClearedCount = 3 }, false, 1, 1, 0f, 1, 0f);
         if (beaten is { } n) Assert.Equal(n, MissionResultScreen.PlayersBeaten(reference, data));
-        else Assert.Contains("not a whole number", Assert.Throws<InvalidOperationException>(() => MissionResultScreen.PlayersBeaten(reference, data)).Message);
+        // A value that is no integer fails with the platform's cast error alone.
+        else Assert.Equal(new InvalidCastException().Message, Assert.Throws<InvalidCastException>(() => MissionResultScreen.PlayersBeaten(reference, data)).Message);
     }
 
     [Fact]
@@ -97,17 +100,19 @@ public sealed class MissionResultScreenTests : IDisposable
         StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
         screen.OnTap();
         Assert.False(screen.Closed);
-        Assert.True(screen.SceneObject.GetComponent<MissionResultAnimator>()!.rewardsPanel!.ActiveSelf);
+        // The screen's animator opens the rewards panel.
+        var panel = screen.Transform.Find("Rewards Panel")!.SceneObject;
+        StepUntil(() => panel.ActiveSelf);
         screen.OnTakeRewards();
         Assert.True(screen.Closed);
     }
 
     [Theory]
     // A reward that is no currency, currency drop or equipment drop.
-    [InlineData("stage*10/2", "strange", "is not supported")]
+    [InlineData("stage*10/2", "strange", typeof(InvalidOperationException), "Item Portable.Reference.Gameplay.AbilityTagRef is not supported")]
     // A players-beaten expression that gives no whole number at the run's stage.
-    [InlineData("stage/2", null, "not a whole number")]
-    public void A_reward_or_a_players_beaten_expression_the_screen_cannot_show_fails_the_awaited_screen(string expression, string? reward, string message)
+    [InlineData("stage/2", null, typeof(InvalidCastException), "Specified cast is not valid.")]
+    public void A_reward_or_a_players_beaten_expression_the_screen_cannot_show_fails_the_awaited_screen(string expression, string? reward, Type error, string message)
     {
         _records.Region.playersBeatenExpression = expression;
         var reference = _records.Build();
@@ -117,7 +122,7 @@ public sealed class MissionResultScreenTests : IDisposable
         var data = new MissionResultData(payload, false, 1, 1, 0f, 1, 0.5f);
         var shown = MissionResultScreen.ShowAsync(reference, null, data, new GameConfig(reference, new ResourceAssetProvider()), _localization, null);
         Assert.True(shown.IsFaulted);
-        Assert.Contains(message, Assert.IsType<InvalidOperationException>(shown.Exception!.InnerException).Message);
+        Assert.Equal((error, message), (shown.Exception!.InnerException!.GetType(), shown.Exception.InnerException.Message));
     }
 
     [Fact]
@@ -218,6 +223,6 @@ public sealed class MissionResultScreenTests : IDisposable
         Assert.Contains(MissionResultScreen.PlayersBeaten(reference, Data(1, 3)).ToString(System.Globalization.CultureInfo.InvariantCulture), screen._playersBeaten!.Text);
 
         static MissionResultData Data(int region, int stage) =>
-            new(new GameResultForPlayerPayload { roomsClearedCount = stage }, false, region, 1, 0f, 1, 0.5f);
+            new(new GameResultForPlayerPayload { roomsClearedCount = stage, rewardsReceived = new() }, false, region, 1, 0f, 1, 0.5f);
     }
 }

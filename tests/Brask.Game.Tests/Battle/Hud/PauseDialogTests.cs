@@ -89,10 +89,10 @@ public sealed class PauseDialogTests : IDisposable
         dialog.musicSetting.switchButton.Execute(Unit.Default);
         Assert.Equal(!music, _settings.music.Value);
         Assert.True(dialog.isAbilitiesExists);
-        Assert.Equal(new[] { "LID_A", "LID_B" }, dialog.abilitiesList.Select(x => x.name.id));
+        Assert.Equal(new[] { "LID_A", "LID_B" }, dialog.abilities.Select(x => x.name.id));
         using var empty = Dialog();
         Assert.False(empty.isAbilitiesExists);
-        Assert.Empty(empty.abilitiesList);
+        Assert.Empty(empty.abilities);
     }
 
     [Fact]
