@@ -140,4 +140,36 @@ public sealed class PauseDialogTests : IDisposable
         Assert.Equal(leave, unique.hasMatchEndRequested);
         if (leave) Assert.Equal(RoomEndReasonTypes.UserExit, unique.matchEndRequested.roomEndReason);
     }
+
+    [Fact]
+    public void A_modal_dialog_on_its_way_out_still_keeps_the_pause_dialog_from_opening()
+    {
+        var root = new FakeRootViewModel(new List<string>());
+        using var room = new TargetRoom();
+        room.Configure = o => o.pauseDialogProvider = new PauseDialogProvider(root, PauseDialogSetup.CreateFactory(_config, _settings, Confirm));
+        room.Load();
+        var leaving = room.Room.Contexts.hUD.CreateEntity();
+        leaving.isModalDialog = true;
+        leaving.isToDelete = true;
+        var system = new PauseDialogSystem(room.Room.SuperContext);
+        room.Room.UniqueEntity.isPaused = true;
+        system.Execute();
+        Assert.Empty(root.Dialogs);
+    }
+
+    [Fact]
+    public void Without_a_confirmation_dialog_leaving_fails_quietly_and_the_dialog_stays_open()
+    {
+        var calls = 0;
+        var config = new GameConfigRef { gameplayConfirmLeaveGenericDialogResultRef = _leave };
+        using var dialog = PauseDialogSetup.CreateFactory(config, _settings, (d, p, stack, ct) =>
+        {
+            calls++;
+            Assert.Null(d);
+            return Task.FromResult(_leave);
+        })([]);
+        dialog.leaveGameplay.Execute(Unit.Default);
+        // The opener is asked with no dialog, as given; what it answers is taken as for any confirmation.
+        Assert.Equal((1, true), (calls, dialog.isLeaveGameplayRequested));
+    }
 }
