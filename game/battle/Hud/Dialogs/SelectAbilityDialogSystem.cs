@@ -62,7 +62,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var options = _unique.gameplayOptions.gameplayOptions;
         var runData = _unique.runData.runData;
         var reference = services.reference;
-        var hud = _hud.count == 1 ? _hud.GetSingleEntity() : null;
+        var hud = _hud.GetSingleEntity()!;
 
         // Every opening in the same room starts from the seed of the room's level.
         var seed = _unique.hasGameplayController ? _unique.gameplayController.gameplayLevelController.Seed : runData.levelSeed;
@@ -73,13 +73,13 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
             ? AbilityOffer.DrawMedicOffer(all, config.abilityTagMedic, config.reference?.medicHealAbility, runData.ChosenAbilities, weaponType, random)
             : AbilityOffer.DrawRoomOffer(all, runData.Room?.abilityTags, runData.ChosenAbilities, weaponType, request.count, random);
         var caption = request.medic ? SelectAbilityDialog.CaptionType.Medic : SelectAbilityDialog.CaptionType.Common;
-        var camera = hud is { hasWindowsCamera: true } ? hud.windowsCamera.Camera : null;
+        var camera = hud.windowsCamera.Camera;
         var dialog = SelectAbilityDialog.Show(offer, caption, camera, config, options.localization, options.soundManager);
         RegisterDialog(_context, dialog);
         _context.eventsContext.CreatePlaySFxEvent(config.soundConfig!.levelUpSFX!);
-        if (hud is { hasMasteryElements: true }) hud.masteryElements.mastery?.UpdateFromRunData(runData);
+        hud.masteryElements.mastery!.UpdateFromRunData(runData);
         _unique.isPaused = true;
-        if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements?.Hide();
+        hud.elementsToHideDuringAbilityDialog.Elements!.Hide();
     }
 
     /// <summary>Makes the open dialog a modal HUD entity holding the dialog and its scene object.</summary>
