@@ -225,4 +225,66 @@ public sealed class MissionResultScreenTests : IDisposable
         static MissionResultData Data(int region, int stage) =>
             new(new GameResultForPlayerPayload { roomsClearedCount = stage, rewardsReceived = new() }, false, region, 1, 0f, 1, 0.5f);
     }
+
+    [Theory]
+    // An equipment card names its item through the texts, as they hold it.
+    [InlineData("LID_GUN", 0, 1, null)]
+    // A name the texts lack fails the screen.
+    [InlineData("LID_NONE", 0, 1, typeof(LocalizationEntryNotFoundException))]
+    // A fusion level past the item's steps.
+    [InlineData("LID_GUN", 3, 1, typeof(IndexOutOfRangeException))]
+    // A region order number no region has: the platform's own failure of the lookup.
+    [InlineData("LID_GUN", 0, 9, typeof(InvalidOperationException))]
+    public void An_equipment_card_and_the_region_show_or_fail_as_their_records_give_them(string nameLid, int fusionLevel, int region, Type? error)
+    {
+        var item = BattleRecords.R<Portable.Reference.EquipmentItemRef>("item_gun");
+        item.itemNameLid = nameLid;
+        item.iconPath = "icon_coins";
+        item.iconContainerType = EquipmentItemIconContainerTypes.Wide;
+        item.fusionSteps = new[] { new Portable.Reference.EquipmentFusionStepRef { rarity = new Portable.Reference.EquipmentRarityGroupRef { color = "#FF0000" } } };
+        var drop = BattleRecords.R<EquipmentDropItemRef>("drop_gun");
+        drop.item = item;
+        drop.fusionLevel = fusionLevel;
+        _records.Records.AddRange(new EntityRef[] { item, drop });
+        var reference = _records.Build();
+        var texts = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new Dictionary<string, string> { ["LID_GUN"] = "Gun" });
+        var data = new MissionResultData(new GameResultForPlayerPayload { roomsClearedCount = 2, rewardsReceived = new() { [drop.id] = 1 } }, false, region, 1, 0f, 1, 0f);
+        var e = Record.Exception(() => MissionResultScreen.Show(reference, null, data, new GameConfig(reference, new ResourceAssetProvider()), texts, null));
+        Assert.Equal(error, e?.GetType());
+        if (error == typeof(InvalidOperationException)) Assert.Equal(Record.Exception(() => Enumerable.Empty<int>().First(_ => true))!.Message, e!.Message);
+        if (error is not null) return;
+        var screen = Assert.Single(SceneObject.FindAll<MissionResultScreen>());
+        var card = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).Single();
+        Assert.Equal(("Gun", "1"), (card._name!.Text, card._value!.Text));
+        Assert.Equal(new Platform.Engine.Rendering.Color(1, 0, 0, 1), card._background!.Color);
+        Assert.Same(Brask.Ivra.ResourceManager.LoadSprite("icon_coins"), card._iconWide!.Sprite);
+    }
+
+    [Fact]
+    public void The_screens_animator_plays_the_opening_the_level_animations_the_tap_hint_and_the_rewards_panel()
+    {
+        var screen = Show(40, 1, 0.5f, 2, 0.5f, false, ("drop_sc", 3));
+        var animator = screen.SceneObject.GetComponent<Platform.Engine.Animation.Animator>()!;
+        var states = new List<string>();
+        void Note()
+        {
+            var name = new[] { "Open", "Idle", "Level", "Tap", "Rewards" }.First(n => animator.GetCurrentAnimatorStateInfo(0).IsName(n));
+            if (states.Count == 0 || states[^1] != name) states.Add(name);
+        }
+        for (var i = 0; i < 400 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++)
+        {
+            _world.Step();
+            Note();
+        }
+        screen.OnTap();
+        StepUntil(() =>
+        {
+            Note();
+            return animator.GetCurrentAnimatorStateInfo(0).IsName("Rewards");
+        });
+        Note();
+        Assert.Equal(new[] { "Open", "Idle", "Level", "Idle", "Tap", "Rewards" }, states);
+        Assert.Equal((Platform.Engine.Animation.Animator.StringToHash("ShowRewards"), true, false),
+            (MissionResultScreen.ShowRewardsTriggerName, screen.Transform.Find("Rewards Panel")!.SceneObject.ActiveSelf, screen._tapToContinue!.SceneObject.ActiveSelf));
+    }
 }
