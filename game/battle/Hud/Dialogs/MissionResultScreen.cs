@@ -184,11 +184,6 @@ public sealed class MissionResultScreen : Behaviour
         else Closed = true;
     }
 
-    /// <summary>What each reward card shows, name and amount, in the order of the row.</summary>
-    public IEnumerable<string> CardTexts() =>
-        _rewardsContainer is null ? [] : _rewardsContainer.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
-            .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}");
-
     public void OnTakeRewards()
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");

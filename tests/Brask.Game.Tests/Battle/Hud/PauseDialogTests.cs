@@ -158,7 +158,7 @@ public sealed class PauseDialogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_confirmation_dialog_leaving_fails_quietly_and_the_dialog_stays_open()
+    public void Without_a_confirmation_dialog_the_opener_is_asked_with_none_and_no_failure_of_our_own_comes_first()
     {
         var calls = 0;
         var config = new GameConfigRef { gameplayConfirmLeaveGenericDialogResultRef = _leave };
@@ -171,5 +171,16 @@ public sealed class PauseDialogTests : IDisposable
         dialog.leaveGameplay.Execute(Unit.Default);
         // The opener is asked with no dialog, as given; what it answers is taken as for any confirmation.
         Assert.Equal((1, true), (calls, dialog.isLeaveGameplayRequested));
+    }
+
+    [Fact]
+    public void A_paused_room_built_without_a_pause_dialog_provider_runs_its_frames_without_a_dialog()
+    {
+        using var room = new TargetRoom();
+        room.Load();
+        room.Room.UniqueEntity.isPaused = true;
+        var system = new PauseDialogSystem(room.Room.SuperContext);
+        for (var frame = 0; frame < 3; frame++) system.Execute();
+        Assert.DoesNotContain(room.Room.Contexts.hUD.GetEntities(), e => e.hasPauseDialog);
     }
 }
