@@ -39,7 +39,7 @@ public sealed class MissionResultScreen : Behaviour
     public SceneObject? _winFX, _looseFX;
 
     private Animator? _animator;
-    private IMissionResultData? _data;
+    internal IMissionResultData? _data;
     private readonly List<(EntityRefId id, long amount)> _rewards = new();
     private IReference? _reference;
     private GameConfig? _config;
