@@ -267,7 +267,6 @@ public static class DialogTemplates
     public const float ResultOpenSeconds = 0.4f;
     public const float ResultLevelSeconds = 0.5f;
     public const float ResultTapSeconds = 0.3f;
-    private const float EventMargin = 0.05f;
 
     /// <summary>
     /// The result screen's animator, on unscaled time: the opening raises "meta shown"; "AnimateLevel" raises "ready to
@@ -286,30 +285,24 @@ public static class DialogTemplates
         var open = new AnimationClip("Open");
         open.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultOpenSeconds, 1));
         open.AddEvent(ResultOpenSeconds, nameof(MissionResultScreen.OnMetaShown));
-        // A little longer than its last event: the state is left at the clip's end, and an event right there is passed over.
-        open.SetLength(ResultOpenSeconds + EventMargin);
         var level = new AnimationClip("Level");
         foreach (var axis in new[] { "x", "y" })
             level.SetCurve("Level", typeof(Transform), "localScale." + axis, Pulse(ResultLevelSeconds, 1.4f));
         level.AddEvent(ResultLevelSeconds / 2, nameof(MissionResultScreen.OnMetaLevelReadyToChange));
         level.AddEvent(ResultLevelSeconds, nameof(MissionResultScreen.OnMetaLevelAnimationCompleted));
-        level.SetLength(ResultLevelSeconds + EventMargin);
         var tap = new AnimationClip("Tap");
         tap.SetCurve("Tap To Continue", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultTapSeconds, 1));
         tap.AddEvent(ResultTapSeconds, nameof(MissionResultScreen.OnTapShown));
         var rewards = new AnimationClip("Rewards");
         rewards.SetCurve("Rewards Panel", typeof(SceneObject), "active", AnimationCurve.Constant(0, 0.1f, 1));
         rewards.SetCurve("Tap To Continue", typeof(SceneObject), "active", AnimationCurve.Constant(0, 0.1f, 0));
-        var opening = machine.AddState("Open", open);
-        var idle = machine.AddState("Idle");
-        machine.DefaultState = opening;
-        opening.AddTransition(idle).HasExitTime = true;
-        var levelState = machine.AddState("Level", level);
-        levelState.AddTransition(idle).HasExitTime = true;
-        foreach (var (name, state) in new[] { ("AnimateLevel", levelState), ("MetaAnimationCompleted", machine.AddState("Tap", tap)), ("ShowRewards", machine.AddState("Rewards", rewards)) })
+        // No state leaves by its own end: a slow frame that steps past a clip's end still calls the clip's events. Each
+        // state holds until the next trigger; a second level animation plays "Level" again from its start.
+        machine.DefaultState = machine.AddState("Open", open);
+        foreach (var (name, state) in new[] { ("AnimateLevel", machine.AddState("Level", level)), ("MetaAnimationCompleted", machine.AddState("Tap", tap)), ("ShowRewards", machine.AddState("Rewards", rewards)) })
         {
             var t = machine.AddAnyStateTransition(state);
-            t.CanTransitionToSelf = false;
+            t.CanTransitionToSelf = name == "AnimateLevel";
             t.AddCondition(AnimatorConditionMode.If, 0, name);
         }
         var animator = template.AddComponent<Animator>();

@@ -268,7 +268,7 @@ public sealed class MissionResultScreenTests : IDisposable
         var states = new List<string>();
         void Note()
         {
-            var name = new[] { "Open", "Idle", "Level", "Tap", "Rewards" }.First(n => animator.GetCurrentAnimatorStateInfo(0).IsName(n));
+            var name = new[] { "Open", "Level", "Tap", "Rewards" }.First(n => animator.GetCurrentAnimatorStateInfo(0).IsName(n));
             if (states.Count == 0 || states[^1] != name) states.Add(name);
         }
         for (var i = 0; i < 400 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++)
@@ -283,8 +283,18 @@ public sealed class MissionResultScreenTests : IDisposable
             return animator.GetCurrentAnimatorStateInfo(0).IsName("Rewards");
         });
         Note();
-        Assert.Equal(new[] { "Open", "Idle", "Level", "Idle", "Tap", "Rewards" }, states);
+        Assert.Equal(new[] { "Open", "Level", "Tap", "Rewards" }, states);
         Assert.Equal((Platform.Engine.Animation.Animator.StringToHash("ShowRewards"), true, false),
             (MissionResultScreen.ShowRewardsTriggerName, screen.Transform.Find("Rewards Panel")!.SceneObject.ActiveSelf, screen._tapToContinue!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Frames_a_second_long_still_bring_each_animation_event_of_the_screen()
+    {
+        var screen = Show(0, 1, 0.2f, 3, 0.2f);
+        for (var i = 0; i < 40 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++) _world.World.Step(1, 1.0);
+        Assert.Equal((true, false, "3"), (screen.IsInputEnabled, screen.IsAnimatingMetaProgress, screen._metaLevel!.Text));
+        screen.OnTap();
+        Assert.True(screen.Closed);
     }
 }

@@ -50,7 +50,7 @@ public sealed class PauseDialogTemplateTests : IDisposable
     {
         var model = PauseDialogSetup.CreateFactory(new GameConfigRef(), _settings, (_, _, _, _) => new TaskCompletionSource<GenericDialogResultRef>().Task)([]);
         _bindings.Add(model);
-        var view = new SceneObject("View").AddComponent<PauseDialogView>();
+        var view = EngineObject.Instantiate(ResourceManager.LoadAsset<SceneObject>(DialogTemplates.PauseDialogName)!).GetComponent<PauseDialogView>()!;
         var container = new List<IDisposable>();
         view.Bind(model, new TypedBinder(), container);
         Assert.Empty(container);
