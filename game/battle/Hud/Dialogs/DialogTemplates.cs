@@ -523,18 +523,27 @@ public sealed class PauseDialogView : View<PauseDialogViewModel>
 
 /// <summary>
 /// Tells the log what the result screen shows as it goes: shown, taps on, the rewards panel with its cards, closed from
-/// the panel. Runs after the frame's updates, so it sees each step the frame made.
+/// the panel. It reads the screen after the frame's updates, so it sees each step the frame made.
 /// </summary>
 public sealed class MissionResultScreenLog : Behaviour
 {
     public SceneObject? rewardsPanel;
     private MissionResultScreen? _screen;
-    private bool _taps, _rewards, _closed;
+    private bool _taps, _rewards;
 
     protected override void Start()
     {
         _screen = SceneObject.GetComponent<MissionResultScreen>();
         if (_screen?._data is { } data) EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
+        // At the click itself, after the screen's own handler: the run goes on from the close before this frame ends.
+        _screen?._takeRewards?.OnClick.AddListener(OnTakeRewards);
+    }
+
+    protected override void OnDestroy() => _screen?._takeRewards?.OnClick.RemoveListener(OnTakeRewards);
+
+    private void OnTakeRewards()
+    {
+        if (_screen is { Closed: true }) EngineLog.Info("Mission result closed by take rewards");
     }
 
     protected override void LateUpdate()
@@ -548,7 +557,5 @@ public sealed class MissionResultScreenLog : Behaviour
             EngineLog.Info("Mission result rewards: " + string.Join(", ", cards.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
                 .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}")));
         _rewards = rewards;
-        if (_screen.Closed && !_closed && rewards) EngineLog.Info("Mission result closed by take rewards");
-        _closed = _screen.Closed;
     }
 }
