@@ -59,8 +59,10 @@ public sealed class StageIntroSceneTests : IDisposable
         {
             EngineLog.Logged -= log.Add;
         }
-        Assert.DoesNotContain(log, e => e.Message.Contains("StageIntroTest", StringComparison.Ordinal));
-        Assert.Contains(log, e => e.Exception is NullReferenceException or ArgumentNullException);
+        // Other tests log beside this one: only the piece's own entries count.
+        var mine = log.Where(e => e.Message.StartsWith("StageIntroTest:", StringComparison.Ordinal)
+            || e.Exception?.StackTrace?.Contains(nameof(StageIntroTest), StringComparison.Ordinal) == true).ToList();
+        Assert.Contains(Assert.Single(mine).Exception?.GetType().Name, new[] { nameof(NullReferenceException), nameof(ArgumentNullException) });
     }
 
     [Theory]
