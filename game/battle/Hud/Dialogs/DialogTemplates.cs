@@ -3,6 +3,7 @@ using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
@@ -46,6 +47,9 @@ public static class DialogTemplates
     {
         foreach (var (path, build) in s_templates)
             if (!registry.Contains(path)) registry.Register(path, build);
+        // The cards load their icons from the resources by the records' icon names: the icon set is those resources.
+        foreach (var name in Brask.Game.Ui.Meta.Icons.IconSprites.Set.Keys)
+            if (!registry.Contains(name)) registry.Register(name, () => Brask.Game.Ui.Meta.Icons.IconSprites.Find(name));
     }
 
     private static RectTransform ScreenCanvas(SceneObject template, out Canvas canvas)
@@ -95,13 +99,17 @@ public static class DialogTemplates
         var template = SceneObject.CreateTemplate("SelectAbilityDialogItem");
         var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 600));
         var item = template.AddComponent<SelectAbilityDialogItem>();
-        item._group = template.AddComponent<CanvasGroup>();
+        var group = template.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        CardAnimator(template);
         var background = template.AddComponent<Image>();
         background.Sprite = BuiltinSprites.Box;
         background.Type = ImageType.Sliced;
         background.Color = Card;
         item._button = template.AddComponent<Button>();
-        item._image = Box(root, "Icon", Gold);
+        item._image = Box(root, "Icon", Color.White);
+        item._image.Sprite = null;
+        item._image.PreserveAspect = true;
         item._image.RaycastTarget = false;
         item._image.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 200), new Vector2(0.5f, 1));
         item._name = Text(root, "Name", "", 36, Color.White);
@@ -111,6 +119,41 @@ public static class DialogTemplates
         item._description.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(400, 230), new Vector2(0.5f, 1));
         item._description.Alignment = TextAnchor.UpperCenter;
         return template;
+    }
+
+    public const float CardShowSeconds = 0.2f;
+    public const float CardSelectSeconds = 0.25f;
+
+    /// <summary>
+    /// The card's animator, on unscaled time since the battle is paused under the dialog: "Show" fades the card in,
+    /// "Select" grows it and, at the end, reports the end of the selection.
+    /// </summary>
+    private static void CardAnimator(SceneObject template)
+    {
+        var controller = new Platform.Engine.Animation.AnimatorController("SelectAbilityDialogItem");
+        controller.AddParameter("Show", Platform.Engine.Animation.AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Select", Platform.Engine.Animation.AnimatorControllerParameterType.Trigger);
+        var machine = controller.AddLayer("Base Layer").StateMachine;
+        var hiddenClip = new Platform.Engine.Animation.AnimationClip("Hidden");
+        hiddenClip.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), Platform.Engine.Animation.AnimationCurve.Linear(0, 0, CardShowSeconds, 0));
+        var showClip = new Platform.Engine.Animation.AnimationClip("Show");
+        showClip.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), Platform.Engine.Animation.AnimationCurve.Linear(0, 0, CardShowSeconds, 1));
+        var selectClip = new Platform.Engine.Animation.AnimationClip("Select");
+        selectClip.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), Platform.Engine.Animation.AnimationCurve.Linear(0, 1, CardSelectSeconds, 1));
+        foreach (var axis in new[] { "x", "y" })
+            selectClip.SetCurve("", typeof(Transform), "localScale." + axis, Platform.Engine.Animation.AnimationCurve.Linear(0, 1, CardSelectSeconds, 1.08f));
+        selectClip.AddEvent(CardSelectSeconds, nameof(SelectAbilityDialogItem.OnSelectionAnimationCompleted));
+        var hidden = machine.AddState("Hidden", hiddenClip);
+        var shown = machine.AddState("Shown", showClip);
+        var selected = machine.AddState("Selected", selectClip);
+        machine.DefaultState = hidden;
+        hidden.AddTransition(shown).AddCondition(Platform.Engine.Animation.AnimatorConditionMode.If, 0, "Show");
+        var select = machine.AddAnyStateTransition(selected);
+        select.CanTransitionToSelf = false;
+        select.AddCondition(Platform.Engine.Animation.AnimatorConditionMode.If, 0, "Select");
+        var animator = template.AddComponent<Platform.Engine.Animation.Animator>();
+        animator.Controller = controller;
+        animator.UpdateMode = Platform.Engine.Animation.AnimatorUpdateMode.UnscaledTime;
     }
 
     private static SceneObject Intro()
@@ -168,7 +211,6 @@ public static class DialogTemplates
         var template = SceneObject.CreateTemplate("MissionResultScreen");
         var root = ScreenCanvas(template, out var canvas);
         var screen = template.AddComponent<MissionResultScreen>();
-        var animator = template.AddComponent<MissionResultAnimator>();
         screen._canvas = canvas;
         Box(root, "Background", new Color(0.05f, 0.06f, 0.09f, 0.96f)).Rect().Stretch();
         screen._winFX = Box(root, "Win FX", new Color(0.2f, 0.5f, 0.25f, 0.35f)).Rect().Stretch().SceneObject;
@@ -193,6 +235,7 @@ public static class DialogTemplates
         fill.Rect().Stretch();
         screen._metaBarImage = fill;
         screen._tapToContinue = Label(root, "Tap To Continue", 34, Color.White, new Vector2(0, -960), new Vector2(900, 60));
+        screen._tapToContinue.SceneObject.AddComponent<CanvasGroup>();
         var tap = UiObjects.Create("Tap", root).Stretch();
         var tapImage = tap.SceneObject.AddComponent<Image>();
         tapImage.Color = new Color(0, 0, 0, 0);
@@ -215,9 +258,60 @@ public static class DialogTemplates
         screen._takeRewards = take.SceneObject.AddComponent<Button>();
         screen._takeRewardsCaption = Caption(take.Rect(), "");
         rewards.SceneObject.SetActive(false);
-        animator._rewardsPanel = rewards.SceneObject;
+        ResultAnimator(template);
+        var log = template.AddComponent<MissionResultScreenLog>();
+        log.rewardsPanel = rewards.SceneObject;
         return template;
     }
+
+    public const float ResultOpenSeconds = 0.4f;
+    public const float ResultLevelSeconds = 0.5f;
+    public const float ResultTapSeconds = 0.3f;
+
+    /// <summary>
+    /// The result screen's animator, on unscaled time: the opening raises "meta shown"; "AnimateLevel" raises "ready to
+    /// change" halfway and "completed" at its end; "MetaAnimationCompleted" raises "tap shown"; "ShowRewards" opens the
+    /// rewards panel and hides the tap hint, since the panel's own button is the way on from there.
+    /// </summary>
+    private static void ResultAnimator(SceneObject template)
+    {
+        const AnimatorControllerParameterType trigger = AnimatorControllerParameterType.Trigger;
+        var controller = new AnimatorController("MissionResultScreen");
+        controller.AddParameter("AnimateLevel", trigger);
+        controller.AddParameter("MetaAnimationCompleted", trigger);
+        controller.AddParameter("ShowRewards", trigger);
+        var machine = controller.AddLayer("Base Layer").StateMachine;
+        template.AddComponent<CanvasGroup>();
+        var open = new AnimationClip("Open");
+        open.SetCurve("", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultOpenSeconds, 1));
+        open.AddEvent(ResultOpenSeconds, nameof(MissionResultScreen.OnMetaShown));
+        var level = new AnimationClip("Level");
+        foreach (var axis in new[] { "x", "y" })
+            level.SetCurve("Level", typeof(Transform), "localScale." + axis, Pulse(ResultLevelSeconds, 1.4f));
+        level.AddEvent(ResultLevelSeconds / 2, nameof(MissionResultScreen.OnMetaLevelReadyToChange));
+        level.AddEvent(ResultLevelSeconds, nameof(MissionResultScreen.OnMetaLevelAnimationCompleted));
+        var tap = new AnimationClip("Tap");
+        tap.SetCurve("Tap To Continue", typeof(CanvasGroup), nameof(CanvasGroup.Alpha), AnimationCurve.Linear(0, 0, ResultTapSeconds, 1));
+        tap.AddEvent(ResultTapSeconds, nameof(MissionResultScreen.OnTapShown));
+        var rewards = new AnimationClip("Rewards");
+        rewards.SetCurve("Rewards Panel", typeof(SceneObject), "active", AnimationCurve.Constant(0, 0.1f, 1));
+        rewards.SetCurve("Tap To Continue", typeof(SceneObject), "active", AnimationCurve.Constant(0, 0.1f, 0));
+        // No state leaves by its own end: a slow frame that steps past a clip's end still calls the clip's events. Each
+        // state holds until the next trigger; a second level animation plays "Level" again from its start.
+        machine.DefaultState = machine.AddState("Open", open);
+        foreach (var (name, state) in new[] { ("AnimateLevel", machine.AddState("Level", level)), ("MetaAnimationCompleted", machine.AddState("Tap", tap)), ("ShowRewards", machine.AddState("Rewards", rewards)) })
+        {
+            var t = machine.AddAnyStateTransition(state);
+            t.CanTransitionToSelf = name == "AnimateLevel";
+            t.AddCondition(AnimatorConditionMode.If, 0, name);
+        }
+        var animator = template.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+    }
+
+    private static AnimationCurve Pulse(float seconds, float peak) =>
+        new(new Keyframe(0, 1), new Keyframe(seconds / 2, peak), new Keyframe(seconds, 1));
 
     private static SceneObject RewardCard()
     {
@@ -247,15 +341,17 @@ public static class DialogTemplates
     {
         var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot(PauseDialogName, out var root, out var dialog);
         CloseAnimated(template, dialog);
-        var view = template.AddComponent<PauseDialogView>();
+        template.AddComponent<PauseDialogView>();
+        // Every binding of the dialog is a bind placed here, naming the view model's members.
+        var binds = template.AddComponent<ReflectiveView>().bindBases;
         Box(root, "Dim", Dim).Rect().Stretch();
         var panel = Box(root, "Panel", Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 860));
         var title = Text(panel, "Title", "Pause", 56, Color.White);
         title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(1000, 80), new Vector2(0.5f, 1));
         title.Alignment = TextAnchor.MiddleCenter;
-        view.music = Toggle(panel, "Music", -150);
-        view.sound = Toggle(panel, "Sound", -250);
-        view.aim = Toggle(panel, "Aim assistance", -350);
+        binds.Add(Toggle(panel, "Music", -150, nameof(PauseDialogViewModel.musicSetting)));
+        binds.Add(Toggle(panel, "Sound", -250, nameof(PauseDialogViewModel.soundSetting)));
+        binds.Add(Toggle(panel, "Aim assistance", -350, nameof(PauseDialogViewModel.aimSetting)));
         var row = UiObjects.Create("Sensitivity", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(1000, 80), new Vector2(0.5f, 1));
         var label = Text(row, "Label", "Sensitivity", 34, Color.White);
         label.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 70), new Vector2(0, 0.5f));
@@ -269,21 +365,74 @@ public static class DialogTemplates
         slider.FillRect = fill.Rect();
         slider.MinValue = 0;
         slider.MaxValue = 100;
-        view.sensitivity = slider;
-        view.sensitivityValue = Text(row, "Value", "", 34, Color.White);
-        view.sensitivityValue.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 70), new Vector2(1, 0.5f));
-        view.sensitivityValue.Alignment = TextAnchor.MiddleRight;
-        view.abilities = Text(panel, "Abilities", "", 26, new Color(0.8f, 0.82f, 0.9f));
-        view.abilities.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 110), new Vector2(0.5f, 1));
-        view.abilities.Alignment = TextAnchor.UpperCenter;
+        var sliderBind = track.SceneObject.AddComponent<SliderBind>();
+        sliderBind.slider = slider;
+        sliderBind.valuePropertyName = nameof(PauseDialogViewModel.initialSensitivityValue);
+        sliderBind.inputMemberName = nameof(PauseDialogViewModel.OnSensitivityValueChangedByUser);
+        binds.Add(sliderBind);
+        var value = Text(row, "Value", "", 34, Color.White);
+        value.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 70), new Vector2(1, 0.5f));
+        value.Alignment = TextAnchor.MiddleRight;
+        var valueBind = value.SceneObject.AddComponent<TextBind>();
+        valueBind.text = value;
+        valueBind.propertyName = nameof(PauseDialogViewModel.sensitivityValue);
+        binds.Add(valueBind);
+        var abilities = UiObjects.Create("Abilities", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 130), new Vector2(0.5f, 1));
+        var abilitiesRow = abilities.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        abilitiesRow.Spacing = 16;
+        abilitiesRow.ChildAlignment = TextAnchor.UpperCenter;
+        abilitiesRow.ChildControlWidth = abilitiesRow.ChildControlHeight = false;
+        abilitiesRow.ChildForceExpandWidth = abilitiesRow.ChildForceExpandHeight = false;
+        var shown = abilities.SceneObject.AddComponent<ActivityBind>();
+        shown.targetObject = abilities.SceneObject;
+        shown.propertyName = nameof(PauseDialogViewModel.isAbilitiesExists);
+        binds.Add(shown);
+        var list = abilities.SceneObject.AddComponent<CollectionBind>();
+        list.collectionControl = abilities.SceneObject.AddComponent<Brask.Game.Ui.Collections.ChildrenList>();
+        list.propertyName = nameof(PauseDialogViewModel.abilities);
+        list.prototype = PauseAbility();
+        binds.Add(list);
         var close = Box(panel, "Close Button", Blue);
         close.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 40), new Vector2(360, 100), new Vector2(0.5f, 0));
-        view.closeButton = close.SceneObject.AddComponent<Button>();
+        binds.Add(Press(close, nameof(PauseDialogViewModel.close)));
         Caption(close.Rect(), "Continue");
         var leave = Box(panel, "Leave Button", Red);
         leave.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 40), new Vector2(360, 100), new Vector2(0.5f, 0));
-        view.leaveButton = leave.SceneObject.AddComponent<Button>();
+        binds.Add(Press(leave, nameof(PauseDialogViewModel.leaveGameplay)));
+        var leaveShown = leave.SceneObject.AddComponent<ActivityBind>();
+        leaveShown.targetObject = leave.SceneObject;
+        leaveShown.propertyName = nameof(PauseDialogViewModel.isLeaveButtonVisible);
+        binds.Add(leaveShown);
         Caption(leave.Rect(), "Leave");
+        return template;
+    }
+
+    private static ButtonBind Press(Image box, string member)
+    {
+        var bind = box.SceneObject.AddComponent<ButtonBind>();
+        bind.button = box.SceneObject.AddComponent<Button>();
+        bind.memberName = member;
+        return bind;
+    }
+
+    /// <summary>One chosen ability in the pause dialog: its icon over its name.</summary>
+    private static SceneObject PauseAbility()
+    {
+        var template = SceneObject.CreateTemplate("PauseDialogAbility");
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 130));
+        var view = template.AddComponent<ReflectiveView>();
+        var icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Icon", new Vector2(0.5f, 1), Vector2.Zero, 80, new Vector2(0.5f, 1));
+        var iconBind = icon.SceneObject.AddComponent<ImageBind>();
+        iconBind.image = icon;
+        iconBind.memberName = nameof(AbilityViewModel.icon);
+        var name = Text(root, "Name", "", 22, new Color(0.8f, 0.82f, 0.9f));
+        name.Rect().Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(150, 44), new Vector2(0.5f, 0));
+        name.Alignment = TextAnchor.MiddleCenter;
+        var nameBind = name.SceneObject.AddComponent<LocalizedTextBind>();
+        nameBind.text = name;
+        nameBind.dynamic = true;
+        nameBind.propertyName = nameof(AbilityViewModel.name);
+        view.bindBases.AddRange([iconBind, nameBind]);
         return template;
     }
 
@@ -308,7 +457,8 @@ public static class DialogTemplates
         bind.closedCallback = template.AddComponent<AnimatorCallback>();
     }
 
-    private static PauseDialogSwitchView Toggle(RectTransform panel, string name, float y)
+    /// <summary>One toggle row: its switch binds in place to the toggle's view model, named by the member.</summary>
+    private static SubviewBind Toggle(RectTransform panel, string name, float y, string member)
     {
         var row = UiObjects.Create(name, panel).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1000, 80), new Vector2(0.5f, 1));
         var label = Text(row, "Label", name, 34, Color.White);
@@ -316,11 +466,29 @@ public static class DialogTemplates
         label.Alignment = TextAnchor.MiddleLeft;
         var box = Box(row, "Switch", Off);
         box.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 70), new Vector2(1, 0.5f));
-        var view = box.SceneObject.AddComponent<PauseDialogSwitchView>();
-        view.button = box.SceneObject.AddComponent<Button>();
-        view.image = box;
-        view.caption = Caption(box.Rect(), "");
-        return view;
+        var view = box.SceneObject.AddComponent<ReflectiveView>();
+        var press = Press(box, nameof(ButtonSwitchViewModel.switchButton));
+        var colour = box.SceneObject.AddComponent<GraphicsColorSwitchBind>();
+        colour.graphics = [box];
+        colour.substituteColor = Green;
+        colour.propertyName = nameof(ButtonSwitchViewModel.isEnabled);
+        view.bindBases.AddRange([press, colour, State(box, "On", false), State(box, "Off", true)]);
+        var subview = row.SceneObject.AddComponent<SubviewBind>();
+        subview.propertyName = member;
+        subview.subviewType = SubviewType.InPlace;
+        subview.inPlaceSubview = box.SceneObject;
+        return subview;
+    }
+
+    private static ActivityBind State(Image box, string text, bool whenOff)
+    {
+        var caption = Caption(box.Rect(), text);
+        caption.SceneObject.Name = text;
+        var bind = caption.SceneObject.AddComponent<ActivityBind>();
+        bind.targetObject = caption.SceneObject;
+        bind.propertyName = nameof(ButtonSwitchViewModel.isEnabled);
+        bind.invert = whenOff;
+        return bind;
     }
 
     private static Label Label(RectTransform parent, string name, int size, Color color, Vector2 position, Vector2 rectSize)
@@ -345,55 +513,49 @@ public static class DialogTemplates
     }
 }
 
-/// <summary>The pause dialog's view: toggles, the sensitivity slider, the abilities, close and leave.</summary>
+/// <summary>The pause dialog's view: the template's binds do all the binding.</summary>
 public sealed class PauseDialogView : View<PauseDialogViewModel>
 {
-    public PauseDialogSwitchView? music, sound, aim;
-    public Slider? sensitivity;
-    public Label? sensitivityValue;
-    public Label? abilities;
-    public Button? closeButton;
-    public Button? leaveButton;
-
     public override void Bind(PauseDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        BindSwitch(viewModel.musicSetting, music, typedBinder, container);
-        BindSwitch(viewModel.soundSetting, sound, typedBinder, container);
-        BindSwitch(viewModel.aimSetting, aim, typedBinder, container);
-        if (sensitivity is not null)
-        {
-            sensitivity.Value = viewModel.initialSensitivityValue;
-            void Changed(float v) => viewModel.OnSensitivityValueChangedByUser(v);
-            sensitivity.OnValueChanged.AddListener(Changed);
-            container.Add(R3.Disposable.Create(() => sensitivity.OnValueChanged.RemoveListener(Changed)));
-        }
-        if (sensitivityValue is not null) typedBinder.BindTextToObservable(viewModel.sensitivityValue, sensitivityValue, container);
-        if (abilities is not null)
-            abilities.Text = viewModel.isAbilitiesExists ? string.Join("   ", viewModel.abilitiesList.Select(a => typedBinder.localization?.GetStringSafe(a.name) ?? a.name.id)) : "";
-        if (closeButton is not null) typedBinder.BindButtonToReactiveCommand(viewModel.close, closeButton, container);
-        if (leaveButton is not null)
-        {
-            typedBinder.BindButtonToReactiveCommand(viewModel.leaveGameplay, leaveButton, container);
-            typedBinder.BindActivityToObservableBool(viewModel.isLeaveButtonVisible, leaveButton.SceneObject, false, container);
-        }
-    }
-
-    private static void BindSwitch(ButtonSwitchViewModel model, PauseDialogSwitchView? view, ITypedBinder binder, ICollection<IDisposable> container)
-    {
-        if (view?.button is null) return;
-        binder.BindButtonToReactiveCommand(model.switchButton, view.button, container);
-        container.Add(model.isEnabled.Subscribe(on =>
-        {
-            if (view.image is not null) view.image.Color = on ? DialogTemplates.Green : DialogTemplates.Off;
-            if (view.caption is not null) view.caption.Text = on ? "On" : "Off";
-        }));
     }
 }
 
-/// <summary>One toggle of the pause dialog: its button, its coloured box and its caption.</summary>
-public sealed class PauseDialogSwitchView : Behaviour
+/// <summary>
+/// Tells the log what the result screen shows as it goes: shown, taps on, the rewards panel with its cards, closed from
+/// the panel. It reads the screen after the frame's updates, so it sees each step the frame made.
+/// </summary>
+public sealed class MissionResultScreenLog : Behaviour
 {
-    public Button? button;
-    public Image? image;
-    public Label? caption;
+    public SceneObject? rewardsPanel;
+    private MissionResultScreen? _screen;
+    private bool _taps, _rewards;
+
+    protected override void Start()
+    {
+        _screen = SceneObject.GetComponent<MissionResultScreen>();
+        if (_screen?._data is { } data) EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
+        // At the click itself, after the screen's own handler: the run goes on from the close before this frame ends.
+        _screen?._takeRewards?.OnClick.AddListener(OnTakeRewards);
+    }
+
+    protected override void OnDestroy() => _screen?._takeRewards?.OnClick.RemoveListener(OnTakeRewards);
+
+    private void OnTakeRewards()
+    {
+        if (_screen is { Closed: true }) EngineLog.Info("Mission result closed by take rewards");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_screen is null) return;
+        var taps = _screen.IsInputEnabled;
+        if (taps && !_taps) EngineLog.Info($"Mission result: taps on, pointer {(World.Current.Input.PointerCaptured ? "captured" : "free")}");
+        _taps = taps;
+        var rewards = rewardsPanel?.ActiveSelf ?? false;
+        if (rewards && !_rewards && _screen._rewardsContainer is { } cards)
+            EngineLog.Info("Mission result rewards: " + string.Join(", ", cards.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
+                .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}")));
+        _rewards = rewards;
+    }
 }

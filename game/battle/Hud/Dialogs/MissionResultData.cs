@@ -31,5 +31,5 @@ public sealed record MissionResultData(GameResultForPlayerPayload payload, bool 
     public float OldFraction => oldFraction;
     public int NewLevel => newLevel;
     public float NewFraction => newFraction;
-    public IReadOnlyDictionary<EntityRefId, long> Rewards => payload.rewardsReceived ?? new Dictionary<EntityRefId, long>();
+    public IReadOnlyDictionary<EntityRefId, long> Rewards => payload.rewardsReceived!;
 }

@@ -7,6 +7,7 @@ using Brask.Ivra;
 using Brask.Reference;
 using Brask.Reference.Battle;
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using Portable.Reference;
@@ -20,9 +21,9 @@ namespace Brask.Game.Battle.Hud.Dialogs;
 public sealed class MissionResultScreen : Behaviour
 {
     public const string TemplatePath = "Gameplay/UI/MissionResult/MissionResultScreen";
-    public const string MetaAnimationCompletedTriggerName = "MetaAnimationCompleted";
-    public const string ShowRewardsTriggerName = "ShowRewards";
-    public const string AnimateLevelTriggerName = "AnimateLevel";
+    public static readonly int MetaAnimationCompletedTriggerName = Animator.StringToHash("MetaAnimationCompleted");
+    public static readonly int ShowRewardsTriggerName = Animator.StringToHash("ShowRewards");
+    public static readonly int AnimateLevelTriggerName = Animator.StringToHash("AnimateLevel");
     public static readonly LocalizedStringId LID_PLAYERS_BEATEN = new("LID_PLAYERS_BEATEN", "");
 
     public Canvas? _canvas;
@@ -37,8 +38,8 @@ public sealed class MissionResultScreen : Behaviour
     public Button? _takeRewards;
     public SceneObject? _winFX, _looseFX;
 
-    private MissionResultAnimator? _animator;
-    private IMissionResultData? _data;
+    private Animator? _animator;
+    internal IMissionResultData? _data;
     private readonly List<(EntityRefId id, long amount)> _rewards = new();
     private IReference? _reference;
     private GameConfig? _config;
@@ -75,18 +76,15 @@ public sealed class MissionResultScreen : Behaviour
     public static MissionResultScreen Show(IReference reference, Camera? camera, IMissionResultData data, GameConfig config, ILocalization? localization,
         ISoundManager? soundManager)
     {
-        var template = ResourceManager.LoadAsset<SceneObject>(TemplatePath)
-            ?? throw new InvalidOperationException($"The mission result screen's template \"{TemplatePath}\" is not registered.");
-        var screen = EngineObject.Instantiate(template).GetComponent<MissionResultScreen>()
-            ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" has no {nameof(MissionResultScreen)}.");
+        var template = ResourceManager.LoadAsset<SceneObject>(TemplatePath);
+        var screen = EngineObject.Instantiate(template!).GetComponent<MissionResultScreen>()!;
         screen.Init(reference, camera, data, config, localization, soundManager);
-        EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
         return screen;
     }
 
     protected override void Awake()
     {
-        _animator = SceneObject.GetComponent<MissionResultAnimator>();
+        _animator = SceneObject.GetComponent<Animator>();
         _tap?.OnClick.AddListener(OnTap);
         _takeRewards?.OnClick.AddListener(OnTakeRewards);
     }
@@ -108,7 +106,7 @@ public sealed class MissionResultScreen : Behaviour
         if (_canvas is not null) _canvas.WorldCamera = camera;
 
         _rewards.Clear();
-        if (data.xpReceived > 0 && config.currencyXp is { } xp) _rewards.Add((xp.id, data.xpReceived));
+        if (data.xpReceived > 0) _rewards.Add((config.currencyXp!.id, data.xpReceived));
         foreach (var (id, amount) in data.Rewards)
             if (amount > 0) _rewards.Add((id, amount));
 
@@ -149,14 +147,11 @@ public sealed class MissionResultScreen : Behaviour
     /// <summary>The region's players-beaten expression at the run's stage, as a whole number.</summary>
     public static int PlayersBeaten(IReference reference, IMissionResultData data)
     {
-        var region = reference.GetAll<RegionRef>().FirstOrDefault(r => r.orderN == data.Region)
-            ?? throw new InvalidOperationException($"No region has the order number {data.Region}.");
-        var text = region.playersBeatenExpression;
-        if (string.IsNullOrWhiteSpace(text)) throw new InvalidOperationException($"The region \"{region.id.id}\" has no players-beaten expression.");
-        var value = new ExpressionEvaluator().Eval(text, new Dictionary<string, double> { ["stage"] = data.Stage });
-        // Any whole number counts, whichever numeric type the evaluator gives it as.
+        var region = reference.GetAll<RegionRef>().First(r => r.orderN == data.Region);
+        var value = new ExpressionEvaluator().Eval(region.playersBeatenExpression!, new Dictionary<string, double> { ["stage"] = data.Stage });
+        // Any whole number counts, whichever numeric type the evaluator gives it as; another value is no integer.
         if (double.IsFinite(value) && Math.Abs(value - Math.Round(value)) < 1e-9 && Math.Abs(value) <= int.MaxValue) return (int)Math.Round(value);
-        throw new InvalidOperationException($"The players-beaten expression \"{text}\" of the region \"{region.id.id}\" gives {value}, not a whole number.");
+        throw new InvalidCastException();
     }
 
     // Animation events of the template.
@@ -185,24 +180,14 @@ public sealed class MissionResultScreen : Behaviour
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");
         if (_animatingMetaProgress) _forceCompleteMetaProgressAnimation = true;
-        else if (_rewards.Count > 0)
-        {
-            SetTrigger(ShowRewardsTriggerName);
-            EngineLog.Info("Mission result rewards: " + string.Join(", ", CardTexts()));
-        }
+        else if (_rewards.Count > 0) SetTrigger(ShowRewardsTriggerName);
         else Closed = true;
     }
-
-    /// <summary>What each reward card shows, name and amount, in the order of the row.</summary>
-    public IEnumerable<string> CardTexts() =>
-        _rewardsContainer is null ? [] : _rewardsContainer.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
-            .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}");
 
     public void OnTakeRewards()
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");
         Closed = true;
-        EngineLog.Info("Mission result closed by take rewards");
     }
 
     protected override void Update() => StepMeta();
@@ -262,13 +247,10 @@ public sealed class MissionResultScreen : Behaviour
 
     private void SetInput(bool enabled)
     {
-        if (_tap is null) return;
-        if (enabled && !_tap.SceneObject.ActiveSelf)
-            EngineLog.Info($"Mission result: taps on, pointer {(World.Current.Input.PointerCaptured ? "captured" : "free")}");
-        _tap.SceneObject.SetActive(enabled);
+        _tap?.SceneObject.SetActive(enabled);
     }
 
-    private void SetTrigger(string name) => _animator?.SetTrigger(name);
+    private void SetTrigger(int id) => _animator?.SetTrigger(id);
 
     private static void Set(Label? label, string text)
     {

@@ -17,8 +17,8 @@ public sealed class PauseDialogSystem : IExecuteSystem
     {
         _unique = context.uniqueEntity;
         _hud = context.hudContext;
-        _modal = _hud.GetGroup(HUDMatcher.AllOf(HUDMatcher.ModalDialog).NoneOf(HUDMatcher.ToDelete));
-        _pauseDialogs = _hud.GetGroup(HUDMatcher.AllOf(HUDMatcher.PauseDialog).NoneOf(HUDMatcher.ToDelete));
+        _modal = _hud.GetGroup(HUDMatcher.ModalDialog);
+        _pauseDialogs = _hud.GetGroup(HUDMatcher.PauseDialog);
     }
 
     public void Execute()

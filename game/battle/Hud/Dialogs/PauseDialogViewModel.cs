@@ -53,14 +53,12 @@ public class PauseDialogViewModel : WithCompositeDisposable, IRootDialogViewMode
             _cts.Cancel();
         }));
         isAbilitiesExists = abilities.Count > 0;
-        abilitiesList = abilities.Select(a => abilityFactory(a)).ToList();
         abilities_ = abilities.ToDisposableSelectionCollection(a => abilityFactory(a));
         Add(abilities_);
         initialSensitivityValue = persistentSettings.sensitivity.Value;
         sensitivityValue = persistentSettings.sensitivity.Select(v => v.ToString(CultureInfo.InvariantCulture))
             .ToReadOnlyReactiveProperty(initialSensitivityValue.ToString(CultureInfo.InvariantCulture)).AddTo(this);
         Add(_isLeaveButtonVisible);
-        foreach (var a in abilitiesList) Add(a);
     }
 
     public virtual DialogsStack dialogsStack => DialogsStack.gameplayDialog;
@@ -80,9 +78,6 @@ public class PauseDialogViewModel : WithCompositeDisposable, IRootDialogViewMode
 
     private readonly IDisposableSelectionCollectionModel<AbilityViewModel> abilities_;
 
-    /// <summary>The same abilities as a plain list.</summary>
-    public IReadOnlyList<AbilityViewModel> abilitiesList { get; }
-
     public ButtonSwitchViewModel musicSetting { get; }
 
     public ButtonSwitchViewModel soundSetting { get; }
@@ -97,8 +92,6 @@ public class PauseDialogViewModel : WithCompositeDisposable, IRootDialogViewMode
 
     public ReadOnlyReactiveProperty<bool> isLeaveButtonVisible => _isLeaveButtonVisible;
 
-    public bool isConfirmationOpen => _isShowConfirmLeaveDialogStarted;
-
     public virtual void SetLeveButtonInvisible() => _isLeaveButtonVisible.Value = false;
 
     /// <summary>The sensitivity slider's value, stored as the nearest whole number (halves to the even one).</summary>
@@ -111,8 +104,7 @@ public class PauseDialogViewModel : WithCompositeDisposable, IRootDialogViewMode
         _isShowConfirmLeaveDialogStarted = true;
         try
         {
-            if (_confirmLeaveDialogRef is null) throw new InvalidOperationException("GameConfigRef names no gameplayConfirmLeaveGenericDialogRef.");
-            var result = await _showGenericDialog(_confirmLeaveDialogRef, null, DialogsStack.gameplayDialog.nextStack, _cts.Token);
+            var result = await _showGenericDialog(_confirmLeaveDialogRef!, null, DialogsStack.gameplayDialog.nextStack, _cts.Token);
             if (result.Is(_confirmLeaveResultRef))
             {
                 isLeaveGameplayRequested = true;

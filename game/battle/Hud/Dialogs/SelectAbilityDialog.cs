@@ -55,11 +55,9 @@ public sealed class SelectAbilityDialog : Behaviour
     public static SelectAbilityDialog Show(IEnumerable<AbilityRef> offer, CaptionType captionType, Camera? camera, GameConfig config,
         ILocalization? localization, ISoundManager? soundManager)
     {
-        var template = ResourceManager.LoadAsset<SceneObject>(TemplatePath)
-            ?? throw new InvalidOperationException($"The ability choice dialog's template \"{TemplatePath}\" is not registered.");
-        var instance = EngineObject.Instantiate(template);
-        var dialog = instance.GetComponent<SelectAbilityDialog>()
-            ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" has no {nameof(SelectAbilityDialog)}.");
+        var template = ResourceManager.LoadAsset<SceneObject>(TemplatePath);
+        var instance = EngineObject.Instantiate(template!);
+        var dialog = instance.GetComponent<SelectAbilityDialog>()!;
         dialog.Init(offer, captionType, camera, config, localization, soundManager);
         return dialog;
     }

@@ -62,7 +62,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var options = _unique.gameplayOptions.gameplayOptions;
         var runData = _unique.runData.runData;
         var reference = services.reference;
-        var hud = _hud.count == 1 ? _hud.GetSingleEntity() : null;
+        var hud = _hud.GetSingleEntity()!;
 
         // Every opening in the same room starts from the seed of the room's level.
         var seed = _unique.hasGameplayController ? _unique.gameplayController.gameplayLevelController.Seed : runData.levelSeed;
@@ -72,15 +72,14 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var offer = request.medic
             ? AbilityOffer.DrawMedicOffer(all, config.abilityTagMedic, config.reference?.medicHealAbility, runData.ChosenAbilities, weaponType, random)
             : AbilityOffer.DrawRoomOffer(all, runData.Room?.abilityTags, runData.ChosenAbilities, weaponType, request.count, random);
-        Platform.Engine.EngineLog.Info($"Ability choice: {(request.medic ? "medic" : $"{request.count} draw(s)")} in room \"{runData.Room?.id.id}\" offers {string.Join(", ", offer.Select(a => a.id.id))} (of {all.Count} abilities, room tags {runData.Room?.abilityTags?.Count}, held {runData.ChosenAbilities.Count}, weapon {weaponType})");
         var caption = request.medic ? SelectAbilityDialog.CaptionType.Medic : SelectAbilityDialog.CaptionType.Common;
-        var camera = hud is { hasWindowsCamera: true } ? hud.windowsCamera.Camera : null;
+        var camera = hud.windowsCamera.Camera;
         var dialog = SelectAbilityDialog.Show(offer, caption, camera, config, options.localization, options.soundManager);
         RegisterDialog(_context, dialog);
-        if (config.soundConfig?.levelUpSFX is { Length: > 0 } levelUp) _context.eventsContext.CreatePlaySFxEvent(levelUp);
-        if (hud is { hasMasteryElements: true }) hud.masteryElements.mastery?.UpdateFromRunData();
+        _context.eventsContext.CreatePlaySFxEvent(config.soundConfig!.levelUpSFX!);
+        hud.masteryElements.mastery!.UpdateFromRunData();
         _unique.isPaused = true;
-        if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements?.Hide();
+        hud.elementsToHideDuringAbilityDialog.Elements!.Hide();
     }
 
     /// <summary>Makes the open dialog a modal HUD entity holding the dialog and its scene object.</summary>
@@ -115,9 +114,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
 
     private void Apply(IReadOnlyList<AbilityRef> picks)
     {
-        if (picks.Count == 0) return;
-        var target = _player.GetSingleEntity()
-            ?? throw new InvalidOperationException("The picked abilities have no player's character to go to.");
+        var target = _player.GetSingleEntity()!;
         var runData = _unique.runData.runData;
         foreach (var ability in picks)
         {

@@ -16,14 +16,13 @@ public abstract class StageBanner : Behaviour
 
     protected GameConfig? _config;
     protected ILocalization? _localization;
-    private float _left = -1f;
+    private float _left;
+    private bool _living;
 
     protected static T Spawn<T>(string path) where T : StageBanner
     {
-        var template = ResourceManager.LoadAsset<SceneObject>(path)
-            ?? throw new InvalidOperationException($"The banner template \"{path}\" is not registered.");
-        return EngineObject.Instantiate(template).GetComponent<T>()
-            ?? throw new InvalidOperationException($"The template \"{path}\" has no {typeof(T).Name}.");
+        var template = ResourceManager.LoadAsset<SceneObject>(path);
+        return EngineObject.Instantiate(template!).GetComponent<T>()!;
     }
 
     protected void InitBase(Camera? camera, GameConfig config, ILocalization? localization)
@@ -36,16 +35,20 @@ public abstract class StageBanner : Behaviour
     protected string Text(string? id) =>
         _localization is null ? id ?? "" : LocalizationExtensions.GetStringSafe(_localization, new LocalizedStringId(id ?? "", ""));
 
-    protected override void Start() => _left = _lifeDuration;
+    protected override void Start()
+    {
+        _left = _lifeDuration;
+        _living = true;
+    }
 
     protected override void Update()
     {
-        if (_left < 0f) return;
+        if (!_living) return;
         // Scaled time on purpose: a banner shown just before a pause stays until the battle goes on.
         _left -= Time.DeltaTime;
         if (_left <= 0f)
         {
-            _left = -1f;
+            _living = false;
             EngineObject.Destroy(SceneObject);
         }
     }

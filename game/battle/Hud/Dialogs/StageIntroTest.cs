@@ -25,19 +25,14 @@ public sealed class StageIntroTest : Behaviour
 
     protected override void Start()
     {
-        if (runtimeGameProperties?.referenceXml is not { } bytes)
-        {
-            EngineLog.Error("StageIntroTest: the settings carry no reference data; no banner shows.");
-            return;
-        }
-        _reference = EmbeddedReference.Load(bytes);
+        _reference = EmbeddedReference.Load(runtimeGameProperties!.referenceXml!);
         _gameConfig = new GameConfig(_reference, new ResourceAssetProvider());
         _localization = new Localization(new Locale("en"), new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath));
     }
 
     protected override void Update()
     {
-        if (Input.AnyKeyDown && _gameConfig is not null) ShowStageIntro();
+        if (Input.AnyKeyDown) ShowStageIntro();
     }
 
     public void ShowStageIntro()

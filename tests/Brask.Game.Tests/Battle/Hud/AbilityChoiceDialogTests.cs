@@ -21,8 +21,8 @@ public sealed class AbilityChoiceDialogTests : IDisposable
     public AbilityChoiceDialogTests()
     {
         var medic = new AbilityTagRef { id = new EntityRefId("tag_medic") };
-        _heal = new AbilityRef { id = new EntityRefId("ability_heal"), cap = 0, tags = new() { medic }, name = "LID_HEAL" };
-        _armor = new AbilityRef { id = new EntityRefId("ability_armor"), cap = 1, tags = new() { medic }, name = "LID_ARMOR" };
+        _heal = new AbilityRef { id = new EntityRefId("ability_heal"), cap = 0, tags = new() { medic }, name = "LID_HEAL", image = "icon_ability_heal" };
+        _armor = new AbilityRef { id = new EntityRefId("ability_armor"), cap = 1, tags = new() { medic }, name = "LID_ARMOR", image = "icon_ability_armor" };
         _room.Records.Records.AddRange(new EntityRef[] { medic, _heal, _armor });
         _room.Records.Main.abilityTagMedic = medic;
         _room.Records.Main.medicHealAbility = _heal;
@@ -86,17 +86,79 @@ public sealed class AbilityChoiceDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_card_draws_its_abilitys_icon_from_the_contents_sprite_set_and_one_without_a_picture_keeps_its_plain_box()
+    public void A_card_shows_the_sprite_the_engines_resources_hold_at_its_image_and_none_for_a_path_they_lack()
     {
         _heal.image = "icon_ability_medic_heal";
         _armor.image = "no_such_icon";
         RaiseMedic();
         _room.Step();
         var cards = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog.Items;
-        var heal = cards.Single(c => c.AbilityRef == _heal)._image!;
-        Assert.Equal("icon_ability_medic_heal", heal.Sprite?.Name);
-        Assert.Equal(Platform.Engine.Rendering.Color.White, heal.Color);
-        Assert.False(cards.Single(c => c.AbilityRef == _armor)._image!.Sprite?.Name?.StartsWith("icon_", StringComparison.Ordinal) ?? false);
+        var heal = cards.Single(c => c.AbilityRef == _heal)._image!.Sprite;
+        Assert.NotNull(heal);
+        Assert.Same(Brask.Ivra.ResourceManager.LoadSprite("icon_ability_medic_heal"), heal);
+        Assert.Null(cards.Single(c => c.AbilityRef == _armor)._image!.Sprite);
+    }
+
+    [Fact]
+    public void A_card_appears_on_its_Show_trigger_and_reports_its_pick_when_the_Select_animation_ends()
+    {
+        RaiseMedic();
+        _room.Step();
+        var card = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog.Items[0];
+        var group = card.SceneObject.GetComponent<Platform.Engine.UI.CanvasGroup>()!;
+        var animator = card.SceneObject.GetComponent<Platform.Engine.Animation.Animator>()!;
+        for (var i = 0; i < 60 && group.Alpha < 1f; i++) _room.Step();
+        var shown = (group.Alpha, animator.GetCurrentAnimatorStateInfo(0).IsName("Shown"));
+        var picked = 0;
+        card.PlaySelectedAnimation(() => picked++);
+        var atOnce = picked;
+        for (var i = 0; i < 60 && picked == 0; i++) _room.Step();
+        // Shown by its animator, not at once; the pick is reported by the end of the animation, once.
+        Assert.Equal((1f, true), shown);
+        Assert.Equal((0, 1, true), (atOnce, picked, animator.GetCurrentAnimatorStateInfo(0).IsName("Selected")));
+    }
+
+    [Fact]
+    public void A_failure_while_applying_picks_still_closes_the_dialog_and_resumes_the_battle_so_the_picks_apply_once()
+    {
+        var pick = new AbilityRef { id = new EntityRefId("p"), cap = 1, modifiers = new() { new Portable.Reference.Modifiers.ModifierRef { id = new EntityRefId("m") } } };
+        var dialog = SelectAbilityDialog.Show([], SelectAbilityDialog.CaptionType.Common, null, new GameConfig(_room.Records.Build(), new ResourceAssetProvider()), null, null);
+        SelectAbilityDialogSystem.RegisterDialog(_room.Room.SuperContext, dialog);
+        Unique.isPaused = true;
+        // No player's character to take the modifiers: applying fails after the pick is recorded.
+        _room.Player.isActiveCharacter = false;
+        typeof(SelectAbilityDialog).GetProperty(nameof(SelectAbilityDialog.Result))!.SetValue(dialog, new List<AbilityRef> { pick });
+        var system = new SelectAbilityDialogSystem(_room.Room.SuperContext, null);
+        var failures = 0;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            try { system.Execute(); }
+            catch (NullReferenceException) { failures++; }
+        }
+        Assert.Equal((1, 1, false), (failures, Unique.runData.runData.ChosenAbilities.Count(a => a == pick), Unique.isPaused));
+    }
+
+    [Theory]
+    [InlineData(SelectAbilityDialog.TemplatePath)]
+    [InlineData(StageIntro.TemplatePath)]
+    [InlineData(StageCleared.TemplatePath)]
+    [InlineData(MissionResultScreen.TemplatePath)]
+    public void A_missing_template_fails_with_the_platforms_error_alone(string path)
+    {
+        _room.World.World.Resources.Unregister(path);
+        var reference = _room.Records.Build();
+        var config = new GameConfig(reference, new ResourceAssetProvider());
+        var data = new MissionResultData(new Brask.Rules.Match.GameResultForPlayerPayload { rewardsReceived = new() }, false, 1, 1, 0f, 1, 0f);
+        Action show = path switch
+        {
+            SelectAbilityDialog.TemplatePath => () => SelectAbilityDialog.Show([], SelectAbilityDialog.CaptionType.Common, null, config, null, null),
+            StageIntro.TemplatePath => () => StageIntro.Show(1, null, config, null),
+            StageCleared.TemplatePath => () => StageCleared.Show(null, config, null),
+            _ => () => MissionResultScreen.Show(reference, null, data, config, null, null),
+        };
+        var e = Record.Exception(show);
+        Assert.NotNull(e);
+        Assert.DoesNotContain("template", e!.Message, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

@@ -26,8 +26,10 @@ public sealed class MissionResultScreenTests : IDisposable
         _records.Region.playersBeatenExpression = "stage*10/2";
         _records.Records.OfType<GameConfigRef>().Single().currencyXp = _xp;
         _xp.locName = "LID_XP";
+        _xp.icon = "icon_xp";
         _coins = _records.Records.OfType<CurrencyRef>().Single(c => c.id.id == "sc");
         _coins.locName = "LID_COINS";
+        _coins.icon = "icon_coins";
         var drop = BattleRecords.R<CurrencyDropItemRef>("drop_sc");
         drop.currency = _coins;
         _records.Records.AddRange(new EntityRef[] { _xp, drop, BattleRecords.R<Portable.Reference.Gameplay.AbilityTagRef>("strange") });
@@ -81,7 +83,8 @@ public sealed class MissionResultScreenTests : IDisposable
         var reference = _records.Build();
         var data = new MissionResultData(new GameResultForPlayerPayload { roomsClearedCount = 3 }, false, 1, 1, 0f, 1, 0f);
         if (beaten is { } n) Assert.Equal(n, MissionResultScreen.PlayersBeaten(reference, data));
-        else Assert.Contains("not a whole number", Assert.Throws<InvalidOperationException>(() => MissionResultScreen.PlayersBeaten(reference, data)).Message);
+        // A value that is no integer fails with the platform's cast error alone.
+        else Assert.Equal(new InvalidCastException().Message, Assert.Throws<InvalidCastException>(() => MissionResultScreen.PlayersBeaten(reference, data)).Message);
     }
 
     [Fact]
@@ -97,17 +100,19 @@ public sealed class MissionResultScreenTests : IDisposable
         StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
         screen.OnTap();
         Assert.False(screen.Closed);
-        Assert.True(screen.SceneObject.GetComponent<MissionResultAnimator>()!.rewardsPanel!.ActiveSelf);
+        // The screen's animator opens the rewards panel.
+        var panel = screen.Transform.Find("Rewards Panel")!.SceneObject;
+        StepUntil(() => panel.ActiveSelf);
         screen.OnTakeRewards();
         Assert.True(screen.Closed);
     }
 
     [Theory]
     // A reward that is no currency, currency drop or equipment drop.
-    [InlineData("stage*10/2", "strange", "is not supported")]
+    [InlineData("stage*10/2", "strange", typeof(InvalidOperationException), "Item Portable.Reference.Gameplay.AbilityTagRef is not supported")]
     // A players-beaten expression that gives no whole number at the run's stage.
-    [InlineData("stage/2", null, "not a whole number")]
-    public void A_reward_or_a_players_beaten_expression_the_screen_cannot_show_fails_the_awaited_screen(string expression, string? reward, string message)
+    [InlineData("stage/2", null, typeof(InvalidCastException), "Specified cast is not valid.")]
+    public void A_reward_or_a_players_beaten_expression_the_screen_cannot_show_fails_the_awaited_screen(string expression, string? reward, Type error, string message)
     {
         _records.Region.playersBeatenExpression = expression;
         var reference = _records.Build();
@@ -117,7 +122,7 @@ public sealed class MissionResultScreenTests : IDisposable
         var data = new MissionResultData(payload, false, 1, 1, 0f, 1, 0.5f);
         var shown = MissionResultScreen.ShowAsync(reference, null, data, new GameConfig(reference, new ResourceAssetProvider()), _localization, null);
         Assert.True(shown.IsFaulted);
-        Assert.Contains(message, Assert.IsType<InvalidOperationException>(shown.Exception!.InnerException).Message);
+        Assert.Equal((error, message), (shown.Exception!.InnerException!.GetType(), shown.Exception.InnerException.Message));
     }
 
     [Fact]
@@ -218,6 +223,78 @@ public sealed class MissionResultScreenTests : IDisposable
         Assert.Contains(MissionResultScreen.PlayersBeaten(reference, Data(1, 3)).ToString(System.Globalization.CultureInfo.InvariantCulture), screen._playersBeaten!.Text);
 
         static MissionResultData Data(int region, int stage) =>
-            new(new GameResultForPlayerPayload { roomsClearedCount = stage }, false, region, 1, 0f, 1, 0.5f);
+            new(new GameResultForPlayerPayload { roomsClearedCount = stage, rewardsReceived = new() }, false, region, 1, 0f, 1, 0.5f);
+    }
+
+    [Theory]
+    // An equipment card names its item through the texts, as they hold it.
+    [InlineData("LID_GUN", 0, 1, null)]
+    // A name the texts lack fails the screen.
+    [InlineData("LID_NONE", 0, 1, typeof(LocalizationEntryNotFoundException))]
+    // A fusion level past the item's steps.
+    [InlineData("LID_GUN", 3, 1, typeof(IndexOutOfRangeException))]
+    // A region order number no region has: the platform's own failure of the lookup.
+    [InlineData("LID_GUN", 0, 9, typeof(InvalidOperationException))]
+    public void An_equipment_card_and_the_region_show_or_fail_as_their_records_give_them(string nameLid, int fusionLevel, int region, Type? error)
+    {
+        var item = BattleRecords.R<Portable.Reference.EquipmentItemRef>("item_gun");
+        item.itemNameLid = nameLid;
+        item.iconPath = "icon_coins";
+        item.iconContainerType = EquipmentItemIconContainerTypes.Wide;
+        item.fusionSteps = new[] { new Portable.Reference.EquipmentFusionStepRef { rarity = new Portable.Reference.EquipmentRarityGroupRef { color = "#FF0000" } } };
+        var drop = BattleRecords.R<EquipmentDropItemRef>("drop_gun");
+        drop.item = item;
+        drop.fusionLevel = fusionLevel;
+        _records.Records.AddRange(new EntityRef[] { item, drop });
+        var reference = _records.Build();
+        var texts = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new Dictionary<string, string> { ["LID_GUN"] = "Gun" });
+        var data = new MissionResultData(new GameResultForPlayerPayload { roomsClearedCount = 2, rewardsReceived = new() { [drop.id] = 1 } }, false, region, 1, 0f, 1, 0f);
+        var e = Record.Exception(() => MissionResultScreen.Show(reference, null, data, new GameConfig(reference, new ResourceAssetProvider()), texts, null));
+        Assert.Equal(error, e?.GetType());
+        if (error == typeof(InvalidOperationException)) Assert.Equal(Record.Exception(() => Enumerable.Empty<int>().First(_ => true))!.Message, e!.Message);
+        if (error is not null) return;
+        var screen = Assert.Single(SceneObject.FindAll<MissionResultScreen>());
+        var card = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).Single();
+        Assert.Equal(("Gun", "1"), (card._name!.Text, card._value!.Text));
+        Assert.Equal(new Platform.Engine.Rendering.Color(1, 0, 0, 1), card._background!.Color);
+        Assert.Same(Brask.Ivra.ResourceManager.LoadSprite("icon_coins"), card._iconWide!.Sprite);
+    }
+
+    [Fact]
+    public void The_screens_animator_plays_the_opening_the_level_animations_the_tap_hint_and_the_rewards_panel()
+    {
+        var screen = Show(40, 1, 0.5f, 2, 0.5f, false, ("drop_sc", 3));
+        var animator = screen.SceneObject.GetComponent<Platform.Engine.Animation.Animator>()!;
+        var states = new List<string>();
+        void Note()
+        {
+            var name = new[] { "Open", "Level", "Tap", "Rewards" }.First(n => animator.GetCurrentAnimatorStateInfo(0).IsName(n));
+            if (states.Count == 0 || states[^1] != name) states.Add(name);
+        }
+        for (var i = 0; i < 400 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++)
+        {
+            _world.Step();
+            Note();
+        }
+        screen.OnTap();
+        StepUntil(() =>
+        {
+            Note();
+            return animator.GetCurrentAnimatorStateInfo(0).IsName("Rewards");
+        });
+        Note();
+        Assert.Equal(new[] { "Open", "Level", "Tap", "Rewards" }, states);
+        Assert.Equal((Platform.Engine.Animation.Animator.StringToHash("ShowRewards"), true, false),
+            (MissionResultScreen.ShowRewardsTriggerName, screen.Transform.Find("Rewards Panel")!.SceneObject.ActiveSelf, screen._tapToContinue!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Frames_a_second_long_still_bring_each_animation_event_of_the_screen()
+    {
+        var screen = Show(0, 1, 0.2f, 3, 0.2f);
+        for (var i = 0; i < 40 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++) _world.World.Step(1, 1.0);
+        Assert.Equal((true, false, "3"), (screen.IsInputEnabled, screen.IsAnimatingMetaProgress, screen._metaLevel!.Text));
+        screen.OnTap();
+        Assert.True(screen.Closed);
     }
 }

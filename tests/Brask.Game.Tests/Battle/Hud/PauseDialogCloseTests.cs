@@ -43,7 +43,7 @@ public sealed class PauseDialogCloseTests : IDisposable
         _view = rootObject.AddComponent<RootView>();
         _view.audioListener = rootObject.AddComponent<AudioListener>();
         _view.cameraForeground = new SceneObject("Foreground Camera").AddComponent<Camera>();
-        _view.Bind(_root, new TypedBinder(), _bindings);
+        _view.Bind(_root, new TypedBinder { logger = new Brask.Game.Debug.UiScenes.EngineLogMvvmLogger() }, _bindings);
     }
 
     public void Dispose()

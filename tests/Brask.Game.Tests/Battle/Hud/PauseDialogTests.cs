@@ -89,10 +89,10 @@ public sealed class PauseDialogTests : IDisposable
         dialog.musicSetting.switchButton.Execute(Unit.Default);
         Assert.Equal(!music, _settings.music.Value);
         Assert.True(dialog.isAbilitiesExists);
-        Assert.Equal(new[] { "LID_A", "LID_B" }, dialog.abilitiesList.Select(x => x.name.id));
+        Assert.Equal(new[] { "LID_A", "LID_B" }, dialog.abilities.Select(x => x.name.id));
         using var empty = Dialog();
         Assert.False(empty.isAbilitiesExists);
-        Assert.Empty(empty.abilitiesList);
+        Assert.Empty(empty.abilities);
     }
 
     [Fact]
@@ -139,5 +139,48 @@ public sealed class PauseDialogTests : IDisposable
         Assert.False(unique.isPaused);
         Assert.Equal(leave, unique.hasMatchEndRequested);
         if (leave) Assert.Equal(RoomEndReasonTypes.UserExit, unique.matchEndRequested.roomEndReason);
+    }
+
+    [Fact]
+    public void A_modal_dialog_on_its_way_out_still_keeps_the_pause_dialog_from_opening()
+    {
+        var root = new FakeRootViewModel(new List<string>());
+        using var room = new TargetRoom();
+        room.Configure = o => o.pauseDialogProvider = new PauseDialogProvider(root, PauseDialogSetup.CreateFactory(_config, _settings, Confirm));
+        room.Load();
+        var leaving = room.Room.Contexts.hUD.CreateEntity();
+        leaving.isModalDialog = true;
+        leaving.isToDelete = true;
+        var system = new PauseDialogSystem(room.Room.SuperContext);
+        room.Room.UniqueEntity.isPaused = true;
+        system.Execute();
+        Assert.Empty(root.Dialogs);
+    }
+
+    [Fact]
+    public void Without_a_confirmation_dialog_the_opener_is_asked_with_none_and_no_failure_of_our_own_comes_first()
+    {
+        var calls = 0;
+        var config = new GameConfigRef { gameplayConfirmLeaveGenericDialogResultRef = _leave };
+        using var dialog = PauseDialogSetup.CreateFactory(config, _settings, (d, p, stack, ct) =>
+        {
+            calls++;
+            Assert.Null(d);
+            return Task.FromResult(_leave);
+        })([]);
+        dialog.leaveGameplay.Execute(Unit.Default);
+        // The opener is asked with no dialog, as given; what it answers is taken as for any confirmation.
+        Assert.Equal((1, true), (calls, dialog.isLeaveGameplayRequested));
+    }
+
+    [Fact]
+    public void A_paused_room_built_without_a_pause_dialog_provider_runs_its_frames_without_a_dialog()
+    {
+        using var room = new TargetRoom();
+        room.Load();
+        room.Room.UniqueEntity.isPaused = true;
+        var system = new PauseDialogSystem(room.Room.SuperContext);
+        for (var frame = 0; frame < 3; frame++) system.Execute();
+        Assert.DoesNotContain(room.Room.Contexts.hUD.GetEntities(), e => e.hasPauseDialog);
     }
 }
