@@ -16,7 +16,7 @@ public class RecordReference : IReference
         this.id = id;
         foreach (var record in records)
             if (!_byId.TryAdd(record.id, record))
-                throw new ArgumentException($"Two records share the id {record.id.id}");
+                throw new ArgumentException($"An item with the same key has already been added. Key: {record.id.id}");
         _ordered = _byId.Values.OrderBy(r => r.id.id, StringComparer.Ordinal).ToList();
     }
 
@@ -27,7 +27,7 @@ public class RecordReference : IReference
     public T Get<T>(EntityRefId id) where T : EntityRef
     {
         if (!_byId.TryGetValue(id, out var record)) throw new KeyNotFoundException($"The given key '{id.id}' was not present in the dictionary.");
-        return record as T ?? throw new InvalidCastException($"Record '{id.id}' is a {record.GetType().Name}, not a {typeof(T).Name}");
+        return (T)record;
     }
 
     public T? Find<T>(EntityRefId id) where T : EntityRef => _byId.TryGetValue(id, out var record) ? record as T : null;

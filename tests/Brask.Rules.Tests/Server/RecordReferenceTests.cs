@@ -28,7 +28,10 @@ public class RecordReferenceTests
         var data = Data();
         Assert.Equal("id_b", data.Get<RegionRef>(new("id_b")).id.id);
         Assert.Contains("'id_x'", Assert.Throws<KeyNotFoundException>(() => data.Get<RegionRef>(new("id_x"))).Message);
-        Assert.Equal("Record 'id_a' is a CurrencyRef, not a RegionRef", Assert.Throws<InvalidCastException>(() => data.Get<RegionRef>(new("id_a"))).Message);
+        // A record of another type fails with the runtime's own cast error, as a plain cast gives it.
+        object currency = data.Get<EntityRef>(new("id_a"));
+        Assert.Equal(Assert.Throws<InvalidCastException>(() => (RegionRef)currency).Message,
+            Assert.Throws<InvalidCastException>(() => data.Get<RegionRef>(new("id_a"))).Message);
         Assert.Null(data.Find<RegionRef>(new("id_a")));
         Assert.Null(data.Find<RegionRef>(new("id_x")));
     }
@@ -37,6 +40,6 @@ public class RecordReferenceTests
     public void Two_records_with_one_id_are_refused()
     {
         var records = new EntityRef[] { new RegionRef { id = new("id_a") }, new CurrencyRef { id = new("id_a") } };
-        Assert.Equal("Two records share the id id_a", Assert.Throws<ArgumentException>(() => new RecordReference(records, "x")).Message);
+        Assert.Equal("An item with the same key has already been added. Key: id_a", Assert.Throws<ArgumentException>(() => new RecordReference(records, "x")).Message);
     }
 }
