@@ -10,16 +10,17 @@ namespace Brask.Game.Battle.Loop
     public static partial class GameplayMethods
     {
         /// <summary>
-        /// Makes a shake entity with the first configured shake of that id, as strong as the distance curve says for a
-        /// source that far from the camera and as long as its longest curve; an id that names no shake starts nothing.
+        /// Makes one entity and gives it the first configured shake of that id, as strong as the distance curve says
+        /// for a source that far from the camera and as long as its longest curve; an id that names no shake leaves the
+        /// entity bare. A configuration that was not found fails here, where it is used.
         /// </summary>
-        public static GameEntity? PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
+        public static GameEntity PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
         {
-            var shakes = config.cameraShakeConfig;
-            var preset = shakes?.shakes?.FirstOrDefault(s => s.id == id);
-            if (preset is null) return null;
+            var shakes = config.cameraShakeConfig!;
             var e = game.CreateEntity();
-            var strength = shakes!.shakeStrengthByDistance!.Evaluate(distance);
+            var preset = shakes.shakes.FirstOrDefault(s => s.id == id);
+            if (preset is null) return e;
+            var strength = shakes.shakeStrengthByDistance!.Evaluate(distance);
             var duration = MathF.Max(LastKey(preset.xShake), MathF.Max(LastKey(preset.yShake), LastKey(preset.zShake)));
             e.AddCameraShake(strength, Time.Now, duration, preset);
             return e;

@@ -115,7 +115,7 @@ public sealed class CameraShakeTests : IDisposable
     [Fact]
     public void Without_exactly_one_camera_requests_wait_and_running_shakes_end_without_moving_anything()
     {
-        var running = GameplayMethods.PlayCameraShake("blast", _room.Contexts.game, _room.Unique.serviceLocator.config, 0f)!;
+        var running = GameplayMethods.PlayCameraShake("blast", _room.Contexts.game, _room.Unique.serviceLocator.config, 0f);
         var request = _room.Contexts.events.CreatePlayCameraShakeEvent("blast", Vector3.Zero);
         for (var i = 0; i < 3; i++) Frame(dt: 0.25f);
         Assert.True(request.isEnabled);
@@ -129,25 +129,34 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(1f, view.cameraRoot.LocalPosition.X, 3);
     }
 
-    // Only an id a preset has starts a shake, on an entity of its own; any other starts nothing.
+    // Every request makes one entity; only an id a preset has gives it a shake.
     [Theory]
     [InlineData("long", true)]
     [InlineData("missing", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void A_known_id_starts_a_shake_on_a_new_entity_and_any_other_starts_nothing(string? id, bool shakes)
+    public void Each_request_makes_one_entity_and_only_a_known_id_gives_it_a_shake(string? id, bool shakes)
     {
         var entities = _room.Contexts.game.GetEntities().Length;
         var e = GameplayMethods.PlayCameraShake(id, _room.Contexts.game, _room.Unique.serviceLocator.config, 0f);
-        Assert.Equal(entities + (shakes ? 1 : 0), _room.Contexts.game.GetEntities().Length);
-        Assert.Equal(shakes, e is { hasCameraShake: true });
+        Assert.Equal(entities + 1, _room.Contexts.game.GetEntities().Length);
+        Assert.Equal(shakes, e.hasCameraShake);
+    }
+
+    // The asset provider leaves a configuration it cannot find empty; the shake fails where it reads it.
+    [Fact]
+    public void A_shake_configuration_that_was_not_found_fails_the_shake_that_reads_it()
+    {
+        var config = _room.Unique.serviceLocator.config;
+        config.cameraShakeConfig = null;
+        Assert.Throws<NullReferenceException>(() => GameplayMethods.PlayCameraShake("blast", _room.Contexts.game, config, 0f));
     }
 
     [Fact]
     public void A_shake_lasts_as_long_as_its_longest_curve_and_its_end_puts_the_camera_back_once()
     {
         var config = _room.Unique.serviceLocator.config;
-        Assert.Equal(0.6f, GameplayMethods.PlayCameraShake("long", _room.Contexts.game, config, 0f)!.cameraShake.duration, 4);
+        Assert.Equal(0.6f, GameplayMethods.PlayCameraShake("long", _room.Contexts.game, config, 0f).cameraShake.duration, 4);
 
         var view = Camera();
         Frame(() => Explosion(Vector3.Zero, "blast"));
