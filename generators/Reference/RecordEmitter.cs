@@ -46,6 +46,7 @@ namespace Brask.Generators.Reference
 
             s.Append("        public string SerializeFieldToString(").Append(R).Append("EntityRef obj, int fieldIndex)\n        {\n");
             s.Append("            var record = (").Append(record.Type).Append(")obj;\n");
+            s.Append(NullRecordFails("record"));
             s.Append("            switch (fieldIndex)\n            {\n");
             for (var i = 0; i < record.Fields.Count; i++)
                 s.Append("                case ").Append(i).Append(": return ").Append(Formatter(record.Fields[i].Type)).Append(".SerializeToString(record.").Append(record.Fields[i].Name).Append(");\n");
@@ -53,6 +54,7 @@ namespace Brask.Generators.Reference
 
             s.Append("        public void DeserializeFieldFromString(").Append(R).Append("EntityRef obj, int fieldIndex, string value, ").Append(R).Append("IStringDeserializationContext context)\n        {\n");
             s.Append("            var record = (").Append(record.Type).Append(")obj;\n");
+            s.Append(NullRecordFails("record"));
             s.Append("            switch (fieldIndex)\n            {\n");
             for (var i = 0; i < record.Fields.Count; i++)
                 s.Append("                case ").Append(i).Append(": record.").Append(record.Fields[i].Name).Append(" = ").Append(Formatter(record.Fields[i].Type)).Append(".DeserializeFromString(value, context); break;\n");
@@ -90,6 +92,7 @@ namespace Brask.Generators.Reference
             s.Append("        public bool AreFieldsEqual(").Append(R).Append("EntityRef first, ").Append(R).Append("EntityRef second, int fieldIndex)\n        {\n");
             s.Append("            var a = (").Append(record.Type).Append(")first;\n");
             s.Append("            var b = (").Append(record.Type).Append(")second;\n");
+            s.Append(NullRecordFails("a")).Append(NullRecordFails("b"));
             s.Append("            switch (fieldIndex)\n            {\n");
             for (var i = 0; i < record.Fields.Count; i++)
                 s.Append("                case ").Append(i).Append(": return ").Append(Formatter(record.Fields[i].Type)).Append(".AreEqual(a.").Append(record.Fields[i].Name).Append(", b.").Append(record.Fields[i].Name).Append(");\n");
@@ -104,6 +107,10 @@ namespace Brask.Generators.Reference
             s.Append(";\n        }\n    }\n}\n");
             return s.ToString();
         }
+
+        // A missing record fails even where the index names no field, as every other operation on it does.
+        private static string NullRecordFails(string name) =>
+            "            if (" + name + " == null) throw new global::System.NullReferenceException();\n";
 
         public static string EnumFormatter(EnumModel model)
         {

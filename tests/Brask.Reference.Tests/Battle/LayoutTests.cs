@@ -239,4 +239,19 @@ public class LayoutTests
         context.Strings.Add("q");
         Assert.Throws<NullReferenceException>(() => FormatterOf(typeof(QueryEffectRef)).Deserialize(null!, stored, 0, context));
     }
+
+    // A missing record fails the text forms and the field comparison too, even at an index the table does not have.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(16)]
+    public void TheTextFormsAndTheFieldComparisonFailOnAMissingRecordAtAnyIndex(int index)
+    {
+        var formatter = FormatterOf(typeof(Portable.Reference.Gameplay.AimConfigRef));
+        var a = new Portable.Reference.Gameplay.AimConfigRef();
+        Assert.Throws<NullReferenceException>(() => formatter.SerializeFieldToString(null!, index));
+        Assert.Throws<NullReferenceException>(() => formatter.DeserializeFieldFromString(null!, index, "1", new FakeContext()));
+        Assert.Throws<NullReferenceException>(() => formatter.AreFieldsEqual(null!, a, index));
+        Assert.Throws<NullReferenceException>(() => formatter.AreFieldsEqual(a, null!, index));
+    }
 }
