@@ -17,6 +17,12 @@ public sealed class TimeState
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Scaled frame time averaged over recent frames (each frame moves it a fifth of the way to its own delta; the
+    /// first frame starts it there), so one hitch does not read as slow frames.
+    /// </summary>
+    public float SmoothDeltaTime { get; private set; }
+
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -78,6 +84,7 @@ public sealed class TimeState
         UnscaledTimeAsDouble += unscaled;
         var scaled = unscaled * _timeScale;
         FrameDeltaTime = (float)scaled;
+        SmoothDeltaTime = FrameCount == 1 ? FrameDeltaTime : SmoothDeltaTime + (FrameDeltaTime - SmoothDeltaTime) * 0.2f;
         TimeAsDouble += scaled;
         _accumulator += scaled;
     }

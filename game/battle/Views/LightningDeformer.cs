@@ -212,7 +212,7 @@ public class LightningDeformer : Behaviour
                 if (stopSoundOnDisappear) StopSound();
             }
         }
-        Wobble(Time.Now, dt);
+        Wobble(Time.Now, Time.SmoothDeltaTime);
     }
 
     void SetShown(bool on)

@@ -119,4 +119,28 @@ public sealed class LightningTests : IDisposable
         Assert.Equal(2, shown.Count);
         Assert.Equal(rest, d.primaryVertices);
     }
+
+    // Jitter reads the smoothed frame time: one hitch among quick frames still jitters, a run of slow frames does not.
+    [Fact]
+    public void The_jitter_follows_the_smoothed_frame_time_so_one_slow_frame_does_not_stop_it()
+    {
+        var h = Bolt();
+        h.Setup(Vector3.Zero, Vector3.UnitX * 4f, null, null);
+        _world.Step(0.02);
+        var d = h.SceneObject.GetComponentInChildren<LightningDeformer>()!;
+        // No strike and no wobble from here on: only the jitter moves the bolt.
+        d.timerEnd = 1e6f;
+        d.Parameters.lightningAmplitude = 0f;
+        var mesh = d._lightning!.Mesh!;
+        bool Moves(double dt)
+        {
+            var before = mesh.Vertices.ToArray();
+            _world.Step(dt);
+            return !before.SequenceEqual(mesh.Vertices);
+        }
+        for (var i = 0; i < 30; i++) Assert.True(Moves(0.02));
+        Assert.True(Moves(0.1));
+        for (var i = 0; i < 10; i++) Moves(0.1);
+        Assert.False(Moves(0.1));
+    }
 }
