@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Physics;
+using R3;
 
 namespace Brask.Game.Battle.Views;
 
@@ -20,16 +21,20 @@ public class PveBotDeathAnimation : Behaviour, ICharacterDeathAnimation
     public float massMutiplier = 1f;
     public RaycastHit hitInfo;
 
+    CompositeDisposable _triggersSubscriptions = new();
     bool _isVisible;
     (Transform transform, Vector3 position, Quaternion rotation)[] _bodiesInitPositions = Array.Empty<(Transform, Vector3, Quaternion)>();
     FlyingRangerFX? _flyingRangerFX;
+    BotAnimationAimingController? _aimingController;
     (Transform transform, Vector3 position, Quaternion rotation)[] _relaxBonesInitValues = Array.Empty<(Transform, Vector3, Quaternion)>();
 
     public bool isVisible => _isVisible;
 
     protected override void Awake()
     {
+        _triggersSubscriptions = new CompositeDisposable();
         _flyingRangerFX = GetComponent<FlyingRangerFX>();
+        _aimingController = EngineObject.IsAlive(_animator) ? _animator.GetComponent<BotAnimationAimingController>() : null;
         foreach (var body in _rigidbodies)
         {
             body.MaxDepenetrationVelocity = _maxDepenetrationVelocity;
@@ -60,6 +65,8 @@ public class PveBotDeathAnimation : Behaviour, ICharacterDeathAnimation
         var body = rigidbody ?? pelvis;
         body?.AddForce(force * hitForce, ForceMode.Impulse);
     }
+
+    protected override void OnDestroy() => _triggersSubscriptions.Dispose();
 
     protected override void OnDisable()
     {
@@ -108,5 +115,6 @@ public class PveBotDeathAnimation : Behaviour, ICharacterDeathAnimation
             _animator.Enabled = false;
             if (_flyingRangerFX is not null) _flyingRangerFX.Enabled = false;
         }
+        _aimingController?.SetAimingEnabled(on);
     }
 }

@@ -4,6 +4,7 @@ using Brask.Game.Services;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Audio;
+using Platform.Engine.Physics;
 
 namespace Brask.Game.Tests.Battle.Views;
 
@@ -156,6 +157,29 @@ public sealed class GroundBotViewTests : IDisposable
         Assert.Equal(rest, body.LocalPosition);
         Assert.True(death._animator.Enabled);
         Assert.False(death.isVisible);
+    }
+
+    // The death switches the animator off and the release on again, and the aiming on the animator's object with it.
+    [Fact]
+    public void The_aiming_on_the_animators_object_goes_off_at_death_and_on_again_when_the_model_is_released()
+    {
+        var o = new SceneObject("Shooter");
+        o.SetActive(false);
+        var animator = o.AddComponent<Animator>();
+        var aiming = o.AddComponent<BotAnimationAimingController>();
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(o.Transform, false);
+        var rb = body.AddComponent<Rigidbody>();
+        var death = o.AddComponent<PveBotDeathAnimation>();
+        death._animator = animator;
+        death._rigidbodies = new[] { rb };
+        o.SetActive(true);
+        aiming.SetAimingEnabled(true);
+
+        Assert.True(death.PlayDeath());
+        Assert.False(aiming.aiming);
+        o.SetActive(false);
+        Assert.True(aiming.aiming);
     }
 
     [Fact]
