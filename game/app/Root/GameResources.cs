@@ -2,6 +2,7 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
 using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Game.Battle.Weapons;
+using Common;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
@@ -47,6 +48,7 @@ public static class GameResources
         "Weapons/Bots/Projectiles/Fireball",
         "Weapons/Bots/Projectiles/Rocket",
         "Weapons/Bots/Projectiles/Spit",
+        "Weapons/Rocket/Dummy",
         "Bots/Joe",
         "Bots/Runner",
         "Bots/SimpleTank",
@@ -156,7 +158,7 @@ public static class GameResources
         if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         // A spit's logic object: its flight moves the object and the spit's effect, attached under it, is its look.
-        if (path.StartsWith("Weapons/Bots/Projectiles/", StringComparison.Ordinal)) return () => SceneObject.CreateTemplate(name);
+        if (path.StartsWith("Weapons/Bots/Projectiles/", StringComparison.Ordinal) || path == GeneralConsts.PROJECTILE_DUMMY) return () => SceneObject.CreateTemplate(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name)
                 : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : BotBodyTemplate.CreateTemplate(name);

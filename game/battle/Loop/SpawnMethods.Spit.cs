@@ -10,8 +10,6 @@ namespace Brask.Game.Battle.Loop;
 
 public sealed partial class SpawnMethods
 {
-    readonly HashSet<string> _missingSpitTemplates = new(StringComparer.Ordinal);
-
     /// <summary>The spit's logic template path: the dummy for an attack naming none, else the name under "Weapons/".</summary>
     public static string SpitTemplatePath(string? projectilePrefab) =>
         string.IsNullOrEmpty(projectilePrefab) ? GeneralConsts.PROJECTILE_DUMMY : string.Format("Weapons/{0}", projectilePrefab);
@@ -24,18 +22,6 @@ public sealed partial class SpawnMethods
         return length <= 0.00001f ? Vector3.Zero : d / length;
     }
 
-    SceneObject? TryLoadTemplate(string path)
-    {
-        try
-        {
-            return LoadAsset<SceneObject>(path);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
-        }
-    }
-
     public GameEntity? SpawnSpitEntity(LaunchData launchData, uint instigatorCharacterId, DamageZoneRef? damageZoneRef, float speed, float damage,
         float ffOutgoingCoef, float damageRadius, string? spitFX, string? spitHitFlashFX, string? spitSFX, string? spitHitFlashSFX,
         string? spitHitCameraShakeFX, string? projectilePrefab)
@@ -46,17 +32,13 @@ public sealed partial class SpawnMethods
 
         var pool = _unique.serviceLocator.gameNodePool;
         var logicPath = SpitTemplatePath(projectilePrefab);
-        var template = TryLoadTemplate(logicPath);
-        var logic = template is not null ? pool.Get(template) : MissingSpitTemplate(logicPath);
-        SceneObject? fx = null;
-        if (!string.IsNullOrEmpty(spitFX) && TryLoadTemplate("VFXs/" + spitFX) is { } fxTemplate)
-        {
-            fx = pool.Get(fxTemplate);
-            fx.Transform.SetParent(logic.Transform, false);
-            fx.Transform.LocalPosition = Vector3.Zero;
-            fx.Transform.LocalRotation = Quaternion.Identity;
-        }
-        if (!string.IsNullOrEmpty(spitSFX)) _context.eventsContext.CreatePlaySFxEvent(spitSFX);
+        // A template the content lacks loads as none, and the pool fails on it.
+        var logic = pool.Get(LoadAsset<SceneObject>(logicPath)!);
+        var fx = pool.Get(LoadAsset<SceneObject>("VFXs/" + spitFX)!);
+        fx.Transform.SetParent(logic.Transform, false);
+        fx.Transform.LocalPosition = Vector3.Zero;
+        fx.Transform.LocalRotation = Quaternion.Identity;
+        _context.eventsContext.CreatePlaySFxEvent(spitSFX!);
 
         BotPrototypeRef? prototype = null;
         BotAttackRef? attack = null;
@@ -74,26 +56,18 @@ public sealed partial class SpawnMethods
         spit.AddEntityId(_unique.serviceLocator.gameService.GetNewEntityId());
         spit.AddGameNode(logic);
         spit.AddTransform(logic.Transform);
-        if (fx is not null) spit.AddProjectileFX(fx);
+        spit.AddProjectileFX(fx);
         var returns = new BattleObjectPoolReturnList();
         returns.Add(logic);
         spit.AddListReturnToPool(returns);
         logic.Transform.Position = launchData.launchPos;
 
-        if (fx is not null)
-            foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>())
-            {
-                particles.Clear();
-                particles.Simulate(0f);
-                particles.Play();
-            }
+        foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>())
+        {
+            particles.Clear();
+            particles.Simulate(0f);
+            particles.Play();
+        }
         return spit;
-    }
-
-    // A missing projectile template is a content fault; the spit still flies and hits as a bare object.
-    SceneObject MissingSpitTemplate(string path)
-    {
-        if (_missingSpitTemplates.Add(path)) EngineLog.Warning($"There is no spit template at \"{path}\"; the spit flies without a model.");
-        return new SceneObject("Spit");
     }
 }

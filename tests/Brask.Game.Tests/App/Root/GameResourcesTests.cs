@@ -21,6 +21,7 @@ public sealed class GameResourcesTests : IDisposable
         "Weapons/Bots/Projectiles/Fireball",
         "Weapons/Bots/Projectiles/Rocket",
         "Weapons/Bots/Projectiles/Spit",
+        "Weapons/Rocket/Dummy",
         CharacterTemplates.TestRoomScene,
         TutorialRoomScene.Path,
     };

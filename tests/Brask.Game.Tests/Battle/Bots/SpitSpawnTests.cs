@@ -75,13 +75,24 @@ public sealed class SpitSpawnTests : IDisposable
         Assert.Contains(_rig.contexts.events.GetGroup(EventsMatcher.SfxEvent).GetEntities(), e => e.sfxEvent.clipName == "sfx_spit");
     }
 
-    [Fact]
-    public void A_spit_whose_template_is_missing_still_flies()
+    // A template the content lacks loads as none and the pool refuses it: no bare object flies that the pool never made.
+    [Theory]
+    [InlineData("NoSuch", "fx_spit")]
+    [InlineData("", "no_such_fx")]
+    public void A_spit_whose_logic_or_effect_template_is_missing_fails_and_makes_no_entity(string prefab, string fx)
     {
         var bot = _rig.Bot(BotType.Zyborg);
-        var spit = _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, "no_such_fx", "", "", "", "", "NoSuch")!;
-        Assert.True(spit.hasTransform);
-        Assert.False(spit.hasProjectileFX);
+        Assert.Throws<ArgumentNullException>(() =>
+            _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, fx, "", "", "", "", prefab));
+        Assert.Empty(_rig.game.GetGroup(GameMatcher.Spit).GetEntities());
+    }
+
+    [Fact]
+    public void The_game_registers_the_dummy_a_spit_without_a_projectile_template_flies_as()
+    {
+        using var world = new World();
+        Brask.Game.App.Root.GameResources.Register(world.Resources);
+        Assert.NotNull(world.Resources.Load<SceneObject>(SpawnMethods.SpitTemplatePath("")));
     }
 
     [Fact]
@@ -89,7 +100,7 @@ public sealed class SpitSpawnTests : IDisposable
     {
         _world.Resources.Register("Weapons/Bots/Projectiles/Bolt", SceneObject.CreateTemplate("Bolt"));
         var bot = _rig.Bot(BotType.FlyerRanged);
-        var spit = _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, "", "", "", "", "", "Bots/Projectiles/Bolt")!;
+        var spit = _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, "fx_spit", "", "", "", "", "Bots/Projectiles/Bolt")!;
         Assert.StartsWith("Bolt", spit.gameNode.go.Name);
     }
 }
