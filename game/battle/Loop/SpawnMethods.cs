@@ -138,11 +138,8 @@ public sealed partial class SpawnMethods : ISpawnMethods
         var camera = (CameraController)view.CameraController;
         entity.AddFirstPersonView(camera, view, owner, owner, camera, owner, camera.Root, view.SceneObject);
         entity.AddCamera(camera.EnvironmentCamera);
-        var moveView = new FirstPersonCharacterMoveView(view, null, entity.transform.transform, _config);
-        entity.ReplaceAnimationMoveView(moveView);
-        entity.ReplaceAnimationLookView(moveView);
-        entity.ReplaceAnimationWeaponView(moveView);
-        entity.ReplaceWeaponDummiesProvider(owner);
+        var moveView = new FirstPersonCharacterMoveView(view, null, owner.CameraPosition, _config);
+        entity.CreatePresentationComponentsForCharacter(moveView, moveView, moveView, owner, false);
         view.OnViewAttach();
         var id = view.GetComponent<ViewCharacterId>() ?? view.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;

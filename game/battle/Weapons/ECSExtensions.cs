@@ -1,11 +1,30 @@
 using System.Numerics;
+using Brask.Game.Battle.Views;
 using Gameplay.ECS;
 
 namespace Brask.Game.Battle.Weapons;
 
-/// <summary>One-frame sound and camera-shake events that the feedback systems play.</summary>
+/// <summary>One-frame sound and camera-shake events that the feedback systems play, and a character's presentation parts.</summary>
 public static class ECSExtensions
 {
+    /// <summary>
+    /// Points a character's animation at its views from a standing start: the move parameters and cache start over at
+    /// its current position; a kinematic character keeps its move and look views.
+    /// </summary>
+    public static void CreatePresentationComponentsForCharacter(this GameEntity entity, ICharacterMoveView moveView, ICharacterLookView lookView,
+        ICharacterWeaponView weaponView, IWeaponDummiesProvider weaponDummiesProvider, bool isKinematic)
+    {
+        entity.ReplaceAnimationMoveParameters(0f, 0f);
+        entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
+        if (!isKinematic)
+        {
+            entity.ReplaceAnimationMoveView(moveView);
+            entity.ReplaceAnimationLookView(lookView);
+        }
+        entity.ReplaceAnimationWeaponView(weaponView);
+        entity.ReplaceWeaponDummiesProvider(weaponDummiesProvider);
+    }
+
     /// <summary>A sound event, deleted after this pass.</summary>
     public static EventsEntity CreatePlaySFxEvent(this EventsContext events, string id, Vector3 position)
     {
