@@ -72,7 +72,14 @@ public sealed class ModeStrategyFlyerRanger : IExecutor
     {
     }
 
-    public void OnChildCompleted(ExecutorResult result) => _state = State.Decide;
+    public void OnChildCompleted(ExecutorResult result)
+    {
+        _state = State.Decide;
+        Log("Don't know what to do");
+    }
+
+    // The strategy's log has no reader: its lines go nowhere.
+    static void Log(string line) { }
 
     public string GetDbgStr() => $"PvE(Assault) [{_state}]";
 }
