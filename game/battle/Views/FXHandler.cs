@@ -22,6 +22,8 @@ public class FXHandler : Behaviour
 
     private float _countdown;
     private ParticleSystem? _particle;
+    // Cached with the system, though nothing reads it.
+    private ParticleSystem.MainModule? _data;
     private Quaternion _rotation = Quaternion.Identity;
     private FXHandler[] _handlers = [];
     private ISoundManager? _soundManager;
@@ -40,6 +42,7 @@ public class FXHandler : Behaviour
     protected override void Awake()
     {
         _particle = GetComponent<ParticleSystem>();
+        _data = _particle?.main;
         _rotation = Transform.LocalRotation;
         // Itself first, then the handlers below it in hierarchy order.
         var all = SceneObject.GetComponentsInChildren<FXHandler>();
