@@ -129,6 +129,30 @@ public sealed class NodePathfinderTests : IDisposable
         Assert.Equal(0, receiver.failures);
     }
 
+    // Without the catch the failure ends the dispatcher: the taken request stays pending and no later one is searched.
+    [Fact]
+    public void A_failure_inside_a_search_fails_the_taken_request_and_later_requests_are_still_searched()
+    {
+        var pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(10, -10), new Vector3(100, 100, 100));
+        var step = SteppingClock();
+        var broken = false;
+        pathfinder.Clock = () => broken ? throw new InvalidOperationException("clock") : step();
+        var first = new Receiver();
+        var second = new Receiver();
+        Assert.True(pathfinder.RequestPath(first, new Vector3(0.5f, 0.5f, -0.5f), new Vector3(8.5f, 8.5f, -8.5f)));
+        pathfinder.Tick();
+        Assert.Equal(0, pathfinder.PendingRequests);
+        broken = true;
+        pathfinder.Tick();
+        broken = false;
+        Assert.Equal((1, true), (first.failures, first.points is null));
+
+        Assert.True(pathfinder.RequestPath(second, new Vector3(0.5f, 0.5f, -0.5f), new Vector3(1.5f, 1.5f, -1.5f)));
+        for (var i = 0; i < 60 && second.points is null; i++) pathfinder.Tick();
+        Assert.NotNull(second.points);
+        Assert.Equal(1, first.failures);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
