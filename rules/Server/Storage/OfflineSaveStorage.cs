@@ -46,7 +46,8 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     /// <summary>A save larger than this is refused before it is read: a real one is a few hundred kilobytes.</summary>
     public const long MaxSaveLength = 64L * 1024 * 1024;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    // Bytes that are no UTF-8 read as the replacement character, so one bad byte in a text costs that text alone.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly IJSON _json;
     private readonly IOfflineSaveMigrator _migrator;
@@ -116,9 +117,7 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
 
     public GameState Load()
     {
-        var name = GetFullSavePath();
-        if (!_folder.Exists(name)) throw new FileNotFoundException($"There is no on-device save {name}", name);
-        var text = ReadJsonAndMigrate(name);
+        var text = ReadJsonAndMigrate(GetFullSavePath());
         try
         {
             return _json.Decode<GameState>(text) ?? throw new OfflineSaveException("The save holds null");
@@ -168,18 +167,6 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
         return ids.Length == 1 ? ids[0] : null;
     }
 
-    private string ReadJsonAndMigrate(string name)
-    {
-        var bytes = _folder.ReadAllBytes(name, MaxSaveLength);
-        string text;
-        try
-        {
-            text = Utf8.GetString(bytes);
-        }
-        catch (Exception e)
-        {
-            throw new OfflineSaveException("Read or migration failed", e);
-        }
-        return _migrator.Migrate(text);
-    }
+    // A missing file fails in the read with the folder's own file error.
+    private string ReadJsonAndMigrate(string name) => _migrator.Migrate(Utf8.GetString(_folder.ReadAllBytes(name, MaxSaveLength)));
 }

@@ -126,6 +126,23 @@ public class SaveStorageTests
         Assert.Equal("Ünïcødé \"quoted\"", storage.Load().player.nickName);
     }
 
+    // The bytes are read as UTF-8 as they are: a byte that is no UTF-8 costs its own character, not the save.
+    [Fact]
+    public void A_byte_that_is_no_utf8_in_a_saved_text_reads_as_the_replacement_character_and_the_rest_loads()
+    {
+        var storage = Storage();
+        var state = RuleFixture.NewState(TestData.Standard());
+        state.player.nickName = "Ann";
+        storage.Save(state);
+        var bytes = _folder.ReadAllBytes(storage.GetFullSavePath());
+        var at = Encoding.UTF8.GetString(bytes).IndexOf("\"Ann\"", StringComparison.Ordinal) + 2;
+        bytes[at] = 0xFF;
+        _folder.WriteAllBytes(storage.GetFullSavePath(), bytes);
+        var loaded = storage.Load();
+        Assert.Equal("A\uFFFDn", loaded.player.nickName);
+        Assert.Equal(RulesJson.CreateRoot().Encode(state).Replace("\"Ann\"", "\"A\uFFFDn\""), RulesJson.CreateRoot().Encode(loaded));
+    }
+
     [Fact]
     public void Saves_of_another_prefix_are_never_read()
     {
