@@ -15,8 +15,8 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
     public AnimationCurve? angleCoefCurve;
 
     // Room for a crowd's contacts from the start: lists that grow as bots gather allocate in the middle of a battle.
-    readonly List<SCollision> _active = new(32);
-    readonly List<SCollision> _rejected = new(32);
+    readonly List<SCollision> _active = new(8);
+    readonly List<SCollision> _rejected = new(8);
     CharacterController? _controller;
     Vector3 _currentStepBack, _stepBack, _finalStepBack;
     float _dotThreshold, _finalCoef;
