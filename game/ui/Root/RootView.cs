@@ -54,7 +54,6 @@ public sealed class RootView : View<IRootViewModel>
     private SceneObject? _cameraCommonInstance, _cameraPostEffectInstance;
     private CompositeDisposable? _cameraCommonBindings, _cameraPostEffectBindings;
     private Camera? _canvasCamera;
-    private string? _lastCameraState;
 
     public IReadOnlyList<DialogViewData> views => _views;
 
@@ -103,7 +102,6 @@ public sealed class RootView : View<IRootViewModel>
         {
             if (audioListener != null)
                 audioListener.Enabled = !gameplay;
-            LogCameras(gameplay);
         }));
         container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
         container.Add(new FabricatedChildToObservableBinding<object>(root.background, backgroundSlotContainer, typedBinder));
@@ -130,7 +128,6 @@ public sealed class RootView : View<IRootViewModel>
             if (_cameraPostEffectInstance != null)
                 EngineObject.Destroy(_cameraPostEffectInstance);
             _cameraCommonInstance = _cameraPostEffectInstance = null;
-            _lastCameraState = null;
         }));
     }
 
@@ -307,7 +304,6 @@ public sealed class RootView : View<IRootViewModel>
         isPostEffectOn = postEffect;
         blurLayer?.SetActive(postEffect);
         root.SetCameraPostEffectEnabled(postEffect);
-        LogCameras(gameplay);
     }
 
     private void SwitchCameraMode(bool postEffect)
@@ -347,17 +343,6 @@ public sealed class RootView : View<IRootViewModel>
             return;
         canvasBackground.WorldCamera = camera;
         canvasBackground.Enabled = camera == null || camera.SceneObject.ActiveInHierarchy;
-    }
-
-    // Scene checks (tests, a player's report) read how the window's cameras stand after each change.
-    private void LogCameras(bool gameplay)
-    {
-        var state = $"interface camera {(cameraForeground?.SceneObject.ActiveSelf == true ? "on" : "off")}, gameplay mode {(gameplay ? "on" : "off")}, " +
-            $"listener {(audioListener is { Enabled: true } ? "on" : "off")}";
-        if (state == _lastCameraState)
-            return;
-        _lastCameraState = state;
-        EngineLog.Info("Root cameras: " + state);
     }
 }
 

@@ -17,7 +17,6 @@ public static class ExitConfirmationDialog
     {
         using var own = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(own.Token, token);
-        Platform.Engine.EngineLog.Info("Quit question shown");
         await showGenericDialog(configuration =>
         {
             configuration.SetBody(LID_CONFIRM_QUIT_BODY);

@@ -457,3 +457,37 @@ public sealed class TutorialHintTextTests : IDisposable
             Assert.Contains(control, all);
     }
 }
+
+/// <summary>How the hints find the groups their steps name: relative to the view, or from a scene root.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class TutorialHintPathTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData("Near", "Near")]
+    [InlineData("/Hud Root/Tutorial/Near", "Near")]
+    [InlineData("/Elsewhere/Far", "Far")]
+    [InlineData("Far", null)]
+    [InlineData("/Hud Root/Far", null)]
+    [InlineData("", null)]
+    public void A_step_group_is_found_by_its_path_from_the_view_or_from_any_scene_root(string path, string? found)
+    {
+        var root = Platform.Engine.UI.UiObjects.Create("Hud Root", (Transform?)null);
+        var view = Platform.Engine.UI.UiObjects.Create("Tutorial", root);
+        var groups = new Dictionary<string, SceneObject>
+        {
+            ["Near"] = Platform.Engine.UI.UiObjects.Create("Near", view).SceneObject,
+            ["Far"] = Platform.Engine.UI.UiObjects.Create("Far", Platform.Engine.UI.UiObjects.Create("Elsewhere", (Transform?)null)).SceneObject,
+        };
+        var tutorial = view.SceneObject.AddComponent<HUDTutorial>();
+        tutorial.tutorialConfig = new HUDTutorialConfig { configs = { new() { step = TutorialStep.TUTORIAL_CAMERA, containerPath = path } } };
+        // Init switches every step's group off; the step then switches its own group on from the cache.
+        tutorial.Init(null);
+        foreach (var (name, group) in groups) Assert.Equal(name != found, group.ActiveSelf);
+        tutorial.UpdateTutorialStep(TutorialStep.TUTORIAL_CAMERA);
+        Assert.All(groups.Values, g => Assert.True(g.ActiveSelf));
+    }
+}

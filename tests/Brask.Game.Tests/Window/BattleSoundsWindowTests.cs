@@ -26,7 +26,7 @@ public sealed class BattleSoundsWindowTests : IDisposable
         game.WaitForMatch(@"fpview: frame \d+ logic Fire");
         var (died, _) = game.WaitFor("Character 1 died");
         // The result screen comes after the death's own sound and view.
-        game.WaitFor("Mission result screen shown: loss", died);
+        game.WaitForScreen(ResultScreenPicture.Shown("loss"), "the result screen of a loss");
         // Every clip of the effects played loaded.
         Assert.False(game.Output.Contains("plays nothing", StringComparison.Ordinal) || game.Output.Contains("plays silent", StringComparison.Ordinal),
             game.Report("a sound clip did not load"));

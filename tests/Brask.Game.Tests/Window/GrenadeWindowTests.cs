@@ -112,8 +112,9 @@ public sealed class GrenadeWindowTests : IDisposable
     {
         // The development build logs the view's turns.
         using var x = GameProcess.Start("--data", Path.Combine(_dir, "data"), "--dev");
-        var (at, _) = x.WaitFor("Tutorial hint step: TUTORIAL_CAMERA");
-        at = x.Until(() => x.Click((640, 300)), "Pointer captured", at).Index;
+        // The room is up once its first hint shows.
+        TutorialHintLine.WaitForNew(x, [], "the first hint");
+        var at = x.Until(() => x.Click((640, 300)), "Pointer captured", 0).Index;
         // The view starts facing north (+z); the arrow keys turn it a degree a frame.
         if (yaw == 90) Hold(x, "Right", $@"look yaw ({Around(yaw)})\.", at);
         else if (yaw != 0) Hold(x, "Left", $@"look yaw ({Around(yaw)})\.", at);

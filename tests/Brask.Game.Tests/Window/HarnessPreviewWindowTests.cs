@@ -25,12 +25,11 @@ public sealed class HarnessPreviewWindowTests : IDisposable
         game.WaitFor("Graphics preview mission-result: harness scene built");
         game.WaitFor("Graphics preview mission-result: first frame shown");
         var before = game.Capture();
-        Assert.DoesNotContain(game.Lines, l => l.Contains("Mission result screen shown", StringComparison.Ordinal));
+        Assert.Null(ResultScreenPicture.Outcome(before));
 
         // A key held while a loaded machine draws a slow frame can be missed, as a player's tap can: pressed until seen.
-        var from = game.LineCount;
-        for (var i = 0; i < 10 && !game.TryWaitFor("Mission result screen shown: win, stage 3", out _, from, TimeSpan.FromSeconds(10)); i++) game.Press("space");
-        game.WaitFor("Mission result screen shown: win, stage 3", from, TimeSpan.FromMinutes(2));
+        for (var i = 0; i < 10 && !game.TryWaitForScreen(ResultScreenPicture.Shown("win"), TimeSpan.FromSeconds(10)); i++) game.Press("space");
+        game.WaitForScreen(ResultScreenPicture.Shown("win"), "the harness's result screen of a win", TimeSpan.FromMinutes(2));
         // The screen's caption, panels and rewards over the scene, once it is drawn.
         const int Drawn = 8000;
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);

@@ -85,11 +85,12 @@ public sealed class HudWindowDialogTests : IDisposable
     {
         // A tap after the level bar opens the rewards panel.
         var pixels = Shot("rewards", out var w, out var output, "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
-            "--keys", "G@60,G@200,G@340,G@480,G@620,Click:640:660@1500", "--frames", "1600");
-        var line = output.Split('\n').FirstOrDefault(l => l.Contains("Mission result rewards: ", StringComparison.Ordinal));
+            "--keys", "G@60,G@200,G@340,G@480,G@620,Click:640:660@1500,Texts@1590", "--frames", "1600");
+        var line = output.Split('\n').LastOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
         Assert.True(line is not null, output);
-        // Experience first, then the coins, each currency card named by its reward's id in upper case, with its amount.
-        Assert.Matches(@"Mission result rewards: XP \d+, [A-Z0-9_]+ \d+", line);
+        // Experience first, then the coins, each currency card named by its reward's id in upper case, with its amount,
+        // then the panel's button.
+        Assert.Matches(@"\| XP \| \d+ \| [A-Z0-9_]+ \| \d+ \| Take rewards", line);
 
         static bool IsCard((byte R, byte G, byte B) p) => p.B > p.R + 25 && p.B is > 70 and < 120;
         int Count(int fromY, int toY, Func<(byte R, byte G, byte B), bool> match) =>

@@ -567,13 +567,13 @@ public sealed class OnlineWindowTests : IDisposable
             var xp = Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value;
             var coins = Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value;
             Assert.True(long.Parse(xp) > 0 && long.Parse(coins) > 0, applied);
-            game.WaitFor("Mission result screen shown");
-            game.ClickUntil(RunEndWindowTests.ResultTap, "Mission result rewards: ");
+            game.WaitForScreen(ResultScreenPicture.Shown(), "the result screen");
+            game.TapToTheRewards(RunEndWindowTests.ResultTap);
             // The result screen shows what the run earned, each currency card named by its reward's id in upper case.
             var result = " | " + string.Join(" | ", ScreenTexts(game)) + " | ";
             Assert.Contains(" | XP | " + xp + " | ", result);
             Assert.Contains(" | SC | " + coins + " | ", result);
-            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+            game.TakeTheRewards(RunEndWindowTests.TakeRewards);
             var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
             RunEndWindowTests.CloseWhatComesBackFromTheRun(game, finished);
             // The run's result and what the hub made of it reached the server.
@@ -627,9 +627,9 @@ public sealed class OnlineWindowTests : IDisposable
             var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
             xp = long.Parse(Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value);
             coins = long.Parse(Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value);
-            game.WaitFor("Mission result screen shown");
-            game.ClickUntil(RunEndWindowTests.ResultTap, "Mission result rewards: ");
-            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+            game.WaitForScreen(ResultScreenPicture.Shown(), "the result screen");
+            game.TapToTheRewards(RunEndWindowTests.ResultTap);
+            game.TakeTheRewards(RunEndWindowTests.TakeRewards);
             // The result could not be posted: the error window offers the reload.
             var (error, _) = game.WaitFor("Error window");
 

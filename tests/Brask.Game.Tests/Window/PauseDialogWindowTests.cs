@@ -11,7 +11,6 @@ public sealed class PauseDialogWindowTests : IDisposable
         CheatsFirstRow = (213, 83), CheatsFirstToggle = (365, 83);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private const string Paused = "Root dialogs: shown [PauseDialog (Clone)]";
-    private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-pause-window-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -31,7 +30,7 @@ public sealed class PauseDialogWindowTests : IDisposable
             game = RunningGame.Start("--data", data, "--dev");
             (at, _) = game.WaitFor(HubOnTop);
             (at, _) = game.Until(() => game.Click(Fight), "Main menu: Play", at);
-            (at, _) = game.WaitFor(InterfaceOffInBattle, at);
+            at = game.WaitForScreen(ShellPicture.RoomRuns, "the running room");
             (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog opened", at);
             (at, _) = game.Until(() => game.Click(CheatsFirstRow), "Cheats menu shows CheatConfig", at);
             (at, _) = game.Until(() => game.Click(CheatsFirstToggle), "Cheats: godMode on", at);
@@ -43,8 +42,7 @@ public sealed class PauseDialogWindowTests : IDisposable
             (at, _) = game.WaitFor("Launcher shown:");
             // The test room and no test bot: nothing ends the run while the test pauses it again and again.
             (at, _) = game.Until(() => game.Click(LauncherNextMap), "Launcher: map Test room", at);
-            // The launcher's room turns the interface camera off before it names its room.
-            (at, _) = game.Until(() => game.Click(LauncherPlay), InterfaceOffInBattle, at);
+            at = game.UntilScreen(() => game.Click(LauncherPlay), ShellPicture.RoomRuns, "the launcher's running room");
         }
         return game;
     }
@@ -61,7 +59,7 @@ public sealed class PauseDialogWindowTests : IDisposable
             {
                 (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
                 // A dialog still fading in may miss a click: Continue is pressed until the room runs again.
-                (at, _) = game.Until(() => game.Click(PauseContinue), InterfaceOffInBattle, at);
+                at = game.UntilScreen(() => game.Click(PauseContinue), ShellPicture.RoomRuns, "the room running again");
                 Assert.False(game.Output.Contains("Error window", StringComparison.Ordinal), game.Report($"an error window at the {i}. opening"));
             }
             Assert.DoesNotContain("ObjectDisposedException", game.Output);
@@ -80,14 +78,14 @@ public sealed class PauseDialogWindowTests : IDisposable
         using var game = Start(start, out var at);
         (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
         // Escape on the pause dialog closes it: the room runs again.
-        (at, _) = game.Until(() => game.Press("Escape"), InterfaceOffInBattle, at);
+        at = game.UntilScreen(() => game.Press("Escape"), ShellPicture.RoomRuns, "the room running again");
 
         // Leave asks first; Escape closes the question and leaves the pause dialog up, and a second one closes that.
         (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
         (at, _) = game.Until(() => game.Click(PauseLeave), "GenericDialog (Clone)", at);
         (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
-        (at, _) = game.Until(() => game.Press("Escape"), InterfaceOffInBattle, at);
-        foreach (var fault in new[] { "Error window", "Run finished", "Mission result" })
+        at = game.UntilScreen(() => game.Press("Escape"), ShellPicture.RoomRuns, "the room running again");
+        foreach (var fault in new[] { "Error window", "Run finished" })
             Assert.False(game.Output.Contains(fault, StringComparison.Ordinal), game.Report($"\"{fault}\" in the output"));
     }
 }

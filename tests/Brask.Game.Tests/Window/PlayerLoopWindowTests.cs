@@ -31,7 +31,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
         for (var frame = 380; frame <= 2260; frame += 4) keys.Add($"G@menu+{frame}");
         // The result screen, up well before the 1460th frame from the menu after the last room: a tap shows the rewards,
         // then their button takes them. No click follows, so the hub's level-up fanfare stays up for the screenshot.
-        keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), GameProcess.ClickFromMenu(TakeRewards, 1540)]);
+        keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), "Texts@menu+1530", GameProcess.ClickFromMenu(TakeRewards, 1540)]);
         var shot = Path.Combine(_dir, "back.png");
         var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(12), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
@@ -44,8 +44,8 @@ public sealed class PlayerLoopWindowTests : IDisposable
         Assert.True(regions >= 0 && start > regions && finished > start && levelUp > finished && menuAgain > finished, output);
         Assert.DoesNotContain("Error window", output);
         // The result screen's cards showed the run's rewards, experience first.
-        var cards = output.Split('\n').FirstOrDefault(l => l.Contains("Mission result rewards: ", StringComparison.Ordinal)) ?? "";
-        Assert.Matches(@"Mission result rewards: XP \d+, [A-Z0-9_]+ \d+", cards);
+        var cards = output.Split('\n').FirstOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal) && l.Contains("| Take rewards", StringComparison.Ordinal)) ?? "";
+        Assert.Matches(@"\| XP \| \d+ \| [A-Z0-9_]+ \| \d+ \| Take rewards", cards);
         // The hub greets the new level over itself.
         Assert.True(RegionSelectWindowTests.CountAround(shot, FanfareTitle, LevelUpFanfareTemplates.Card) > 300, "the level-up fanfare's gold title\n" + output);
         var after = File.ReadAllText(save);

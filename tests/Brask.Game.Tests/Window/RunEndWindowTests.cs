@@ -18,8 +18,6 @@ public sealed class RunEndWindowTests : IDisposable
         TakeRewards = (640, 593), Stay = (736, 476), Collect = (527, 523), LevelUpTap = (640, 515), RegionContinue = (640, 653), Settings = (1200, 36);
     // The hub on top; the menu tutorial may hold a message in a lower layer under it.
     internal const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
-    private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
-    private const string InterfaceOnInMenu = "Root cameras: interface camera on, gameplay mode off, listener on";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-run-end-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -73,7 +71,7 @@ public sealed class RunEndWindowTests : IDisposable
         // The planted run's room.
         game.WaitFor("[LevelInfo] room 4", start);
         var applied = PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
-        game.WaitFor("Mission result screen shown");
+        game.WaitForScreen(ResultScreenPicture.Shown(), "the result screen");
         return applied;
     }
 
@@ -105,18 +103,18 @@ public sealed class RunEndWindowTests : IDisposable
         game.WaitFor(HubOnTop);
         game.Click(Fight);
         var (play, _) = game.WaitFor("Main menu: Play");
-        // The battle loading screen covers the hub, then the room: the menu's interface camera and listener rest.
+        // The battle loading screen covers the hub, then the room runs.
         var (loading, _) = game.WaitFor("Battle loading screen shown", play);
         var (room, _) = game.WaitFor("[LevelInfo] room 0", loading);
-        var (battle, _) = game.WaitFor(InterfaceOffInBattle, loading);
+        var battle = game.WaitForScreen(ShellPicture.RoomRuns, "the running room");
 
-        // Escape pauses the room with the pause dialog, which turns the interface camera on; no quit question.
+        // Escape pauses the room with the pause dialog; no quit question.
         game.Press("Escape");
         var (paused, _) = game.WaitFor("Root dialogs: shown [PauseDialog (Clone)]", battle);
-        game.WaitFor("Root cameras: interface camera on, gameplay mode on", paused);
+        game.WaitForScreen(ShellPicture.PauseDialog, "the pause dialog");
         game.Click(PauseContinue);
-        var (resumed, _) = game.WaitFor(InterfaceOffInBattle, paused);
-        Assert.DoesNotContain("Quit question shown", game.Output);
+        var resumed = game.WaitForScreen(ShellPicture.RoomRuns, "the room running again");
+        Assert.DoesNotContain(game.Lines, ShellPicture.AsksAQuestion);
 
         // The run's end: the room stands still behind the result screen and the pointer is free for it. The player
         // may fall in a room before G passes it (a loaded machine runs few frames a second): the screen shows the
@@ -124,24 +122,23 @@ public sealed class RunEndWindowTests : IDisposable
         var applied = PassRoomsUntilTheRunEnds(game);
         var won = Regex.Match(applied, @"\bwin=(\w+)").Groups[1].Value == "True";
         var rooms = int.Parse(Regex.Match(applied, @"\brooms=(\d+)").Groups[1].Value);
-        var (shown, _) = game.WaitFor("Mission result screen shown: " + (won ? "win" : "loss"), resumed);
-        var (meta, _) = game.WaitFor("Mission result: taps on, pointer free", shown);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", meta + 1);
+        game.WaitForScreen(ResultScreenPicture.Shown(won ? "win" : "loss"), $"the result screen of a {(won ? "win" : "loss")}");
+        game.WaitForScreen(ResultScreenPicture.TapHint, "the result screen's tap hint");
+        Assert.True(ResultScreenPicture.PointerFree(game), game.Report("the pointer is held on the result screen"));
+        // Escape leaves the screen as it is; a tap goes on (the hint may show a moment before the tap is taken).
         game.Press("Escape");
-        game.Click(ResultTap);
+        var closed = game.ClickUntilScreen(ResultTap, p => ResultScreenPicture.RewardsPanel(p) || ResultScreenPicture.Outcome(p) is null, "the tap's answer");
         // A run that brought nothing has no cards: the tap closes its screen.
-        var closed = taps;
+        Assert.Equal(HasRewardCards(applied), ResultScreenPicture.RewardsPanel(game.Capture()));
         if (HasRewardCards(applied))
         {
-            var (cards, _) = game.WaitFor("Mission result rewards: ", taps);
             game.Click(TakeRewards);
-            (closed, _) = game.WaitFor("Mission result closed by take rewards", cards);
+            closed = game.WaitForScreen(p => !ResultScreenPicture.RewardsPanel(p), "the rewards panel's close");
         }
-        Assert.DoesNotContain("Quit question shown", game.Output);
+        Assert.DoesNotContain(game.Lines, ShellPicture.AsksAQuestion);
 
-        // Back on the hub the interface camera and the listener are on again, and the rewards are in the save.
+        // Back on the hub, with the rewards in the save.
         var (finished, _) = game.WaitFor($"Run finished: rooms cleared {rooms}", closed);
-        game.WaitFor(InterfaceOnInMenu, finished);
         game.WaitFor("Main menu shown", finished);
         Assert.True(play < loading && loading < room, game.Output);
         if (Regex.IsMatch(applied, @"\bsc=[1-9]"))
@@ -169,14 +166,10 @@ public sealed class RunEndWindowTests : IDisposable
         GatherAnHourOfIdleRewards(data);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         PlayToResultScreen(game);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
-        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.TapToTheRewards(ResultTap);
         // What the result screen's cards show, read off the screen.
         ReadTexts(game);
-        var cards = game.LineCount;
-        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
-        var from = game.WaitFor("Mission result closed by take rewards", cards).Index;
+        var from = game.TakeTheRewards(TakeRewards);
 
         // The menu comes back with what the run brought (fanfares) and the idle rewards, in an order a loaded machine
         // may change; the hub waits under them. Whatever is on top answers a real click, until the hub is on top with
@@ -335,10 +328,8 @@ public sealed class RunEndWindowTests : IDisposable
     private static int TakeTheWonRunsRewards(RunningGame game, ICollection<string>? read = null)
     {
         PlayToResultScreen(game);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
-        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        game.ClickUntil(ResultTap, "Mission result rewards: ");
-        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        game.TapToTheRewards(ResultTap);
+        game.TakeTheRewards(TakeRewards);
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
         CloseWhatComesBackFromTheRun(game, finished, read);
         return finished;
@@ -395,12 +386,11 @@ public sealed class RunEndWindowTests : IDisposable
         var data = PlantRunInLastRoom(health: 1);
         // Scripted input (an entry that never comes) lets F9 log what the screen shows.
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40,Texts@menu+100000000");
-        var (lost, _) = game.WaitFor("Mission result screen shown: loss");
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
-        game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.WaitForScreen(ResultScreenPicture.Shown("loss"), "the result screen of a loss");
+        game.WaitForScreen(ResultScreenPicture.TapHint, "the result screen's tap hint");
         var first = ReadTexts(game);
         Assert.Contains("| Click to continue", game.Lines[first]);
-        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.ClickUntilScreen(ResultTap, ResultScreenPicture.RewardsPanel, "the rewards panel");
         for (var tries = 0; ; tries++)
         {
             var read = ReadTexts(game);
@@ -413,7 +403,21 @@ public sealed class RunEndWindowTests : IDisposable
             Assert.True(!texts.Contains("Click to continue", StringComparison.Ordinal), game.Report("the rewards panel still says Click to continue: " + texts));
             break;
         }
-        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        game.TakeTheRewards(TakeRewards);
+    }
+
+    /// <summary>
+    /// The loss's result screen left as a player leaves it: at the tap hint a tap, then Take rewards when the run
+    /// brought a card, else the tap closes the screen. The output's length at the tap hint.
+    /// </summary>
+    internal static int LeaveTheLossScreen(RunningGame game)
+    {
+        game.WaitForScreen(ResultScreenPicture.Shown("loss"), "the result screen of a loss");
+        var taps = game.WaitForScreen(ResultScreenPicture.TapHint, "the result screen's tap hint");
+        Assert.True(ResultScreenPicture.PointerFree(game), game.Report("the pointer is held on the result screen"));
+        game.ClickUntilScreen(ResultTap, p => ResultScreenPicture.RewardsPanel(p) || ResultScreenPicture.Outcome(p) is null, "the rewards panel or the screen's close");
+        if (ResultScreenPicture.RewardsPanel(game.Capture())) game.TakeTheRewards(TakeRewards);
+        return taps;
     }
 
     // A player past the tutorial with a run of the given part left in its first room at one point of health.
@@ -435,12 +439,8 @@ public sealed class RunEndWindowTests : IDisposable
         var data = PlantDyingRun(part: 2);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         var (start, _) = ResumedRunStarts(game, "Common");
-        var (lost, _) = game.WaitFor("Mission result screen shown: loss", start);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
-        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
         // With no reward card the tap closes the screen.
-        if (ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
-            game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        LeaveTheLossScreen(game);
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 0");
         game.WaitFor(HubOnTop, finished);
 
@@ -459,11 +459,7 @@ public sealed class RunEndWindowTests : IDisposable
         // The loss is applied as the run made it: its soft-currency entry and what it dropped, no experience.
         var (applied, line) = game.WaitFor("Run result applied: run " + run, start);
         Assert.Matches(@"win=False, rooms=0, xp=0, rewards sc=0\b", line);
-        var (lost, _) = game.WaitFor("Mission result screen shown: loss", applied);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
-        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        if (ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
-            game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var taps = LeaveTheLossScreen(game);
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 0", taps);
         // The hub opens only once the run and its end are over: nothing started the run again.
         var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)", finished);
@@ -511,8 +507,8 @@ public sealed class RunEndWindowTests : IDisposable
         using var game = RunningGame.Start("--data", data);
         var (hub, _) = game.WaitFor(HubOnTop);
         game.Press("Escape");
-        var (asked, _) = game.WaitFor("Quit question shown", hub);
-        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), GenericDialog (Clone)], hidden []", asked);
+        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), GenericDialog (Clone)], hidden []", hub);
+        var asked = game.WaitForScreen(ShellPicture.QuitQuestion, "the quit question");
         game.Click(Stay);
         var (back, _) = game.WaitFor(HubOnTop, asked);
         // The hub is the one it was, and it answers: Fight starts a run.

@@ -129,6 +129,6 @@ public sealed class SaveFileWindowTests : IDisposable
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, TimeSpan.Zero).Dispose());
         // And the hub answers the player.
         game.Press("Escape");
-        game.WaitFor("Quit question shown", hub);
+        game.WaitForScreen(ShellPicture.QuitQuestion, "the quit question");
     }
 }

@@ -23,7 +23,7 @@ public sealed class SeededReplayWindowTests : IDisposable
     ];
 
     // What the run did, without the lines that carry durations or paths of this process.
-    private static readonly string[] Kept = ["level: ", "mind: ", "Spawn: ", "Bot spawned at", " died (", "Mission result", "Wave ", "{\"isWin\""];
+    private static readonly string[] Kept = ["level: ", "mind: ", "Spawn: ", "Bot spawned at", " died (", "Wave ", "{\"isWin\""];
 
     private static List<string> Replayed(string output) =>
         output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => Kept.Any(k => l.Contains(k, StringComparison.Ordinal))).ToList();

@@ -42,7 +42,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
         var answered = RunEndWindowTests.ClickUntilAny(game, Fight, "Main menu: Play", GearQuestion);
         var (clicked, _) = game.WaitFor(answered, message);
-        Assert.DoesNotContain(game.Lines.Skip(message).Take(clicked - message), l => l.Contains("Quit question shown", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines.Skip(message).Take(clicked - message), ShellPicture.AsksAQuestion);
         Assert.DoesNotContain(game.Lines.Take(clicked), l => l.Contains("Tutorial message gone", StringComparison.Ordinal));
 
         // Fight asks about the better gear first; its Fight starts the run, and the message goes before the room.
@@ -73,7 +73,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         // after the key in the game's input, so by its line the key's frames have passed.
         game.Press("Escape");
         game.ClickUntil(Settings, "Main menu: Settings");
-        Assert.DoesNotContain("Quit question shown", game.Output);
+        Assert.DoesNotContain(game.Lines, ShellPicture.AsksAQuestion);
         Assert.DoesNotContain("Error window", game.Output);
     }
 

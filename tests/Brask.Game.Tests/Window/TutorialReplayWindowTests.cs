@@ -7,11 +7,10 @@ namespace Brask.Game.Tests.Window;
 public sealed class TutorialReplayWindowTests : IDisposable
 {
     // In the 1280 by 720 window: a click in the room, the cheats dialog's first row and its oneShotKill toggle, the
-    // tutorial's ability card and the result screen's tap.
+    // tutorial's ability card.
     private static readonly (int X, int Y) Room = (640, 300), CheatsFirstRow = (213, 83), OneShotKillToggle = (365, 176),
-        AbilityCard = (640, 330), ResultTap = (640, 400);
+        AbilityCard = (640, 330);
     private const string Captured = "Pointer captured: the mouse looks";
-    private const string Step = "Tutorial hint step: ";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-replay-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -43,17 +42,21 @@ public sealed class TutorialReplayWindowTests : IDisposable
         return game.Until(() => game.Click(Room), Captured, at).Index;
     }
 
-    // The view turned right and back: the camera step counts the turn both ways.
-    private static int Look(RunningGame game, int from) =>
-        game.Until(() =>
+    // The view turned right and back until the next hint shows: the camera step counts the turn both ways. The
+    // index of the next line of output.
+    private static int Look(RunningGame game, List<HashSet<int>> seen)
+    {
+        TutorialHintLine.WaitForNew(game, seen, "the walking hint", () =>
         {
             for (var i = 0; i < 10; i++) game.MoveBy(15, 0);
             for (var i = 0; i < 10; i++) game.MoveBy(-15, 0);
-        }, Step + "TUTORIAL_MOVEMENT", from).Index;
+        });
+        return game.LineCount;
+    }
 
-    // Short steps until the wanted line; a frame that outlasts a step may carry the player past the spot, so the
-    // steps turn back after a while.
-    private static int Walk(RunningGame game, string wanted, int from, int stepsEachWay)
+    // Short steps until the player has arrived; a frame that outlasts a step may carry the player past the spot, so
+    // the steps turn back after a while. The index of the next line of output.
+    private static int Walk(RunningGame game, Func<bool> arrived, string where, int stepsEachWay)
     {
         for (var round = 0; round < 8; round++)
         {
@@ -63,21 +66,39 @@ public sealed class TutorialReplayWindowTests : IDisposable
                 game.KeyDown(key);
                 Thread.Sleep(100);
                 game.KeyUp(key);
-                if (game.TryWaitFor(wanted, out var found, from, TimeSpan.FromMilliseconds(400))) return found.Index;
+                if (arrived()) return game.LineCount;
             }
         }
-        return game.WaitFor(wanted, from, TimeSpan.FromSeconds(1)).Index;
+        Assert.Fail(game.Report($"the player never reached {where}"));
+        return -1;
     }
+
+    // The next hint, looked for a few times over a short while after a step.
+    private static Func<bool> NextHint(RunningGame game, List<HashSet<int>> seen) => () =>
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            if (TutorialHintLine.New(game, seen) is { } hint)
+            {
+                seen.Add(hint);
+                return true;
+            }
+        }
+        return false;
+    };
 
     // The weapon fires by itself at a bot under the crosshair: the view turns to the bot in sight, or on to find one,
     // until enough have died. Recoil throws the view about after each shot, so the bot is looked for again each time.
-    private static int Hunt(RunningGame game, int kills, int from)
+    // The hints shown on the way are added to those seen.
+    private static int Hunt(RunningGame game, int kills, int from, List<HashSet<int>> seen)
     {
         var wanted = $"; enemies killed {kills}";
         for (var i = 0; i < 1500; i++)
         {
             if (game.TryWaitFor(wanted, out var found, from, TimeSpan.FromMilliseconds(150))) return found.Index;
-            if (BotInSight(game.Capture()) is { } bot)
+            var picture = game.Capture();
+            if (TutorialHintLine.Mask(picture) is { } hint && !seen.Any(s => TutorialHintLine.Same(s, hint))) seen.Add(hint);
+            if (BotInSight(picture) is { } bot)
             {
                 // Half the way each time (the picture read may be a frame old); about three screen pixels to a
                 // pixel of mouse motion.
@@ -172,20 +193,40 @@ public sealed class TutorialReplayWindowTests : IDisposable
         }
     }
 
-    // The tutorial room cleared as a player clears it, up to the ability card's click: the lines of the ability step
-    // and of the step after the pick.
+    // The ability dialog's cards: their plain lower halves, in the card colour.
+    private static bool AbilityCards(RunningGame game)
+    {
+        var (width, _, pixels) = game.Capture();
+        var card = 0;
+        for (var y = 480; y < 620; y++)
+            for (var x = 140; x < 1140; x++)
+                if (pixels[y * width + x] is { R: >= 47 and <= 55, G: >= 57 and <= 65, B: >= 83 and <= 91 }) card++;
+        return card > 50_000;
+    }
+
+    // The tutorial room cleared as a player clears it, up to the ability card's click: the output's length when the
+    // ability dialog showed and when the door's hint showed after the pick.
     private static (int Abilities, int Door) ToTheAbilityPick(RunningGame game)
     {
         var (run, _) = game.WaitFor("Run start: Tutorial, region region_1");
-        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", run);
-        at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", at);
-        at = Look(game, at);
+        var seen = new List<HashSet<int>>();
+        TutorialHintLine.WaitForNew(game, seen, "the first hint");
+        var at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", run);
+        Look(game, seen);
         // The marker stands between the entry and the door.
         FaceTheDoor(game);
-        at = Walk(game, Step + "TUTORIAL_FIRE", at, 12);
-        at = Hunt(game, 4, at);
-        var (abilities, _) = game.WaitFor(Step + "TUTORIAL_ABILITIES", at);
-        return (abilities, game.Until(() => game.Click(AbilityCard), Step + "TUTORIAL_DOOR", abilities).Index);
+        Walk(game, NextHint(game, seen), "the walk target", 12);
+        at = Hunt(game, 4, game.LineCount, seen);
+        // The hints of the steps on the way to the ability dialog are seen as they come, so that the door's is new.
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (!AbilityCards(game))
+        {
+            Assert.True(DateTime.UtcNow < deadline, game.Report("the ability dialog never showed"));
+            if (TutorialHintLine.New(game, seen) is { } hint) seen.Add(hint);
+        }
+        var abilities = game.LineCount;
+        TutorialHintLine.WaitForNew(game, seen, "the door's hint", () => { if (AbilityCards(game)) game.Click(AbilityCard); });
+        return (abilities, game.LineCount);
     }
 
     [WindowFact]
@@ -200,16 +241,20 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var (shown, _) = game.WaitFor("Look prompt shown: Click to look around", abilities);
         Assert.False(game.Lines.Skip(shown).Take(Math.Max(0, door - shown)).Any(l => l.Contains("Look prompt hidden", StringComparison.Ordinal)),
             game.Report("the prompt was gone again when the door's step began"));
-        // The click comes once the hints have felt no touch since the card's click, as a player reads the hint first.
-        var (read, _) = game.WaitFor("Tutorial hints: untouched", door);
-        var (looking, _) = game.Until(() => game.Click(Room), Captured, read);
+        var (looking, _) = game.Until(() => game.Click(Room), Captured, door);
         game.WaitFor("Look prompt hidden", shown);
-        // Looking around hides the door's hint; with the mouse at rest it comes back, the pointer still captured.
+        // Looking around hides the door's hint once the hints have felt no touch in the door's step (a touch held
+        // over from the card's click keeps it), so the looks come with longer and longer rests between them, as a
+        // player reads the hint first. With the mouse at rest it comes back, the pointer still captured.
         var hidden = false;
-        for (var i = 0; i < 120 && !hidden; i++)
+        for (var rest = 250; !hidden && rest <= 8000; rest *= 2)
         {
-            game.MoveBy(i % 2 == 0 ? 15 : -15, 0);
-            hidden = WhitePixels(game, 130, 160) <= 150;
+            for (var i = 0; i < 40 && !hidden; i++)
+            {
+                game.MoveBy(i % 2 == 0 ? 15 : -15, 0);
+                hidden = WhitePixels(game, 130, 160) <= 150;
+            }
+            if (!hidden) Thread.Sleep(rest);
         }
         Assert.True(hidden, game.Report("the door's hint stayed while the mouse looked around"));
         WaitForWhite(game, 130, 160, "the door's hint with the mouse at rest");
@@ -237,9 +282,10 @@ public sealed class TutorialReplayWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         using var game = RunningGame.Start("--data", data);
-        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA");
-        (at, _) = game.Until(() => game.Click(Room), Captured, at);
-        Look(game, at);
+        var hints = new List<HashSet<int>>();
+        TutorialHintLine.WaitForNew(game, hints, "the first hint");
+        game.Until(() => game.Click(Room), Captured, 0);
+        Look(game, hints);
         // The view faces the hall again, the target six metres ahead of the entry; a frame or two may pass before it is drawn.
         var seen = (Marker: 0, Line: 0);
         for (var i = 0; i < 40 && (seen.Marker <= 200 || seen.Line <= 200); i++)
@@ -249,7 +295,9 @@ public sealed class TutorialReplayWindowTests : IDisposable
         }
         Assert.True(seen.Marker > 200, game.Report($"the walk target shows {seen.Marker} of its pixels"));
         Assert.True(seen.Line > 200, game.Report($"the guide line shows {seen.Line} of its pixels"));
-        Assert.DoesNotContain(Step + "TUTORIAL_FIRE", game.Output);
+        // Still the walking step: its hint, not the next one, shows with the player at rest.
+        var now = TutorialHintLine.Mask(game.Capture());
+        Assert.True(now is null || hints.Any(s => TutorialHintLine.Same(s, now)), game.Report("the hint after the walking one shows"));
     }
 
     [WindowFact]
@@ -259,7 +307,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         using (var first = RunningGame.Start("--data", data))
         {
             var (run, _) = first.WaitFor("Run start: Tutorial, region region_1");
-            first.WaitFor(Step + "TUTORIAL_CAMERA", run);
+            TutorialHintLine.WaitForNew(first, [], "the first hint");
             first.Kill();
         }
 
@@ -269,10 +317,10 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var (at, _) = game.WaitFor("Run start: Tutorial, region region_1", resumed);
         game.WaitFor("[LevelInfo] room name room_r1_1", resumed);
         // A fresh run's first hint comes within seconds of its start.
-        (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", at, TimeSpan.FromMinutes(3));
-        WaitForWhite(game, 130, 160, "the resumed run's first hint");
-        (at, _) = game.Until(() => game.Click(Room), Captured, at);
-        Look(game, at);
+        var seen = new List<HashSet<int>>();
+        TutorialHintLine.WaitForNew(game, seen, "the resumed run's first hint", limit: TimeSpan.FromMinutes(3));
+        game.Until(() => game.Click(Room), Captured, at);
+        Look(game, seen);
         Assert.False(game.Output.Contains("Error window", StringComparison.Ordinal), game.Report("an error window"));
     }
 
@@ -288,7 +336,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
         // From here a shot no longer kills: the next room's bots must live to win it.
         at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill off", at);
         FaceTheDoor(game);
-        var second = Walk(game, "[LevelInfo] scenario scenario_tutorial", at, 40);
+        var second = Walk(game, () => game.TryWaitFor("[LevelInfo] scenario scenario_tutorial", out _, at, TimeSpan.FromMilliseconds(400)), "the next room", 40);
         // Up at the sky, where the automatic fire finds no bot to shoot at however slow the frames come.
         game.KeyDown("Up");
         game.WaitForMatch(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", second);
@@ -299,19 +347,16 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var lost = -1;
         for (var i = 0; i < 900 && lost < 0; i++)
         {
-            if (game.TryWaitFor("Mission result screen shown: loss", out var found, second, TimeSpan.FromSeconds(1))) lost = found.Index;
+            if (game.TryWaitForScreen(ResultScreenPicture.Shown("loss"), TimeSpan.FromSeconds(1))) lost = game.LineCount;
             else if (BotOnMinimap(game.Capture()) is { } bearing && Math.Abs(bearing) < 150f)
                 game.MoveBy((int)((bearing > 0 ? bearing - 180f : bearing + 180f) / 0.2f), 0);
         }
         Assert.True(lost >= 0, game.Report("the player never fell in the room after the tutorial's"));
-        (at, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
-        WaitForWhite(game, 640, 680, "\"Click to continue\"");
 
-        // The loss keeps what the run brought: the tap shows its rewards, Take rewards ends the run in the region's
-        // first room (the tutorial's room is not one of them), and the hub opens once the run is over. Nothing
-        // starts the run again.
-        if (RunEndWindowTests.ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
-            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+        // The loss keeps what the run brought: at the tap hint ("Click to continue") the tap shows its rewards, Take
+        // rewards ends the run in the region's first room (the tutorial's room is not one of them), and the hub opens
+        // once the run is over. Nothing starts the run again.
+        at = RunEndWindowTests.LeaveTheLossScreen(game);
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 0", at);
         var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)", finished);
         Assert.Single(game.Lines.Take(hub + 1), l => l.Contains("Run start: ", StringComparison.Ordinal));

@@ -259,8 +259,6 @@ public static class DialogTemplates
         screen._takeRewardsCaption = Caption(take.Rect(), "");
         rewards.SceneObject.SetActive(false);
         ResultAnimator(template);
-        var log = template.AddComponent<MissionResultScreenLog>();
-        log.rewardsPanel = rewards.SceneObject;
         return template;
     }
 
@@ -518,44 +516,5 @@ public sealed class PauseDialogView : View<PauseDialogViewModel>
 {
     public override void Bind(PauseDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-    }
-}
-
-/// <summary>
-/// Tells the log what the result screen shows as it goes: shown, taps on, the rewards panel with its cards, closed from
-/// the panel. It reads the screen after the frame's updates, so it sees each step the frame made.
-/// </summary>
-public sealed class MissionResultScreenLog : Behaviour
-{
-    public SceneObject? rewardsPanel;
-    private MissionResultScreen? _screen;
-    private bool _taps, _rewards;
-
-    protected override void Start()
-    {
-        _screen = SceneObject.GetComponent<MissionResultScreen>();
-        if (_screen?._data is { } data) EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
-        // At the click itself, after the screen's own handler: the run goes on from the close before this frame ends.
-        _screen?._takeRewards?.OnClick.AddListener(OnTakeRewards);
-    }
-
-    protected override void OnDestroy() => _screen?._takeRewards?.OnClick.RemoveListener(OnTakeRewards);
-
-    private void OnTakeRewards()
-    {
-        if (_screen is { Closed: true }) EngineLog.Info("Mission result closed by take rewards");
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_screen is null) return;
-        var taps = _screen.IsInputEnabled;
-        if (taps && !_taps) EngineLog.Info($"Mission result: taps on, pointer {(World.Current.Input.PointerCaptured ? "captured" : "free")}");
-        _taps = taps;
-        var rewards = rewardsPanel?.ActiveSelf ?? false;
-        if (rewards && !_rewards && _screen._rewardsContainer is { } cards)
-            EngineLog.Info("Mission result rewards: " + string.Join(", ", cards.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
-                .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}")));
-        _rewards = rewards;
     }
 }

@@ -39,30 +39,19 @@ public sealed class MissionResultScreen : Behaviour
     public SceneObject? _winFX, _looseFX;
 
     private Animator? _animator;
-    internal IMissionResultData? _data;
+    private IMissionResultData? _data;
     private readonly List<(EntityRefId id, long amount)> _rewards = new();
     private IReference? _reference;
     private GameConfig? _config;
     private ILocalization? _localization;
     private ISoundManager? _soundManager;
-    private bool _animatingMetaProgress;
+    internal bool _animatingMetaProgress;
     private bool _forceCompleteMetaProgressAnimation;
     private int _metaLevelToSet;
     private bool _metaAnimationCompleted;
     private IEnumerator? _metaRoutine;
 
     public bool Closed { get; set; }
-
-    public IReadOnlyList<(EntityRefId id, long amount)> RewardsShown => _rewards;
-
-    public bool IsInputEnabled => _tap is not null && _tap.SceneObject.ActiveSelf;
-
-    public bool IsAnimatingMetaProgress => _animatingMetaProgress;
-
-    public float MetaBarFill => _metaBarImage?.FillAmount ?? 0f;
-
-    /// <summary>The bar's segments so far, each as (from, to); for the checks of the routine.</summary>
-    public List<(float from, float to)> Segments { get; } = new();
 
     public void Close() => Closed = true;
 
@@ -209,7 +198,6 @@ public sealed class MissionResultScreen : Behaviour
         while (toGive >= 0)
         {
             var target = toGive > 0 ? 1f : data.NewFraction;
-            Segments.Add((from, target));
             var start = Time.UnscaledTime;
             while (Time.UnscaledTime < start + _metaAnimationDuration)
             {

@@ -73,7 +73,6 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         _subscription = _isTouchExists.Subscribe(v =>
         {
             if (_currentStep is null) return;
-            EngineLog.Info(v ? "Tutorial hints: touched" : "Tutorial hints: untouched");
             UpdateView(_currentStep.step, v);
         });
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
@@ -86,12 +85,7 @@ public class HUDTutorial : Behaviour, IHUDTutorial
             }
     }
 
-    public void UpdateTutorialStep(TutorialStep step)
-    {
-        // Named in the log, so a play-through can tell which hint the player has reached.
-        EngineLog.Info($"Tutorial hint step: {step}");
-        UpdateView(step, _isTouchExists.Value);
-    }
+    public void UpdateTutorialStep(TutorialStep step) => UpdateView(step, _isTouchExists.Value);
 
     public void SetMasterPosition(Vector3 position) => _masterViewportPosition = position;
 
@@ -99,17 +93,9 @@ public class HUDTutorial : Behaviour, IHUDTutorial
     {
         rect = null!;
         if (string.IsNullOrEmpty(path)) return false;
-        if (_trsByNameMap.TryGetValue(path, out rect!)) return EngineObject.IsAlive(rect);
-        Transform? found;
-        if (path.StartsWith('/'))
-        {
-            var parts = path.TrimStart('/').Split('/', 2);
-            var root = Transform;
-            while (root.Parent is { } p) root = p;
-            found = root.Name == parts[0] ? (parts.Length > 1 ? root.Find(parts[1]) : root) : null;
-        }
-        else found = Transform.Find(path);
-        if (found is null || !found.SceneObject.ActiveInHierarchy || found.SceneObject.GetComponent<RectTransform>() is not { } r) return false;
+        if (_trsByNameMap.TryGetValue(path, out rect!)) return true;
+        var full = path.StartsWith('/') ? path : SceneObject.GetFullName() + "/" + path;
+        if (Platform.Engine.SceneObject.Find(full) is not { } found || found.GetComponent<RectTransform>() is not { } r) return false;
         _trsByNameMap[path] = rect = r;
         return true;
     }

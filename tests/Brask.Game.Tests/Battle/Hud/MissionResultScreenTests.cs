@@ -61,14 +61,37 @@ public sealed class MissionResultScreenTests : IDisposable
         Assert.True(done());
     }
 
+    // The tap hint: the full-screen tap takes input once the bar is done.
+    private static bool TapHint(MissionResultScreen screen) => screen._tap!.SceneObject.ActiveSelf && !screen._animatingMetaProgress;
+
+    // The bar's segments as the frames show them while the routine runs: the fill starts each one at its start value
+    // and falls back when the next one starts. Rounded to a thousandth.
+    private List<(float from, float to)> BarSegments(MissionResultScreen screen, int frames = 400)
+    {
+        var segments = new List<(float from, float to)>();
+        for (var i = 0; i < frames; i++)
+        {
+            if (screen._animatingMetaProgress)
+            {
+                var fill = MathF.Round(screen._metaBarImage!.FillAmount, 3);
+                if (segments.Count == 0 || fill < segments[^1].to) segments.Add((fill, fill));
+                else segments[^1] = (segments[^1].from, fill);
+            }
+            else if (segments.Count > 0) break;
+            _world.Step();
+        }
+        Assert.False(screen._animatingMetaProgress);
+        return segments;
+    }
+
     [Fact]
     public void Without_rewards_the_first_tap_after_the_bar_closes_the_screen()
     {
         var screen = Show(0, 1, 0.2f, 1, 0.2f);
-        Assert.Empty(screen.RewardsShown);
+        Assert.Empty(screen._rewardsContainer!.Children);
         Assert.Equal("3", screen._stageValue!.Text);
-        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
-        Assert.Equal(new[] { (0.2f, 0.2f) }, screen.Segments);
+        Assert.Equal(new[] { (0.2f, 0.2f) }, BarSegments(screen));
+        StepUntil(() => TapHint(screen));
         screen.OnTap();
         Assert.True(screen.Closed);
     }
@@ -92,12 +115,11 @@ public sealed class MissionResultScreenTests : IDisposable
     {
         _localization = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new Dictionary<string, string> { ["LID_XP"] = "Experience", ["LID_COINS"] = "Coins" });
         var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("sc", 0));
-        Assert.Equal(new[] { "xp", "drop_sc" }, screen.RewardsShown.Select(r => r.id.id));
         var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).ToList();
         // A currency card, a currency drop's too, is named by the reward entry's id in upper case.
         Assert.Equal(new[] { "XP", "DROP_SC" }, cards.Select(c => c._name!.Text));
         Assert.Equal(new[] { "40", "12" }, cards.Select(c => c._value!.Text));
-        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
+        StepUntil(() => TapHint(screen));
         screen.OnTap();
         Assert.False(screen.Closed);
         // The screen's animator opens the rewards panel.
@@ -129,7 +151,7 @@ public sealed class MissionResultScreenTests : IDisposable
     public void The_reward_cards_sit_between_the_level_bar_and_the_take_rewards_button_with_their_texts_inside()
     {
         var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("sc", 91));
-        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
+        StepUntil(() => TapHint(screen));
         screen.OnTap();
         _world.Step();
         var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<RectTransform>()!).ToList();
@@ -170,24 +192,23 @@ public sealed class MissionResultScreenTests : IDisposable
     public void Two_levels_gained_fill_the_bar_in_segments_and_end_at_the_new_level(float newFraction, int segments)
     {
         var screen = Show(10, 1, 0.25f, 3, newFraction);
-        StepUntil(() => screen.Segments.Count > 0 && !screen.IsAnimatingMetaProgress);
         var expected = new List<(float, float)> { (0.25f, 1f), (0f, 1f), (0f, newFraction) }.Take(segments);
-        Assert.Equal(expected, screen.Segments);
+        Assert.Equal(expected, BarSegments(screen));
         Assert.Equal("3", screen._metaLevel!.Text);
-        Assert.Equal(newFraction, screen.MetaBarFill, 3);
+        Assert.Equal(newFraction, screen._metaBarImage!.FillAmount, 3);
     }
 
     [Fact]
     public void A_tap_during_the_bar_jumps_to_the_end_and_a_second_tap_is_needed()
     {
         var screen = Show(0, 1, 0.1f, 4, 0.3f);
-        StepUntil(() => screen.IsAnimatingMetaProgress);
+        StepUntil(() => screen._animatingMetaProgress);
         screen.OnTap();
         Assert.False(screen.Closed);
-        StepUntil(() => !screen.IsAnimatingMetaProgress);
+        StepUntil(() => !screen._animatingMetaProgress);
         Assert.Equal("4", screen._metaLevel!.Text);
-        Assert.Equal(0.3f, screen.MetaBarFill, 3);
-        StepUntil(() => screen.IsInputEnabled);
+        Assert.Equal(0.3f, screen._metaBarImage!.FillAmount, 3);
+        StepUntil(() => screen._tap!.SceneObject.ActiveSelf);
         screen.OnTap();
         Assert.True(screen.Closed);
     }
@@ -271,7 +292,7 @@ public sealed class MissionResultScreenTests : IDisposable
             var name = new[] { "Open", "Level", "Tap", "Rewards" }.First(n => animator.GetCurrentAnimatorStateInfo(0).IsName(n));
             if (states.Count == 0 || states[^1] != name) states.Add(name);
         }
-        for (var i = 0; i < 400 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++)
+        for (var i = 0; i < 400 && !TapHint(screen); i++)
         {
             _world.Step();
             Note();
@@ -292,8 +313,8 @@ public sealed class MissionResultScreenTests : IDisposable
     public void Frames_a_second_long_still_bring_each_animation_event_of_the_screen()
     {
         var screen = Show(0, 1, 0.2f, 3, 0.2f);
-        for (var i = 0; i < 40 && !(screen.IsInputEnabled && !screen.IsAnimatingMetaProgress); i++) _world.World.Step(1, 1.0);
-        Assert.Equal((true, false, "3"), (screen.IsInputEnabled, screen.IsAnimatingMetaProgress, screen._metaLevel!.Text));
+        for (var i = 0; i < 40 && !TapHint(screen); i++) _world.World.Step(1, 1.0);
+        Assert.Equal((true, false, "3"), (screen._tap!.SceneObject.ActiveSelf, screen._animatingMetaProgress, screen._metaLevel!.Text));
         screen.OnTap();
         Assert.True(screen.Closed);
     }
