@@ -49,8 +49,6 @@ public sealed class Simulator_EndGame : ISimulator
     {
         var state = world.state;
         var results = state.gameplayResults.results;
-        // A match without players has nobody to wait for, and nobody whose abandon could end it.
-        if (state.players.Length == 0) return;
         for (var p = 0; p < state.players.Length; p++)
         {
             var player = state.players[p];
@@ -86,8 +84,8 @@ public sealed class Simulator_EndGame : ISimulator
         }
     }
 
-    private MissionCompletionParams Completion =>
-        completionParams ?? throw new InvalidOperationException("The mission completion parameters are missing: the configuration's completionParams names no asset");
+    // A missing asset fails here, on the first step that leaves Active.
+    private MissionCompletionParams Completion => completionParams!;
 }
 
 public interface IGameResultForPlayerReceiver

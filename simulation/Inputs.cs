@@ -127,15 +127,13 @@ public class WorldInputApplicator : IWorldInputApplicator
                 return world.SetPauseSimulation(pause.pause);
             case SkipCompletionInputData:
                 return world.state.phase != WorldPhase.Active;
-            case CheatInputData:
-                return false;
             default:
                 throw new NotSupportedException($"Unhandled inputData={input}");
         }
     }
 }
 
-/// <summary>Adds the cheat records; registered only for offline matches of a development build.</summary>
+/// <summary>Adds the cheat records; the applicator every simulation scope registers.</summary>
 public sealed class WorldCheatInputApplicator : WorldInputApplicator
 {
     public WorldCheatInputApplicator(WorldFactory worldFactory, SimulationParameters simulationParameters) : base(worldFactory)

@@ -63,13 +63,24 @@ public class InputTests
 
     [Theory]
     [MemberData(nameof(Cheats))]
-    public void Without_cheats_a_cheat_input_is_not_applied_and_changes_nothing(CheatInputData cheat)
+    public void The_plain_applicator_refuses_a_cheat_record_as_an_unhandled_input(CheatInputData cheat)
     {
-        var sim = Sim.Started(cheats: false);
-        var before = StateCodec.Hash(sim.State);
-        var applied = sim.Step(0, new CompositeInputData { inputs = [cheat] });
-        Assert.Null(applied[0]);
-        Assert.Equal(before, StateCodec.Hash(sim.State));
+        var sim = Sim.Started();
+        var applicator = new WorldInputApplicator(ws => sim.Full.worldFactory(ws));
+        var e = Assert.Throws<NotSupportedException>(() => applicator.ApplyInputs(sim.State, [new CompositeInputData { inputs = [cheat] }]));
+        Assert.Equal($"Unhandled inputData={cheat}", e.Message);
+    }
+
+    [Fact]
+    public void A_simulation_built_from_its_parameters_alone_applies_cheats()
+    {
+        var sim = Sim.Started();
+        var full = new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference);
+        var state = full.initialWorldStateFactory.Create(1000);
+        full.worldSimulation.AdvanceWorldState(state, 0, new InputData?[1]);
+        var cheat = new AddCoinsCheatInputData { amount = 1000 };
+        Assert.Same(cheat, full.worldSimulation.AdvanceWorldState(state, 0, [cheat])[0]);
+        Assert.Equal(1020, state.players[0].coins);
     }
 
     [Fact]

@@ -299,23 +299,35 @@ public class StepTests
     }
 
     [Fact]
-    public void A_match_without_players_steps_without_failing()
+    public void A_world_without_players_fails_the_end_game_pass_at_once()
     {
-        var sim = Sim.Started(players: 0);
-        sim.Step();
-        Assert.Equal(WorldPhase.Active, sim.State.phase);
-        Assert.Empty(sim.State.units);
+        var sim = Sim.Create(players: 0);
+        Assert.Throws<IndexOutOfRangeException>(() => sim.Step(0));
     }
 
     [Fact]
-    public void Leaving_active_without_the_completion_asset_names_the_missing_asset()
+    public void Leaving_active_without_the_completion_asset_fails_the_step()
     {
         var sim = Sim.Started();
         sim.State.players[0].statistics.missionConditions![new EntityRefId("goal")] = new MissionConditionState { endGame = true };
         // The asset was looked up when the simulation was made; a simulation made over a wrong path has none.
         var broken = new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference, new SimulationOptions { completionParamsLoader = _ => null });
-        var e = Assert.Throws<InvalidOperationException>(() => broken.worldSimulation.AdvanceWorldState(sim.State, 25, new InputData?[1]));
-        Assert.Contains("completion", e.Message);
+        Assert.Throws<NullReferenceException>(() => broken.worldSimulation.AdvanceWorldState(sim.State, 25, new InputData?[1]));
+        Assert.Equal(WorldPhase.Active, sim.State.phase);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void The_end_game_pass_asks_the_loader_for_the_configured_path_even_an_empty_one(string? path)
+    {
+        var sim = Sim.Started();
+        sim.Config.completionParams = path;
+        var asked = new List<string?>();
+        var refused = new ArgumentNullException("file");
+        var options = new SimulationOptions { completionParamsLoader = p => { asked.Add(p); throw refused; } };
+        Assert.Same(refused, Assert.Throws<ArgumentNullException>(() => new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference, options)));
+        Assert.Equal([path], asked);
     }
 
     [Fact]

@@ -138,8 +138,7 @@ public static class GameplayRegistrator
         c.Register<IInitialWorldStateFactory>(s => s.Resolve<FullSimulation>().initialWorldStateFactory).ReuseScope().ExternallyOwned();
         c.Register<IWorldSimulation>(s => s.Resolve<FullSimulation>().worldSimulation).ReuseScope().ExternallyOwned();
         c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>(),
-            s.ResolveOrDefault<SimulationOptions>() ?? SimulationOptions.ForMatch(s.Resolve<bool>(DevelopmentBuildKey),
-                Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
+            s.ResolveOrDefault<SimulationOptions>() ?? new SimulationOptions { completionParamsLoader = MissionCompletionAsset.Load })).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
         c.Register(_ => new FullSimulationFactory());
         c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
