@@ -197,11 +197,18 @@ public class StepTests
         Assert.Equal("Target unit 12345 for effect dummy of type DummyPlayerEffect doesn't exist", e.Message);
     }
 
+    private static FakeGameResultForPlayerReceiver Receiver(Sim sim, IReadOnlyList<Dictionary<EntityRefId, long>>? fakeRewards, IReference? reference = null) =>
+        new(new GameplayStartupParameters { simulationParameters = sim.Parameters, fakeRewards = fakeRewards! }, reference ?? sim.Reference, () => DateTime.UnixEpoch);
+
     [Fact]
     public void A_single_abandon_finishes_the_match_in_that_step_and_the_result_is_posted_once()
     {
         var sim = Sim.Started();
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, [new() { [new EntityRefId("gold")] = 5 }, new() { [new EntityRefId("gold")] = 7 }], sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, [new() { [new EntityRefId("gold")] = 5 }, new() { [new EntityRefId("gold")] = 7 }]);
+        // It keeps a copy of the gameplay's parameters, not the caller's object.
+        Assert.Equal(sim.Parameters.missionRef, receiver.gameplayParameters.simulationParameters.missionRef);
+        var parameters = new GameplayStartupParameters { simulationParameters = sim.Parameters };
+        Assert.NotSame(parameters, new FakeGameResultForPlayerReceiver(parameters, sim.Reference, () => DateTime.UnixEpoch).gameplayParameters);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         sim.Step(25, new AbandonInputData());
@@ -233,7 +240,7 @@ public class StepTests
     {
         var sim = Sim.Started(players: 2);
         var rewards = fake?.Select(d => d.ToDictionary(p => new EntityRefId(p.Key), p => p.Value)).ToList();
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, rewards, sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, rewards);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         sim.Step(25, new AbandonInputData(), new AbandonInputData());
@@ -249,7 +256,7 @@ public class StepTests
     {
         var sim = Sim.Create();
         var bare = new Fixtures.RecordSet("bare", [sim.Config]);
-        var e = Assert.Throws<InvalidOperationException>(() => new FakeGameResultForPlayerReceiver(sim.Parameters, null, bare, () => DateTime.UnixEpoch));
+        var e = Assert.Throws<InvalidOperationException>(() => Receiver(sim, null, bare));
         // The lookup's own failure: the first record of an empty sequence.
         Assert.Equal(Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message, e.Message);
     }
@@ -290,7 +297,7 @@ public class StepTests
         }
         Assert.Equal(WorldPhase.Finished, sim.State.phase);
         Assert.Equal(21, steps);
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, null, sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, null);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         receiver.OnWorld(sim.World, 0);

@@ -250,7 +250,7 @@ public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver,
 
     public PublishedWorldResultReceiver(GameplayStartupParameters parameters, ReadOnlyReactiveProperty<IReadOnlyWorld> world, IReference reference)
     {
-        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.Now);
+        _receiver = new FakeGameResultForPlayerReceiver(parameters, reference, () => DateTime.Now);
         _subscription = world.Subscribe(w => _receiver.OnWorld(w, Time.UnscaledTime));
     }
 
