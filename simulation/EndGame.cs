@@ -41,8 +41,8 @@ public sealed class Simulator_EndGame : ISimulator
 
     public static bool IsGameEndedForPlayerByMissionConditions(IReadOnlyWorld world, int playerIndex)
     {
-        var conditions = world.state.players[playerIndex].statistics.missionConditions;
-        return conditions is not null && conditions.Values.Any(c => c.endGame);
+        var conditions = world.state.players[playerIndex].statistics.missionConditions!;
+        return conditions.Values.Any(c => c.endGame);
     }
 
     public void Simulate(IWorld world, Fix64 dt)

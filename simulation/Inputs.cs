@@ -157,7 +157,7 @@ public sealed class WorldCheatInputApplicator : WorldInputApplicator
             case WinRaceCheatInputData:
                 foreach (var player in state.players)
                     if (player.index == playerIndex)
-                        foreach (var condition in player.statistics.missionConditions?.Values ?? Enumerable.Empty<Brask.Rules.Match.MissionConditionState>())
+                        foreach (var condition in player.statistics.missionConditions!.Values)
                         {
                             condition.isForcedCompleted = true;
                             condition.isForcedFailed = false;

@@ -312,6 +312,17 @@ public class StepTests
         Assert.Throws<IndexOutOfRangeException>(() => sim.Step(0));
     }
 
+    [Theory]
+    // a player whose statistics carry no condition map: the end-game pass and the win cheat read it as it stands
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_without_a_condition_map_fails_the_step_that_reads_it(bool winCheat)
+    {
+        var sim = Sim.Started();
+        sim.State.players[0].statistics.missionConditions = null;
+        Assert.Throws<NullReferenceException>(() => sim.Step(25, winCheat ? new WinRaceCheatInputData() : null));
+    }
+
     [Fact]
     public void Leaving_active_without_the_completion_asset_fails_the_step()
     {
