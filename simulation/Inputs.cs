@@ -109,7 +109,6 @@ public class WorldInputApplicator : IWorldInputApplicator
 
     public virtual bool TryApplyInput(IWorld world, int playerIndex, IInputData input)
     {
-        var player = world.state.players[playerIndex];
         switch (input)
         {
             case CompositeInputData composite:
@@ -117,11 +116,11 @@ public class WorldInputApplicator : IWorldInputApplicator
                     if (!TryApplyInput(world, playerIndex, inner)) return false;
                 return true;
             case AbandonInputData:
-                player.hasAbandoned = true;
+                world.state.players[playerIndex].hasAbandoned = true;
                 return true;
             case RestartInputData:
-                player.hasAbandoned = true;
-                player.restartRequired = true;
+                world.state.players[playerIndex].hasAbandoned = true;
+                world.state.players[playerIndex].restartRequired = true;
                 return true;
             case SetPauseInputData pause:
                 return world.SetPauseSimulation(pause.pause);

@@ -24,6 +24,17 @@ public class InputTests
     }
 
     [Fact]
+    public void Pause_and_skip_records_need_no_player_in_their_slot()
+    {
+        var sim = Sim.Started();
+        sim.State.phase = WorldPhase.Completion;
+        var applicator = new WorldInputApplicator(ws => sim.Full.worldFactory(ws));
+        var inputs = new InputData?[] { null, new CompositeInputData { inputs = [new SetPauseInputData { pause = true }, new SkipCompletionInputData()] } };
+        Assert.Same(inputs[1], applicator.ApplyInputs(sim.State, inputs)[1]);
+        Assert.Equal(1, sim.State.pauseCounter);
+    }
+
+    [Fact]
     public void An_empty_composite_is_applied()
     {
         var sim = Sim.Started();

@@ -102,6 +102,21 @@ public sealed class SessionPartsTests
         Assert.Equal(10, client.calls);
     }
 
+    [Fact]
+    public void A_match_started_near_the_end_of_the_clocks_range_does_not_time_out_at_once()
+    {
+        using var world = new Platform.Engine.World();
+        using var hook = new EngineLogExceptionHook();
+        // 24.8 days after start-up: the deadline would wrap round to a negative time.
+        var clock = new StepClock { currentTimeMS = int.MaxValue - 10000, stepMS = 25 };
+        var client = new ScriptedLoop();
+        using var loop = new WorldUpdateLoop(clock, client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        using var run = loop.Run();
+        world.Step(3, 1.0 / 60);
+        Assert.Null(loop.exception.CurrentValue);
+        Assert.Equal(3, client.calls);
+    }
+
     [Theory]
     // the first engine frame after the start, in seconds; whether it ends the match
     [InlineData(14.9, false)]
