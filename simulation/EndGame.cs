@@ -41,16 +41,14 @@ public sealed class Simulator_EndGame : ISimulator
 
     public static bool IsGameEndedForPlayerByMissionConditions(IReadOnlyWorld world, int playerIndex)
     {
-        var conditions = world.state.players[playerIndex].statistics.missionConditions;
-        return conditions is not null && conditions.Values.Any(c => c.endGame);
+        var conditions = world.state.players[playerIndex].statistics.missionConditions!;
+        return conditions.Values.Any(c => c.endGame);
     }
 
     public void Simulate(IWorld world, Fix64 dt)
     {
         var state = world.state;
         var results = state.gameplayResults.results;
-        // A match without players has nobody to wait for, and nobody whose abandon could end it.
-        if (state.players.Length == 0) return;
         for (var p = 0; p < state.players.Length; p++)
         {
             var player = state.players[p];
@@ -86,8 +84,8 @@ public sealed class Simulator_EndGame : ISimulator
         }
     }
 
-    private MissionCompletionParams Completion =>
-        completionParams ?? throw new InvalidOperationException("The mission completion parameters are missing: the configuration's completionParams names no asset");
+    // A missing asset fails here, on the first step that leaves Active.
+    private MissionCompletionParams Completion => completionParams!;
 }
 
 public interface IGameResultForPlayerReceiver
@@ -103,21 +101,27 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
 {
     public const double RESULTS_EMULATION_TIME = 0.1;
 
-    private readonly EntityRefId _playedMission;
+    /// <summary>One player's delayed post: due on the caller's clock, then posted once.</summary>
+    private sealed class GameResultPostingEmulator
+    {
+        public double dueSeconds;
+        public bool posted;
+    }
+
     // Kept as taken; nothing reads it.
     public readonly MatchmakingRewardsRef matchmakingRewardsRef;
+    public readonly GameplayStartupParameters gameplayParameters;
     private readonly Dictionary<EntityRefId, long> _mergedRewards = new();
-    private double?[]? _postAt;
-    private bool[]? _posted;
+    private GameResultPostingEmulator?[]? gameResultPostingEmulators;
     private readonly Func<DateTime> _now;
     private bool _disposed;
 
-    public FakeGameResultForPlayerReceiver(SimulationParameters simulationParameters, IReadOnlyList<Dictionary<EntityRefId, long>>? fakeRewards, IReference reference, Func<DateTime> now)
+    public FakeGameResultForPlayerReceiver(GameplayStartupParameters gameplayParameters, IReference reference, Func<DateTime> now)
     {
         matchmakingRewardsRef = reference.GetAll<MatchmakingRewardsRef>().First();
-        _playedMission = simulationParameters.missionRef.id;
+        this.gameplayParameters = gameplayParameters with { };
         _now = now;
-        foreach (var rewards in fakeRewards ?? [])
+        foreach (var rewards in gameplayParameters.fakeRewards ?? [])
             foreach (var (id, amount) in rewards)
                 _mergedRewards[id] = _mergedRewards.GetValueOrDefault(id) + amount;
     }
@@ -129,15 +133,14 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
     {
         if (_disposed) return;
         var results = world.state.gameplayResults.results;
-        _postAt ??= new double?[results.Length];
-        _posted ??= new bool[results.Length];
-        for (var i = 0; i < results.Length && i < _postAt.Length; i++)
-            if (world.isAllFinished && results[i] != 0 && _postAt[i] is null)
-                _postAt[i] = clockSeconds + RESULTS_EMULATION_TIME;
-        for (var i = 0; i < _postAt.Length; i++)
+        var slots = gameResultPostingEmulators ??= new GameResultPostingEmulator?[results.Length];
+        for (var i = 0; i < results.Length && i < slots.Length; i++)
+            if (world.isAllFinished && results[i] != 0 && slots[i] is null)
+                slots[i] = new GameResultPostingEmulator { dueSeconds = clockSeconds + RESULTS_EMULATION_TIME };
+        for (var i = 0; i < slots.Length; i++)
         {
-            if (_posted[i] || _postAt[i] is not { } due || clockSeconds < due) continue;
-            _posted[i] = true;
+            if (slots[i] is not { posted: false } slot || clockSeconds < slot.dueSeconds) continue;
+            slot.posted = true;
             gameplayResults?.Invoke(new GameResultForPlayerPayload
             {
                 creationTime = _now(),
@@ -146,17 +149,15 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
                 abandoned = world.state.players[i].hasAbandoned,
                 playerWorldIndex = i,
                 rewardsReceived = _mergedRewards,
-                playedMission = _playedMission,
+                playedMission = gameplayParameters.simulationParameters.missionRef.id,
             });
         }
     }
 
     /// <summary>Takes over what another receiver has posted or scheduled (a run resumed from a saved state).</summary>
-    public void Carry(FakeGameResultForPlayerReceiver previous)
-    {
-        _postAt = previous._postAt?.ToArray();
-        _posted = previous._posted?.ToArray();
-    }
+    public void Carry(FakeGameResultForPlayerReceiver previous) =>
+        gameResultPostingEmulators = previous.gameResultPostingEmulators?
+            .Select(e => e is null ? null : new GameResultPostingEmulator { dueSeconds = e.dueSeconds, posted = e.posted }).ToArray();
 
     public void Dispose()
     {

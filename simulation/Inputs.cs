@@ -109,7 +109,6 @@ public class WorldInputApplicator : IWorldInputApplicator
 
     public virtual bool TryApplyInput(IWorld world, int playerIndex, IInputData input)
     {
-        var player = world.state.players[playerIndex];
         switch (input)
         {
             case CompositeInputData composite:
@@ -117,25 +116,23 @@ public class WorldInputApplicator : IWorldInputApplicator
                     if (!TryApplyInput(world, playerIndex, inner)) return false;
                 return true;
             case AbandonInputData:
-                player.hasAbandoned = true;
+                world.state.players[playerIndex].hasAbandoned = true;
                 return true;
             case RestartInputData:
-                player.hasAbandoned = true;
-                player.restartRequired = true;
+                world.state.players[playerIndex].hasAbandoned = true;
+                world.state.players[playerIndex].restartRequired = true;
                 return true;
             case SetPauseInputData pause:
                 return world.SetPauseSimulation(pause.pause);
             case SkipCompletionInputData:
                 return world.state.phase != WorldPhase.Active;
-            case CheatInputData:
-                return false;
             default:
                 throw new NotSupportedException($"Unhandled inputData={input}");
         }
     }
 }
 
-/// <summary>Adds the cheat records; registered only for offline matches of a development build.</summary>
+/// <summary>Adds the cheat records; the applicator every simulation scope registers.</summary>
 public sealed class WorldCheatInputApplicator : WorldInputApplicator
 {
     public WorldCheatInputApplicator(WorldFactory worldFactory, SimulationParameters simulationParameters) : base(worldFactory)
@@ -159,7 +156,7 @@ public sealed class WorldCheatInputApplicator : WorldInputApplicator
             case WinRaceCheatInputData:
                 foreach (var player in state.players)
                     if (player.index == playerIndex)
-                        foreach (var condition in player.statistics.missionConditions?.Values ?? Enumerable.Empty<Brask.Rules.Match.MissionConditionState>())
+                        foreach (var condition in player.statistics.missionConditions!.Values)
                         {
                             condition.isForcedCompleted = true;
                             condition.isForcedFailed = false;

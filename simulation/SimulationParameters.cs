@@ -28,12 +28,13 @@ public static class StartMatchContextExtensions
     {
         var configRef = reference.Get<GameplayConfigRef>(context.configRefId);
         var missionRef = reference.Get<MissionRef>(context.missionRefId);
-        var source = context.players ?? [];
+        var source = context.players!;
         var players = new SimulationPlayerParameters[source.Length];
         for (var i = 0; i < source.Length; i++)
         {
             var p = source[i];
             var effects = new List<EffectRef>();
+            // The matchmaking rules start every player with no list at all.
             foreach (var id in p.globalEffects ?? []) effects.Add(reference.Get<EffectRef>(id));
             players[i] = new SimulationPlayerParameters
             {
@@ -62,7 +63,7 @@ public sealed class InitialWorldStateFactory : IInitialWorldStateFactory
 
     public WorldState Create(int timestampCreatedMS)
     {
-        var count = _parameters.players?.Length ?? 0;
+        var count = _parameters.players.Length;
         var players = new PlayerState[count];
         for (var i = 0; i < count; i++)
             players[i] = new PlayerState { index = i, teamIndex = (byte)i, coins = _parameters.configRef.startCoins };

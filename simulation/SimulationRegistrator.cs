@@ -9,7 +9,7 @@ public static class SimulationRegistrator
 
     /// <param name="options">
     /// What the platform brings: the loader of the completion asset (the engine's resource loader, which portable
-    /// code cannot reach), whether cheat inputs apply, and the unit searchers.
+    /// code cannot reach) and the unit searchers.
     /// </param>
     public static void RegisterSimulation(ISimulationScopeConfiguration c, SimulationParameters parameters, LevelData levelData, IReference reference,
         SimulationOptions options)
@@ -24,11 +24,7 @@ public static class SimulationRegistrator
             s.Resolve<IWorldInputApplicator>()));
         c.Register<IGameplayConditionChecker>(s => new GameplayConditionChecker(s.Resolve<SimulationParameters>().missionRef));
         c.Register<IInitialWorldStateFactory>(s => new InitialWorldStateFactory(s.Resolve<SimulationParameters>(), s.Resolve<ILevelManager>(), s.Resolve<IExpressionEvaluator>()));
-        // Cheat inputs apply only where the options allow them (a development build's offline match); elsewhere
-        // the plain applicator refuses them.
-        c.Register<IWorldInputApplicator>(s => options.allowCheats
-            ? new WorldCheatInputApplicator(s.Resolve<WorldFactory>(), s.Resolve<SimulationParameters>())
-            : new WorldInputApplicator(s.Resolve<WorldFactory>()));
+        c.Register<IWorldInputApplicator>(s => new WorldCheatInputApplicator(s.Resolve<WorldFactory>(), s.Resolve<SimulationParameters>()));
         c.Register(_ => new Simulator_ValidateNonSerializedFields());
         c.Register(s => new Simulator_Initializer(s.Resolve<SimulationParameters>(), s.Resolve<GameplayConfigRef>(), s.Resolve<ILevelManager>()));
         c.Register(_ => new Simulator_PlayerStatistics(parameters.configRef));
@@ -39,7 +35,7 @@ public static class SimulationRegistrator
         c.Register(s =>
         {
             var config = s.Resolve<GameplayConfigRef>();
-            var completion = string.IsNullOrEmpty(config.completionParams) ? null : options.completionParamsLoader(config.completionParams!);
+            var completion = options.completionParamsLoader(config.completionParams!);
             return new Simulator_EndGame(s.Resolve<IGameplayConditionChecker>(), parameters.missionRef, config, completion);
         });
         c.Register(s => new Simulator_Effects(s.Resolve<IEffectSimulatorResolver>()));

@@ -46,10 +46,7 @@ public static class TypesCache
     public static long GetSeed(UnitRef record) => GetSeed(record.GetType());
     public static long GetSeed(Event e) => GetSeed(e.GetType());
 
-    public static long GetSeed(Type type) =>
-        Seeds.TryGetValue(type, out var seed)
-            ? seed
-            : throw new InvalidOperationException($"{type.FullName} has no seed: it is not a class of the lockstep world");
+    public static long GetSeed(Type type) => Seeds[type];
 
     /// <summary>The class with that seed, or none.</summary>
     public static Type? TypeOf(long seed)

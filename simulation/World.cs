@@ -60,55 +60,6 @@ public class World : IWorldResetable
 
     public virtual void Reset(WorldState worldState) => _state = worldState;
 
-    public virtual WorldState state => _state;
-    public virtual bool isAllFinished => _state.phase == WorldPhase.Finished;
-    public virtual ILevelManager levelManager { get; }
-    public virtual IEffectExecutionTree effectTree => _effectTree;
-    public virtual EffectModifierQueryVariants modifiers { get; }
-    public virtual IExpressionEvaluator evaluator { get; }
-    public virtual IReadOnlyList<PlayerState> players => _players;
-
-    public virtual UnitState GetUnit(int unitId) =>
-        _state.units.TryGetValue(unitId, out var unit) ? unit : throw new InvalidOperationException($"Couldn't find unit {unitId}");
-
-    public virtual bool TryGetUnit(int unitId, out UnitState unit) => _state.units.TryGetValue(unitId, out unit!);
-
-    public virtual Fix64 GetTimerTime() => _state.timer.time;
-
-    public virtual bool SetPauseSimulation(bool pause)
-    {
-        _state.pauseCounter += pause ? 1 : -1;
-        return true;
-    }
-
-    public virtual UnitState CreateUnit(UnitRef unitRef, int playerIndex, long seed, long perInstanceSeed, byte sourceGrade, byte sourceLevel)
-    {
-        var id = RandomHelper.Range(0, 2147483647, RandomHelper.CombineSeed(playerIndex, TypesCache.GetSeed(unitRef), seed, perInstanceSeed));
-        if (_state.units.ContainsKey(id))
-            throw new InvalidOperationException($"Duplicate unit id {id}." + $" unitRef={unitRef.id};" + $" seed={seed};" + $" perInstanceSeed={perInstanceSeed};"
-                + "\nMake sure you are not adding unit with same seed and perInstanceSeed parameters.");
-        var innate = UnitBehaviourFlags.None;
-        foreach (var flag in unitRef.innateBehaviours ?? []) innate |= flag;
-        var unit = new UnitState
-        {
-            id = id,
-            playerIndex = (byte)playerIndex,
-            teamIndex = _state.players[playerIndex].teamIndex,
-            unitRef = unitRef,
-            activity = UnitActivity.Alive,
-            timestampSpawnMs = _state.timestampSimMS,
-            spawnParameters = new SpawnParameters(sourceLevel, sourceGrade),
-            position = FVector2.zero,
-            innateBehaviour = innate,
-            behaviour = innate,
-        };
-        UpdateUnitBaseStats(unit);
-        _state.units.Add(id, unit);
-        return unit;
-    }
-
-    public static void UpdateUnitBaseStats(UnitState unit) => unit.health = Fix64.One;
-
     public virtual void AddEffect(IEffectState effect, CastContext context, SpawnParameters parameters)
     {
         if (effect.duration < Fix64.Zero) effect.duration = EndlessDuration;
@@ -147,6 +98,55 @@ public class World : IWorldResetable
         if (!unit.effects.Remove(onUnit)) throw new InvalidOperationException(prefix + $" with id {effect.instanceId} is not found on unit");
         _effectTree.OnEffectRemoved(effect);
     }
+
+    public virtual UnitState CreateUnit(UnitRef unitRef, int playerIndex, long seed, long perInstanceSeed, byte sourceGrade, byte sourceLevel)
+    {
+        var id = RandomHelper.Range(0, 2147483647, RandomHelper.CombineSeed(playerIndex, TypesCache.GetSeed(unitRef), seed, perInstanceSeed));
+        if (_state.units.ContainsKey(id))
+            throw new InvalidOperationException($"Duplicate unit id {id}." + $" unitRef={unitRef.id};" + $" seed={seed};" + $" perInstanceSeed={perInstanceSeed};"
+                + "\nMake sure you are not adding unit with same seed and perInstanceSeed parameters.");
+        var innate = UnitBehaviourFlags.None;
+        foreach (var flag in unitRef.innateBehaviours ?? []) innate |= flag;
+        var unit = new UnitState
+        {
+            id = id,
+            playerIndex = (byte)playerIndex,
+            teamIndex = _state.players[playerIndex].teamIndex,
+            unitRef = unitRef,
+            activity = UnitActivity.Alive,
+            timestampSpawnMs = _state.timestampSimMS,
+            spawnParameters = new SpawnParameters(sourceLevel, sourceGrade),
+            position = FVector2.zero,
+            innateBehaviour = innate,
+            behaviour = innate,
+        };
+        UpdateUnitBaseStats(unit);
+        _state.units.Add(id, unit);
+        return unit;
+    }
+
+    public static void UpdateUnitBaseStats(UnitState unit) => unit.health = Fix64.One;
+
+    public virtual bool SetPauseSimulation(bool pause)
+    {
+        _state.pauseCounter += pause ? 1 : -1;
+        return true;
+    }
+
+    public virtual WorldState state => _state;
+    public virtual bool isAllFinished => _state.phase == WorldPhase.Finished;
+    public virtual ILevelManager levelManager { get; }
+    public virtual IEffectExecutionTree effectTree => _effectTree;
+    public virtual EffectModifierQueryVariants modifiers { get; }
+    public virtual IExpressionEvaluator evaluator { get; }
+    public virtual IReadOnlyList<PlayerState> players => _players;
+
+    public virtual UnitState GetUnit(int unitId) =>
+        _state.units.TryGetValue(unitId, out var unit) ? unit : throw new InvalidOperationException($"Couldn't find unit {unitId}");
+
+    public virtual bool TryGetUnit(int unitId, out UnitState unit) => _state.units.TryGetValue(unitId, out unit!);
+
+    public virtual Fix64 GetTimerTime() => _state.timer.time;
 
     /// <summary>A whole number from a fractional bonus: near-whole values snap, others round up with the fraction's chance.</summary>
     public static int CollapseBonus(float value, long seed)

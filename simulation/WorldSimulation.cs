@@ -78,13 +78,6 @@ public readonly struct FullSimulation
 /// <summary>How a simulation is set up beyond its parameters.</summary>
 public sealed class SimulationOptions
 {
-    /// <summary>Cheat inputs are applied only when set: an offline match of a development build.</summary>
-    public bool allowCheats { get; init; }
-
-    /// <summary>The options of a match: cheats only in a development build's offline match, never beside other peers.</summary>
-    public static SimulationOptions ForMatch(bool developmentBuild, bool offline, Func<string, MissionCompletionParams?> completionParamsLoader) =>
-        new() { allowCheats = developmentBuild && offline, completionParamsLoader = completionParamsLoader };
-
     /// <summary>Loads the completion asset named by the configuration's completionParams; none when it is missing.</summary>
     public Func<string, MissionCompletionParams?> completionParamsLoader { get; init; } = _ => null;
 

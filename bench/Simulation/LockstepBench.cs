@@ -34,7 +34,7 @@ public class LockstepBench
         _fixture = SandboxFixture.Create(extraTargets: 199, marksPerTarget: 3);
         var run = new LockstepRun(_fixture, []).Run(SteadyFrame + 1, 0, snapshotAt: SteadyFrame);
         _start = run.Snapshot!;
-        _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options(allowCheats: false));
+        _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options());
         Reload();
         if (_state.units.Count < 200 || _state.effects.Count < 1000)
             throw new InvalidOperationException($"The load is {_state.units.Count} units and {_state.effects.Count} effects, not 200 and 1,000");

@@ -24,6 +24,17 @@ public class InputTests
     }
 
     [Fact]
+    public void Pause_and_skip_records_need_no_player_in_their_slot()
+    {
+        var sim = Sim.Started();
+        sim.State.phase = WorldPhase.Completion;
+        var applicator = new WorldInputApplicator(ws => sim.Full.worldFactory(ws));
+        var inputs = new InputData?[] { null, new CompositeInputData { inputs = [new SetPauseInputData { pause = true }, new SkipCompletionInputData()] } };
+        Assert.Same(inputs[1], applicator.ApplyInputs(sim.State, inputs)[1]);
+        Assert.Equal(1, sim.State.pauseCounter);
+    }
+
+    [Fact]
     public void An_empty_composite_is_applied()
     {
         var sim = Sim.Started();
@@ -63,13 +74,24 @@ public class InputTests
 
     [Theory]
     [MemberData(nameof(Cheats))]
-    public void Without_cheats_a_cheat_input_is_not_applied_and_changes_nothing(CheatInputData cheat)
+    public void The_plain_applicator_refuses_a_cheat_record_as_an_unhandled_input(CheatInputData cheat)
     {
-        var sim = Sim.Started(cheats: false);
-        var before = StateCodec.Hash(sim.State);
-        var applied = sim.Step(0, new CompositeInputData { inputs = [cheat] });
-        Assert.Null(applied[0]);
-        Assert.Equal(before, StateCodec.Hash(sim.State));
+        var sim = Sim.Started();
+        var applicator = new WorldInputApplicator(ws => sim.Full.worldFactory(ws));
+        var e = Assert.Throws<NotSupportedException>(() => applicator.ApplyInputs(sim.State, [new CompositeInputData { inputs = [cheat] }]));
+        Assert.Equal($"Unhandled inputData={cheat}", e.Message);
+    }
+
+    [Fact]
+    public void A_simulation_built_from_its_parameters_alone_applies_cheats()
+    {
+        var sim = Sim.Started();
+        var full = new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference);
+        var state = full.initialWorldStateFactory.Create(1000);
+        full.worldSimulation.AdvanceWorldState(state, 0, new InputData?[1]);
+        var cheat = new AddCoinsCheatInputData { amount = 1000 };
+        Assert.Same(cheat, full.worldSimulation.AdvanceWorldState(state, 0, [cheat])[0]);
+        Assert.Equal(1020, state.players[0].coins);
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public class LoopTests
 
         var tape = SandboxFixture.Create();
         TypesCache.EnsureCacheIsInitialized();
-        var simulation = new FullSimulationFactory().Create(tape.Parameters, new LevelData(), tape.Reference, tape.Options(allowCheats: true));
+        var simulation = new FullSimulationFactory().Create(tape.Parameters, new LevelData(), tape.Reference, tape.Options());
         var state = MatchStart.CreateInitialWorld(simulation, () => SandboxFixture.CreationTimestampMS);
         tape.Setup(simulation.worldFactory(state));
         var hashes = new List<(int frame, string hash)> { (0, StateCodec.Hash(state)) };

@@ -74,9 +74,20 @@ public class ResolutionTests
         Assert.Equal([(0, 0, 20), (1, 1, 20)], state.players.Select(p => (p.index, (int)p.teamIndex, p.coins)));
         Assert.Equal([0, 0], state.gameplayResults.results);
         Assert.Null(state.thisFrameEvents);
-        Assert.Empty(new StartMatchContext { configRefId = fixture.Config.id, missionRefId = fixture.Mission.id }.ExtractSimulationParameters(fixture.Reference).players);
+        Assert.Empty(parameters.players[1].globalEffects);
+        Assert.Empty(new StartMatchContext { configRefId = fixture.Config.id, missionRefId = fixture.Mission.id, players = [] }.ExtractSimulationParameters(fixture.Reference).players);
         context.players[1].unitRefId = new EntityRefId("nobody");
         Assert.Throws<KeyNotFoundException>(() => context.ExtractSimulationParameters(fixture.Reference));
+    }
+
+    [Fact]
+    public void A_start_context_or_parameters_without_a_player_array_fail_as_the_missing_array_fails()
+    {
+        var fixture = SandboxFixture.Create();
+        var context = new StartMatchContext { configRefId = fixture.Config.id, missionRefId = fixture.Mission.id };
+        Assert.Throws<NullReferenceException>(() => context.ExtractSimulationParameters(fixture.Reference));
+        var parameters = fixture.Parameters with { players = null! };
+        Assert.Throws<NullReferenceException>(() => new InitialWorldStateFactory(parameters, new LevelManager(new LevelData(), fixture.Mission), new ExpressionEvaluator(parameters)).Create(0));
     }
 
     [Fact]

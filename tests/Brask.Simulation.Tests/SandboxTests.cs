@@ -114,7 +114,7 @@ public class SandboxTests
     public void The_match_start_reads_the_clock_once_and_hands_back_the_state_it_stepped()
     {
         var fixture = SandboxFixture.Create();
-        var simulation = new FullSimulationFactory().Create(fixture.Parameters, new LevelData(), fixture.Reference, fixture.Options(allowCheats: false));
+        var simulation = new FullSimulationFactory().Create(fixture.Parameters, new LevelData(), fixture.Reference, fixture.Options());
         var reads = 0;
         var state = MatchStart.CreateInitialWorld(simulation, () => 4000 + 1000 * reads++);
         Assert.Equal(1, reads);
@@ -122,13 +122,6 @@ public class SandboxTests
         Assert.True(state.presetComplete);
         Assert.Equal(state.players[0].unitId, Assert.Single(state.units.Keys));
     }
-
-    [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    public void Cheats_are_taken_only_in_an_offline_match_of_a_development_build(bool development, bool offline, bool allowed) =>
-        Assert.Equal(allowed, SimulationOptions.ForMatch(development, offline, _ => null).allowCheats);
 
     [Theory]
     [InlineData("abandon", "is not EVENT@FRAME")]

@@ -7,7 +7,7 @@ internal sealed class Sim
 {
     public const WorldPhase AllPhases = WorldPhase.Active | WorldPhase.CompletionAwait | WorldPhase.Completion | WorldPhase.Finished | WorldPhase.ResultAwait;
 
-    private Sim(int players, IEnumerable<EntityRef> records, float completionDelay, bool cheats, List<EffectRef>[]? globalEffects, Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>? searchers)
+    private Sim(int players, IEnumerable<EntityRef> records, float completionDelay, List<EffectRef>[]? globalEffects, Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>? searchers)
     {
         UnitRecord = new UnitRef { id = new EntityRefId("unit"), tags = ["hero"], innateBehaviours = [UnitBehaviourFlags.GoodMood] };
         Config = new GameplayConfigRef { id = new EntityRefId("config"), startCoins = 20, completionParams = "completion" };
@@ -25,7 +25,6 @@ internal sealed class Sim
         Completion = new MissionCompletionParams { delayBeforeAutoCollection = completionDelay, delayAfterAutoCompletion = 0.5f };
         Full = new FullSimulationFactory().Create(Parameters, new LevelData(), Reference, new SimulationOptions
         {
-            allowCheats = cheats,
             completionParamsLoader = path => path == "completion" ? Completion : null,
             unitSearchers = searchers,
         });
@@ -33,15 +32,15 @@ internal sealed class Sim
         World = Full.worldFactory(State);
     }
 
-    public static Sim Create(int players = 1, IEnumerable<EntityRef>? records = null, float completionDelay = 1f, bool cheats = true, List<EffectRef>[]? globalEffects = null,
+    public static Sim Create(int players = 1, IEnumerable<EntityRef>? records = null, float completionDelay = 1f, List<EffectRef>[]? globalEffects = null,
         Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>? searchers = null) =>
-        new(players, records ?? [], completionDelay, cheats, globalEffects, searchers);
+        new(players, records ?? [], completionDelay, globalEffects, searchers);
 
     /// <summary>Made and stepped once with zero length: the player units exist.</summary>
-    public static Sim Started(int players = 1, IEnumerable<EntityRef>? records = null, float completionDelay = 1f, bool cheats = true, List<EffectRef>[]? globalEffects = null,
+    public static Sim Started(int players = 1, IEnumerable<EntityRef>? records = null, float completionDelay = 1f, List<EffectRef>[]? globalEffects = null,
         Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>? searchers = null)
     {
-        var sim = Create(players, records, completionDelay, cheats, globalEffects, searchers);
+        var sim = Create(players, records, completionDelay, globalEffects, searchers);
         sim.Step(0);
         return sim;
     }

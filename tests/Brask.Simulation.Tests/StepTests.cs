@@ -197,11 +197,18 @@ public class StepTests
         Assert.Equal("Target unit 12345 for effect dummy of type DummyPlayerEffect doesn't exist", e.Message);
     }
 
+    private static FakeGameResultForPlayerReceiver Receiver(Sim sim, IReadOnlyList<Dictionary<EntityRefId, long>>? fakeRewards, IReference? reference = null) =>
+        new(new GameplayStartupParameters { simulationParameters = sim.Parameters, fakeRewards = fakeRewards! }, reference ?? sim.Reference, () => DateTime.UnixEpoch);
+
     [Fact]
     public void A_single_abandon_finishes_the_match_in_that_step_and_the_result_is_posted_once()
     {
         var sim = Sim.Started();
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, [new() { [new EntityRefId("gold")] = 5 }, new() { [new EntityRefId("gold")] = 7 }], sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, [new() { [new EntityRefId("gold")] = 5 }, new() { [new EntityRefId("gold")] = 7 }]);
+        // It keeps a copy of the gameplay's parameters, not the caller's object.
+        Assert.Equal(sim.Parameters.missionRef, receiver.gameplayParameters.simulationParameters.missionRef);
+        var parameters = new GameplayStartupParameters { simulationParameters = sim.Parameters };
+        Assert.NotSame(parameters, new FakeGameResultForPlayerReceiver(parameters, sim.Reference, () => DateTime.UnixEpoch).gameplayParameters);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         sim.Step(25, new AbandonInputData());
@@ -233,7 +240,7 @@ public class StepTests
     {
         var sim = Sim.Started(players: 2);
         var rewards = fake?.Select(d => d.ToDictionary(p => new EntityRefId(p.Key), p => p.Value)).ToList();
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, rewards, sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, rewards);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         sim.Step(25, new AbandonInputData(), new AbandonInputData());
@@ -249,7 +256,7 @@ public class StepTests
     {
         var sim = Sim.Create();
         var bare = new Fixtures.RecordSet("bare", [sim.Config]);
-        var e = Assert.Throws<InvalidOperationException>(() => new FakeGameResultForPlayerReceiver(sim.Parameters, null, bare, () => DateTime.UnixEpoch));
+        var e = Assert.Throws<InvalidOperationException>(() => Receiver(sim, null, bare));
         // The lookup's own failure: the first record of an empty sequence.
         Assert.Equal(Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message, e.Message);
     }
@@ -290,7 +297,7 @@ public class StepTests
         }
         Assert.Equal(WorldPhase.Finished, sim.State.phase);
         Assert.Equal(21, steps);
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, null, sim.Reference, () => DateTime.UnixEpoch);
+        var receiver = Receiver(sim, null);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         receiver.OnWorld(sim.World, 0);
@@ -299,23 +306,46 @@ public class StepTests
     }
 
     [Fact]
-    public void A_match_without_players_steps_without_failing()
+    public void A_world_without_players_fails_the_end_game_pass_at_once()
     {
-        var sim = Sim.Started(players: 0);
-        sim.Step();
-        Assert.Equal(WorldPhase.Active, sim.State.phase);
-        Assert.Empty(sim.State.units);
+        var sim = Sim.Create(players: 0);
+        Assert.Throws<IndexOutOfRangeException>(() => sim.Step(0));
+    }
+
+    [Theory]
+    // a player whose statistics carry no condition map: the end-game pass and the win cheat read it as it stands
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_without_a_condition_map_fails_the_step_that_reads_it(bool winCheat)
+    {
+        var sim = Sim.Started();
+        sim.State.players[0].statistics.missionConditions = null;
+        Assert.Throws<NullReferenceException>(() => sim.Step(25, winCheat ? new WinRaceCheatInputData() : null));
     }
 
     [Fact]
-    public void Leaving_active_without_the_completion_asset_names_the_missing_asset()
+    public void Leaving_active_without_the_completion_asset_fails_the_step()
     {
         var sim = Sim.Started();
         sim.State.players[0].statistics.missionConditions![new EntityRefId("goal")] = new MissionConditionState { endGame = true };
         // The asset was looked up when the simulation was made; a simulation made over a wrong path has none.
         var broken = new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference, new SimulationOptions { completionParamsLoader = _ => null });
-        var e = Assert.Throws<InvalidOperationException>(() => broken.worldSimulation.AdvanceWorldState(sim.State, 25, new InputData?[1]));
-        Assert.Contains("completion", e.Message);
+        Assert.Throws<NullReferenceException>(() => broken.worldSimulation.AdvanceWorldState(sim.State, 25, new InputData?[1]));
+        Assert.Equal(WorldPhase.Active, sim.State.phase);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void The_end_game_pass_asks_the_loader_for_the_configured_path_even_an_empty_one(string? path)
+    {
+        var sim = Sim.Started();
+        sim.Config.completionParams = path;
+        var asked = new List<string?>();
+        var refused = new ArgumentNullException("file");
+        var options = new SimulationOptions { completionParamsLoader = p => { asked.Add(p); throw refused; } };
+        Assert.Same(refused, Assert.Throws<ArgumentNullException>(() => new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference, options)));
+        Assert.Equal([path], asked);
     }
 
     [Fact]

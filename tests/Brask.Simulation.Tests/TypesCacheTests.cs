@@ -26,7 +26,7 @@ public class TypesCacheTests
     }
 
     [Fact]
-    public void Seeds_are_the_ordinal_position_xor_3539_and_a_foreign_class_has_none()
+    public void Seeds_are_the_ordinal_position_xor_3539_and_a_foreign_class_fails_the_lookup()
     {
         var lines = Golden.Split('\n');
         for (var k = 0; k < lines.Length; k++) Assert.EndsWith(" " + (k ^ 3539), lines[k]);
@@ -35,8 +35,7 @@ public class TypesCacheTests
         // The invariant culture's order, which a peer could use, gives the same table.
         Assert.Equal(names.Order(StringComparer.InvariantCulture), names);
         Assert.Equal(3539 ^ Array.IndexOf(names, "Brask.Simulation.Effects.AddCoinsEffect"), TypesCache.GetSeed(new AddCoinsEffect()));
-        var e = Assert.Throws<InvalidOperationException>(() => TypesCache.GetSeed(new AroundSearchRef()));
-        Assert.Contains("Brask.Simulation.Tests.AroundSearchRef", e.Message);
+        Assert.Throws<KeyNotFoundException>(() => TypesCache.GetSeed(new AroundSearchRef()));
     }
 
     [Fact]

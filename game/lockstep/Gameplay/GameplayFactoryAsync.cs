@@ -18,6 +18,7 @@ using Brask.Reference;
 using Brask.Rules.Time;
 using Ostra.DI;
 using Platform.Engine;
+using Brask.Simulation;
 
 namespace Brask.Game.Lockstep.Gameplay;
 

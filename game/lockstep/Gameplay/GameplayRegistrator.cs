@@ -138,8 +138,7 @@ public static class GameplayRegistrator
         c.Register<IInitialWorldStateFactory>(s => s.Resolve<FullSimulation>().initialWorldStateFactory).ReuseScope().ExternallyOwned();
         c.Register<IWorldSimulation>(s => s.Resolve<FullSimulation>().worldSimulation).ReuseScope().ExternallyOwned();
         c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>(),
-            s.ResolveOrDefault<SimulationOptions>() ?? SimulationOptions.ForMatch(s.Resolve<bool>(DevelopmentBuildKey),
-                Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
+            s.ResolveOrDefault<SimulationOptions>() ?? new SimulationOptions { completionParamsLoader = MissionCompletionAsset.Load })).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
         c.Register(_ => new FullSimulationFactory());
         c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
@@ -251,7 +250,7 @@ public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver,
 
     public PublishedWorldResultReceiver(GameplayStartupParameters parameters, ReadOnlyReactiveProperty<IReadOnlyWorld> world, IReference reference)
     {
-        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.Now);
+        _receiver = new FakeGameResultForPlayerReceiver(parameters, reference, () => DateTime.Now);
         _subscription = world.Subscribe(w => _receiver.OnWorld(w, Time.UnscaledTime));
     }
 

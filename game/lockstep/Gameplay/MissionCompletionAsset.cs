@@ -25,6 +25,6 @@ public static class MissionCompletionAsset
         if (!resources.Contains(Path)) resources.Register(Path, () => new DataAsset("MissionCompletionParams", Build()));
     }
 
-    /// <summary>The completion asset at a resource path, or none when the path holds no such asset.</summary>
-    public static MissionCompletionParams? Load(string path) => Resources.Load<DataAsset>(path)?.Data as MissionCompletionParams;
+    /// <summary>The completion asset at a resource path, or none when the path holds no such asset; an empty path fails.</summary>
+    public static MissionCompletionParams? Load(string path) => Brask.Ivra.ResourceManager.LoadAsset<MissionCompletionParams>(path);
 }

@@ -27,8 +27,8 @@ public interface IWorldUpdateStatus
 
 /// <summary>
 /// Advances the clock and the simulation once per engine frame and watches for a stalled simulation. A failure that
-/// leaves the frame handler reaches the engine, whose hook stores it in <see cref="exception"/>; from then on the
-/// loop steps no more, since the world it would step may be half-changed (a view's fault is reported the same way).
+/// leaves the frame handler reaches the engine, whose hook stores it in <see cref="exception"/>, replacing any earlier
+/// one; the loop goes on driving until the gameplay that ends with it disposes the handle.
 /// </summary>
 public sealed class WorldUpdateLoop : IWorldUpdateLoop, IWorldUpdateStatus, IDisposable
 {
@@ -40,7 +40,6 @@ public sealed class WorldUpdateLoop : IWorldUpdateLoop, IWorldUpdateStatus, IDis
     private readonly ReactiveProperty<Exception?> _exception = new(null);
     private readonly IRootEngineUnhandledExceptionHook _exceptionHook;
     private readonly Func<bool> _netConnected;
-    private bool _failed;
 
     public WorldUpdateLoop(IClockControl clock, IClientSimulationLoop clientSimulationLoop, IRootEngineUnhandledExceptionHook exceptionHook, Func<bool> netConnected,
         int disconnectionTimeoutMs)
@@ -62,43 +61,30 @@ public sealed class WorldUpdateLoop : IWorldUpdateLoop, IWorldUpdateStatus, IDis
         var hasEverSimulated = false;
         disconnectTimestampMS = SaturatingAdd(_clock.currentTimeMS, _disconnectionTimeoutMs);
         var frames = Observable.EveryUpdate().Subscribe(_ => OnFrame(ref hasEverSimulated));
-        _exceptionHook.SetUnhandledExceptionsHook((message, stackTrace) =>
-        {
-            _failed = true;
-            _exception.Value = new Gameplay.GameplayException(message, stackTrace);
-        });
+        _exceptionHook.SetUnhandledExceptionsHook((message, stackTrace) => _exception.Value = new Gameplay.GameplayException(message, stackTrace));
         return Disposable.Combine(frames, Disposable.Create(() => _exceptionHook.SetUnhandledExceptionsHook(null)));
     }
 
     private void OnFrame(ref bool hasEverSimulated)
     {
-        if (_failed) return;
-        try
+        _clock.Update();
+        if (_clock.currentTimeMS >= disconnectTimestampMS) throw new Gameplay.GameplayException(DisconnectionTimeoutMessage, Environment.StackTrace);
+        if (_clock.currentFrame < 0) return;
+        var simulated = _clientSimulationLoop.Update();
+        hasEverSimulated |= simulated;
+        if (hasEverSimulated)
         {
-            _clock.Update();
-            if (_clock.currentTimeMS >= disconnectTimestampMS) throw new Gameplay.GameplayException(DisconnectionTimeoutMessage, Environment.StackTrace);
-            if (_clock.currentFrame < 0) return;
-            var simulated = _clientSimulationLoop.Update();
-            hasEverSimulated |= simulated;
-            if (hasEverSimulated)
-            {
-                if (connectedAndWorking && !simulated) disconnectTimestampMS = SaturatingAdd(_clock.currentTimeMS, _disconnectionTimeoutMs);
-                if (simulated) disconnectTimestampMS = int.MaxValue;
-                connectedAndWorking = simulated;
-            }
-            else if (_netConnected())
-            {
-                connectedAndWorking = false;
-            }
-            else if (disconnectTimestampMS - _clock.currentTimeMS < _disconnectionTimeoutMs / 2)
-            {
-                connectedAndWorking = false;
-            }
+            if (connectedAndWorking && !simulated) disconnectTimestampMS = SaturatingAdd(_clock.currentTimeMS, _disconnectionTimeoutMs);
+            if (simulated) disconnectTimestampMS = int.MaxValue;
+            connectedAndWorking = simulated;
         }
-        catch
+        else if (_netConnected())
         {
-            _failed = true;
-            throw;
+            connectedAndWorking = false;
+        }
+        else if (disconnectTimestampMS - _clock.currentTimeMS < _disconnectionTimeoutMs / 2)
+        {
+            connectedAndWorking = false;
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class SandboxMatch
 {
     public const string PulsingEffect = "sandbox_tick";
 
-    public SandboxMatch(bool developmentBuild = true)
+    public SandboxMatch()
     {
         Fixture = SandboxFixture.Create();
         Fixture.Mission.ldSceneName = SandboxTemplates.SceneName;
@@ -66,7 +66,7 @@ public sealed class SandboxMatch
         GameConfig = new GameConfigRef { id = new EntityRefId("sandbox_game_config"), gameplayConfig = Fixture.Config, sfxConfig = sfx };
         SystemConfig = new SystemConfigRef { id = new EntityRefId("sandbox_system_config"), gameSoftRestartAfterDelaySec = 60 };
         Reference = new RecordSet("lockstep sandbox", Fixture.Reference.GetAll<EntityRef>().Append(GameConfig).Append(SystemConfig).Append(sfx));
-        Options = Fixture.Options(allowCheats: developmentBuild);
+        Options = Fixture.Options();
     }
 
     public SandboxFixture Fixture { get; }

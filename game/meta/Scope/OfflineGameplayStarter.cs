@@ -17,6 +17,7 @@ using Brask.Rules.RuleSet;
 using Common;
 using Portable.Reference;
 using R3;
+using Brask.Simulation;
 
 namespace Brask.Game.Meta.Scope;
 

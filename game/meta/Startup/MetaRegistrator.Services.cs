@@ -16,6 +16,7 @@ using Ostra.DI;
 using Platform.Engine;
 using Portable.Reference;
 using R3;
+using GameplayStartupParameters = Brask.Simulation.GameplayStartupParameters;
 
 namespace Brask.Game.Meta.Startup;
 

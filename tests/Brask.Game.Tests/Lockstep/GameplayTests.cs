@@ -103,7 +103,7 @@ public sealed class GameplayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_only_in_a_development_build(bool developmentBuild)
+    public async Task A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_in_either_build(bool developmentBuild)
     {
         using var session = new LockstepSession(metaBuilt: true, developmentBuild: developmentBuild);
         // The configuration names the shipped completion asset, as the content's does.
@@ -117,7 +117,7 @@ public sealed class GameplayTests
         var clock = session.Scope.Resolve<IClock>();
         var asked = clock.currentFrame;
         session.StepUntil(() => clock.currentFrame > asked + 2, "two clock frames after the cheat");
-        Assert.Equal(developmentBuild, state.players[0].coins >= coins + 1000);
+        Assert.True(state.players[0].coins >= coins + 1000);
 
         state.players[0].statistics.missionConditions![new Brask.Reference.EntityRefId("goal")] = new Brask.Rules.Match.MissionConditionState { endGame = true };
         session.StepUntil(() => play.IsCompleted, "the end of play after the mission condition");
@@ -127,6 +127,19 @@ public sealed class GameplayTests
         Assert.Equal("sandbox_mission", record.playedMission.id);
         Assert.Equal(DateTimeKind.Local, record.creationTime.Kind);
         Assert.Equal(Portable.Reference.WorldPhase.Finished, state.phase);
+    }
+
+    [Theory]
+    [InlineData("Gameplay/MissionCompletionParams", true)]
+    [InlineData("Assets/Resources/Gameplay/MissionCompletionParams.asset", true)]
+    [InlineData("Gameplay/NoSuchParams", false)]
+    public void The_completion_asset_is_loaded_as_any_resource_by_its_path(string path, bool found)
+    {
+        using var world = new Platform.Engine.World();
+        MissionCompletionAsset.EnsureRegistered(world.Resources);
+        var asset = MissionCompletionAsset.Load(path);
+        Assert.Equal(found ? 1f : null, asset?.delayBeforeAutoCollection);
+        Assert.Equal("file", Assert.Throws<ArgumentNullException>(() => MissionCompletionAsset.Load("")).ParamName);
     }
 
     [Fact]

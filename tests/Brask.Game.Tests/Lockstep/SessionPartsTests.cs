@@ -56,10 +56,30 @@ public sealed class SessionPartsTests
         Assert.Equal(17000, clock.currentTimeMS);
         var failure = Assert.IsType<GameplayException>(loop.exception.CurrentValue);
         Assert.Equal(WorldUpdateLoop.DisconnectionTimeoutMessage, failure.Message);
-        // Ended: no further frame runs the client loop.
+        // The deadline stays passed, so every later frame fails the same way before it reaches the client loop.
         var calls = client.calls;
-        world.Step(5, 1.0 / 60);
+        world.Step(1.0 / 60);
+        Assert.NotSame(failure, loop.exception.CurrentValue);
+        Assert.Equal(WorldUpdateLoop.DisconnectionTimeoutMessage, loop.exception.CurrentValue!.Message);
         Assert.Equal(calls, client.calls);
+    }
+
+    [Theory]
+    // which fails: a view the engine reports, or the client loop's own frame step
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reported_failure_is_stored_and_the_loop_keeps_driving_the_client_loop(bool stepFails)
+    {
+        using var world = new Platform.Engine.World();
+        using var hook = new EngineLogExceptionHook();
+        var client = new ScriptedLoop { simulates = call => !stepFails || call != 1 ? true : throw new InvalidOperationException("step 1 failed") };
+        using var loop = new WorldUpdateLoop(new StepClock { stepMS = 25 }, client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        using var run = loop.Run();
+        world.Step(2, 1.0 / 60);
+        if (!stepFails) EngineLog.Exception(new InvalidOperationException("a view failed"));
+        Assert.Equal(stepFails ? "step 1 failed" : "a view failed", Assert.IsType<GameplayException>(loop.exception.CurrentValue).Message);
+        world.Step(3, 1.0 / 60);
+        Assert.Equal(5, client.calls);
     }
 
     [Fact]
@@ -80,6 +100,21 @@ public sealed class SessionPartsTests
         Assert.Null(hook.current);
         world.Step(2, 1.0 / 60);
         Assert.Equal(10, client.calls);
+    }
+
+    [Fact]
+    public void A_match_started_near_the_end_of_the_clocks_range_does_not_time_out_at_once()
+    {
+        using var world = new Platform.Engine.World();
+        using var hook = new EngineLogExceptionHook();
+        // 24.8 days after start-up: the deadline would wrap round to a negative time.
+        var clock = new StepClock { currentTimeMS = int.MaxValue - 10000, stepMS = 25 };
+        var client = new ScriptedLoop();
+        using var loop = new WorldUpdateLoop(clock, client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        using var run = loop.Run();
+        world.Step(3, 1.0 / 60);
+        Assert.Null(loop.exception.CurrentValue);
+        Assert.Equal(3, client.calls);
     }
 
     [Theory]

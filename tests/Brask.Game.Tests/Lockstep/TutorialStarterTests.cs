@@ -9,6 +9,7 @@ using Brask.Game.Ui.Root;
 using Brask.Reference;
 using Brask.Rules.Match;
 using Portable.Reference;
+using Brask.Simulation;
 
 namespace Brask.Game.Tests.Lockstep;
 

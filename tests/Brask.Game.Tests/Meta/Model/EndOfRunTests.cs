@@ -8,6 +8,7 @@ using Common;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
 using Portable.Reference.Gameplay.Director;
+using Brask.Simulation;
 
 namespace Brask.Game.Tests.Meta.Model;
 

@@ -3,6 +3,7 @@ using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Rules.Match;
 using Portable.Reference;
+using Brask.Simulation;
 
 namespace Brask.Game.Tests.Ui.Meta.Screens;
 
