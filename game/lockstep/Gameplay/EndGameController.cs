@@ -33,7 +33,7 @@ public sealed class EndGameController : WithCompositeDisposable
         _minTimeBeforeExitWhenFinished = minTimeBeforeExitWhenFinished;
         _waitForSimulationTimeout = waitForSimulationTimeout;
         Disposable.Create(() => { _cancellation.Cancel(); _cancellation.Dispose(); }).AddTo(this);
-        Wait(_cancellation.Token).ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        Wait(_cancellation.Token).Forget();
     }
 
     /// <summary>Whether the own player is abandoned, and whether the world has finished with a decided own result.</summary>
@@ -41,7 +41,7 @@ public sealed class EndGameController : WithCompositeDisposable
     {
         var abandoned = state.players[selfIndex].hasAbandoned;
         var results = state.gameplayResults.results;
-        var finished = state.phase == WorldPhase.Finished && selfIndex < results.Length && results[selfIndex] > 0;
+        var finished = state.phase == WorldPhase.Finished && results[selfIndex] > 0;
         return (abandoned, finished);
     }
 
@@ -51,11 +51,9 @@ public sealed class EndGameController : WithCompositeDisposable
         try
         {
             var simulation = WaitForSimulation(tasks, token);
-            var received = _resultsHolder.gameResults.Where(list => _selfPlayerIndex < list.Count && list[_selfPlayerIndex] is not null).FirstAsync(token);
+            var received = ReceiveOwnResult(token);
             var first = await Task.WhenAny(simulation, received);
             if (token.IsCancellationRequested) return;
-            // A signal that failed ends the wait without the exit: the results' stream ends with a scope torn down
-            // before this controller, and that scope has no exit left to give.
             await first;
             if (received.IsCompletedSuccessfully)
                 await Task.WhenAny(simulation, tasks.Delay(_waitForSimulationTimeout, cancellation: token));
@@ -71,6 +69,14 @@ public sealed class EndGameController : WithCompositeDisposable
         catch (OperationCanceledException)
         {
         }
+    }
+
+    // The results end with their holder, which the scope's teardown may dispose before this controller: that ends
+    // the wait as the controller's own disposal does, not as a failure.
+    private async Task ReceiveOwnResult(CancellationToken token)
+    {
+        var own = await _resultsHolder.gameResults.Where(list => list[_selfPlayerIndex] is not null).FirstOrDefaultAsync(cancellationToken: token);
+        if (own is null) throw new OperationCanceledException(token);
     }
 
     private async Task<(bool abandoned, bool finished)> WaitForSimulation(Platform.Engine.Tasks.FrameTasks tasks, CancellationToken token)

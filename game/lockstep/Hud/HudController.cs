@@ -108,7 +108,7 @@ public sealed class HudController : WithCompositeDisposable, IHudController, IHu
     public void SetElementsHighlighted(TutorialHudElements elements, bool value) =>
         _highlightedElements.Value = value ? _highlightedElements.Value | elements : _highlightedElements.Value & ~elements;
 
-    public void HighlightUnits(int[] unitIds) => throw new NotImplementedException("Highlighting units is not part of the lockstep HUD");
+    public void HighlightUnits(int[] unitIds) => throw new NotImplementedException();
 
     public void SetTutorialMessageTemplate(string? value)
     {

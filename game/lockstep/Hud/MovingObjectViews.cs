@@ -46,17 +46,16 @@ public static class ViewUtility
     public static Vector3 GameToUIPos(Canvas canvas, Camera gameCamera, Vector3 gamePos)
     {
         var screen = gameCamera.WorldToScreenPoint(gamePos);
-        // An overlay canvas's world is its screen.
-        if (canvas.RootCanvas.EventCamera is not { } uiCamera) return new Vector3(screen.X, screen.Y, 0);
+        var uiCamera = canvas.RootCanvas.EventCamera!;
         var d = Vector3.Distance(canvas.Transform.Position, uiCamera.Transform.Position);
         return uiCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, d));
     }
 
     public static Vector3 UIToGamePos(Canvas canvas, Camera gameCamera, Vector3 uiPos)
     {
-        var uiCamera = canvas.RootCanvas.EventCamera;
-        var screen = uiCamera is null ? uiPos : uiCamera.WorldToScreenPoint(uiPos);
-        var d = uiCamera is null ? 0 : Vector3.Distance(canvas.Transform.Position, uiCamera.Transform.Position);
+        var uiCamera = canvas.RootCanvas.EventCamera!;
+        var screen = uiCamera.WorldToScreenPoint(uiPos);
+        var d = Vector3.Distance(canvas.Transform.Position, uiCamera.Transform.Position);
         return gameCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, d));
     }
 }
@@ -103,9 +102,8 @@ public abstract class MovingObjectViewBase<T> : View<T> where T : class, IFromTo
         BindExtra(viewModel, container);
         var callbacks = viewModel as IFromToMovingObjectWithCallbacksViewModel;
         ReadOnlyReactiveProperty<float>? ratio = null;
+        // Zero until the stream speaks, as the positions are.
         if (viewModel is IFromToMovingObjectWithTimeViewModel timed) container.Add(ratio = timed.ratio.ToReadOnlyReactiveProperty(0f));
-        var hasRatio = false;
-        if (ratio is not null) container.Add(ratio.Subscribe(_ => hasRatio = true));
         var startTime = Time.Now;
         var completed = false;
         var cancellation = new CancellationTokenSource();
@@ -114,7 +112,7 @@ public abstract class MovingObjectViewBase<T> : View<T> where T : class, IFromTo
         void Step()
         {
             if (completed) return;
-            var t = Progress(hasRatio ? ratio!.CurrentValue : null, movingTime, Time.Now - startTime);
+            var t = Progress(ratio?.CurrentValue, movingTime, Time.Now - startTime);
             var from = start.CurrentValue;
             var to = end.CurrentValue;
             if (canvas is not null && EngineObject.IsAlive(viewModel.gameCamera))

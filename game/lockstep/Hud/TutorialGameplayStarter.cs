@@ -73,9 +73,8 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
                 gameplay.Dispose();
             }
             _uiPostEffect.EnableUIPostEffect();
-            var records = result.resultRecords ?? [];
-            if (!records.Any(r => r is not null && r.playerWorldIndex == parameters.selfIndex))
-                throw new InvalidOperationException($"The result holds no record of player {parameters.selfIndex}");
+            var records = result.resultRecords;
+            _ = records.First(r => r.playerWorldIndex == parameters.selfIndex);
             var own = records[parameters.selfIndex];
             _metaModel.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
             await _showEndGameFlow(parameters, result);

@@ -28,7 +28,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     private readonly Subject<DragEvent> _onDrag = new();
     private readonly Subject<bool> _onUnselect = new();
     private Vector2 _mousePrevPosition;
-    private SceneObject? _selected;
+    private SceneObject? __selected;
     private Ray _lastRay;
     private bool _isRecognizedAsDrag;
 
@@ -50,20 +50,20 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     public Observable<DragEvent> onSelect => _onSelect;
     public Observable<DragEvent> onDrag => _onDrag;
     public Observable<bool> onUnselect => _onUnselect;
-    public SceneObject? selected => _selected;
+    public SceneObject? selected => __selected;
 
     public void SetObjectSelectedManually(SceneObject? selected)
     {
-        _selected = selected;
+        __selected = selected;
         ProcessInput();
     }
 
     private void Tick()
     {
-        if (_selected is not null && !_filter(_selected))
+        if (__selected is not null && !_filter(__selected))
         {
             _onUnselect.OnNext(false);
-            _selected = null;
+            __selected = null;
             return;
         }
         ProcessInput();
@@ -80,7 +80,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     {
         if (input.Touches.Count == 0)
         {
-            if (_selected is not null) Up(_mousePrevPosition);
+            if (__selected is not null) Up(_mousePrevPosition);
             return;
         }
         var touch = input.Touches[0];
@@ -94,7 +94,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
             Up(touch.Position);
             _mousePrevPosition = touch.Position;
         }
-        if (_selected is not null && touch.Phase != TouchPhase.Began) Moved(touch.Position - touch.DeltaPosition, touch.Position);
+        if (__selected is not null && touch.Phase != TouchPhase.Began) Moved(touch.Position - touch.DeltaPosition, touch.Position);
     }
 
     private void ProcessMouse(InputState input)
@@ -103,7 +103,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
         var up = input.GetMouseButtonUp(MouseButton.Left);
         var held = input.GetMouseButton(MouseButton.Left);
         var position = input.MousePosition;
-        if (_selected is not null && !down && !up && !held)
+        if (__selected is not null && !down && !up && !held)
         {
             Up(_mousePrevPosition);
             return;
@@ -118,7 +118,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
             _mousePrevPosition = position;
             Up(position);
         }
-        if (_selected is not null && !down) Moved(_mousePrevPosition, position);
+        if (__selected is not null && !down) Moved(_mousePrevPosition, position);
     }
 
     private void Moved(Vector2 from, Vector2 to)
@@ -134,7 +134,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
 
     private void Down(Vector2 p)
     {
-        if (_selected is not null)
+        if (__selected is not null)
         {
             _onSelect.OnNext(Drag(p, p));
             return;
@@ -145,41 +145,41 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i].Collider?.SceneObject;
-            if (hit is null || hit == _selected || !_filter(hit)) continue;
-            _selected = hit;
+            if (hit is null || hit == __selected || !_filter(hit)) continue;
+            __selected = hit;
             _onSelect.OnNext(Drag(p, p));
             return;
         }
-        _selected = null;
+        __selected = null;
     }
 
     private void Up(Vector2 p)
     {
-        if (_selected is not null)
+        if (__selected is not null)
         {
             _onUnselect.OnNext(true);
             if (!_isRecognizedAsDrag) _onTap.OnNext(Tap(p));
         }
-        _selected = null;
+        __selected = null;
         _isRecognizedAsDrag = false;
     }
 
     private Vector3 WorldAt(Vector2 p)
     {
-        var depth = _selected is null ? 0 : _camera.Transform.InverseTransformPoint(_selected.Transform.Position).Z;
+        var depth = __selected is null ? 0 : _camera.Transform.InverseTransformPoint(__selected.Transform.Position).Z;
         return _camera.ScreenToWorldPoint(new Vector3(p, depth));
     }
 
     private TapEvent Tap(Vector2 p)
     {
         var world = WorldAt(p);
-        return new TapEvent(_selected!, _selected!.Transform.InverseTransformPoint(world), world);
+        return new TapEvent(__selected!, __selected!.Transform.InverseTransformPoint(world), world);
     }
 
     private DragEvent Drag(Vector2 from, Vector2 to)
     {
         var world = WorldAt(to);
-        return new DragEvent(_selected!, _selected!.Transform.InverseTransformPoint(world), world, world - WorldAt(from), _lastRay.Direction);
+        return new DragEvent(__selected!, __selected!.Transform.InverseTransformPoint(world), world, world - WorldAt(from), _lastRay.Direction);
     }
 }
 

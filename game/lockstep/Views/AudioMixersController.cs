@@ -84,13 +84,21 @@ public sealed class AudioMixersController
     public float SoundVolume
     {
         get => _soundVolume;
-        set => _soundVolume = Write(_audioMixersConfiguration.SoundVolumeMixerParams, value);
+        set
+        {
+            _soundVolume = Math.Clamp(value, 0f, 1f);
+            Write(_audioMixersConfiguration.SoundVolumeMixerParams, value);
+        }
     }
 
     public float MusicVolume
     {
         get => _musicVolume;
-        set => _musicVolume = Write(_audioMixersConfiguration.MusicVolumeMixerParams, value);
+        set
+        {
+            _musicVolume = Math.Clamp(value, 0f, 1f);
+            Write(_audioMixersConfiguration.MusicVolumeMixerParams, value);
+        }
     }
 
     public static float ToDecibels(float volume) => volume < 0f ? AudioMixer.SilenceDb : 80f * Math.Min(volume, 1f) - 80f;
@@ -101,14 +109,10 @@ public sealed class AudioMixersController
         return Math.Clamp((db + 80f) / 80f, 0f, 1f);
     }
 
-    private static float Write(List<MixerParamNamePair> pairs, float value)
+    // An entry without a mixer is content made wrong: the write fails on it, after the value is stored.
+    private static void Write(List<MixerParamNamePair> pairs, float value)
     {
         var db = ToDecibels(value);
-        foreach (var pair in pairs)
-        {
-            var mixer = pair.mixer ?? throw new InvalidOperationException($"An entry of {nameof(AudioMixersConfiguration)} names no mixer (parameter \"{pair.paramName}\")");
-            mixer.SetFloat(pair.paramName, db);
-        }
-        return Math.Clamp(value, 0f, 1f);
+        foreach (var pair in pairs) pair.mixer!.SetFloat(pair.paramName, db);
     }
 }

@@ -127,7 +127,8 @@ public sealed class GameplayCameraViewController : WithCompositeDisposable, IGam
 
     public GameplayCameraViewController(ReadOnlyReactiveProperty<IReadOnlyWorld> world, IGameplayCameraView? cameraView, int selfIndex)
     {
-        _gameplayCameraView = cameraView ?? throw new InvalidOperationException("The gameplay scene holds no GameplayCameraView under an active root object");
+        // A scene without the view fails where the view is first used.
+        _gameplayCameraView = cameraView!;
         ViewLifecycle.EveryFrame(ViewLifecycle.Phase.Camera).Subscribe(_ => OnCameraPhase()).AddTo(this);
         var fired = false;
         world.Subscribe(w =>
@@ -174,7 +175,7 @@ public sealed class PostProcessViewController : WithCompositeDisposable
     public PostProcessViewController(Gameplay.IGameplaySceneHandle sceneHandle)
     {
         if (sceneHandle.postProcessSettings is not { } settings) return;
-        var main = sceneHandle.cameraView?.cameraMain ?? throw new InvalidOperationException("The gameplay scene's post-process settings have no main camera to go on");
+        var main = sceneHandle.cameraView!.cameraMain!;
         // Added to an inactive object, so the stack is first enabled once it has its shader and configuration.
         var active = main.SceneObject.ActiveSelf;
         main.SceneObject.SetActive(false);

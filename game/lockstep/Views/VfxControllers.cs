@@ -257,7 +257,7 @@ public sealed class ViewControllerCollection : IViewControllerCollection
     {
     }
 
-    public IViewController Get(int entityId) => throw new NotSupportedException($"No view of entity {entityId}: units have no views");
+    public IViewController Get(int entityId) => throw new NotSupportedException();
     public IViewController? Find(int entityId) => null;
 }
 
@@ -434,8 +434,7 @@ public sealed class VfxController_SpawnChild : OnceVfxController<Vfx_SpawnChild>
 
     protected override void TriggerOnce(IReadOnlyWorld world, long instanceId, Vfx_SpawnChild view)
     {
-        if (view.effectTemplate is null) return;
-        var child = _pool.Get(view.effectTemplate);
+        var child = _pool.Get(view.effectTemplate!);
         view.effect = child;
         child.Transform.SetParent(view.Transform, worldPositionStays: false);
         child.Transform.LocalPosition = Vector3.Zero;

@@ -63,7 +63,12 @@ public sealed class AudioMixersControllerTests
         var configuration = new AudioMixersConfiguration();
         configuration.SoundVolumeMixerParams.Add(new MixerParamNamePair { paramName = "SoundVolume" });
         var broken = new AudioMixersController(configuration);
-        Assert.Contains("names no mixer", Assert.Throws<InvalidOperationException>(() => broken.SoundVolume = 1f).Message);
+        configuration.SoundVolumeMixerParams.Add(new MixerParamNamePair { mixer = mixer, paramName = "SoundVolume" });
+        Assert.Throws<NullReferenceException>(() => broken.SoundVolume = 0.5f);
+        // The value is stored before the entries are written; the entry after the broken one is not reached.
+        Assert.Equal(0.5f, broken.SoundVolume);
+        mixer.GetFloat("SoundVolume", out var untouched);
+        Assert.Equal(0f, untouched);
         Assert.False(mixer.SetFloat("Unknown", 0f));
     }
 

@@ -171,6 +171,44 @@ public sealed class SceneViewsTests
     public void A_moving_views_progress_comes_from_its_ratio_else_its_clock(float? ratio, float movingTime, float elapsed, float t) =>
         Assert.Equal(t, MovingObjectViewBase<IFromToMovingObjectViewModel>.Progress(ratio, movingTime, elapsed));
 
+    private sealed class TimedFlight : IFromToMovingObjectViewModel, IFromToMovingObjectWithTimeViewModel, IFromToMovingObjectWithCallbacksViewModel
+    {
+        public Subject<float> ratios { get; } = new();
+        public Camera? gameCamera => null;
+        public Observable<Vector3> startPos => Observable.Return(Vector3.Zero);
+        public bool convertStartPos => false;
+        public Observable<Vector3> endPos => Observable.Return(new Vector3(10, 0, 0));
+        public bool convertEndPos => false;
+        public Observable<float> ratio => ratios;
+        public Subject<Unit> onAnimationStart { get; } = new();
+        public Subject<Unit> onAnimationComplete { get; } = new();
+    }
+
+    // A view model with a ratio moves by its ratio alone: zero until it gives one, whatever the moving time.
+    [Theory]
+    [InlineData(null, 0f, 0f, false)]
+    [InlineData(null, 2f, 0f, false)]
+    [InlineData(0.5f, 0f, 5f, false)]
+    [InlineData(1.7f, 2f, 10f, true)]
+    public void A_timed_flight_follows_its_ratio_from_zero(float? ratio, float movingTime, float x, bool completes)
+    {
+        using var world = new Platform.Engine.World();
+        var canvas = Platform.Engine.UI.UiObjects.CreateCanvas();
+        var view = Platform.Engine.UI.UiObjects.Create("flight", canvas.RectTransform).SceneObject.AddComponent<FromToMovingObjectView>();
+        view.content = Platform.Engine.UI.UiObjects.Create("content", canvas.RectTransform);
+        view.movingTime = movingTime;
+        var viewModel = new TimedFlight();
+        var completed = 0;
+        using var _ = viewModel.onAnimationComplete.Subscribe(_ => completed++);
+        var bindings = new List<IDisposable>();
+        view.Bind(viewModel, null!, bindings);
+        if (ratio is { } r) viewModel.ratios.OnNext(r);
+        world.Step(3, Frame);
+        Assert.Equal(x, view.content.Transform.Position.X, 0.001f);
+        Assert.Equal(completes ? 1 : 0, completed);
+        foreach (var binding in bindings) binding.Dispose();
+    }
+
     [Fact]
     public void Halfway_along_the_bezier_from_the_origin_over_0_1_and_1_1_to_1_0_is_half_and_three_quarters()
     {
@@ -244,6 +282,53 @@ public sealed class SceneViewsTests
         Assert.False(stack.captureDepth);
         Assert.Equal(16, stack.depthBits);
         Assert.Equal(backCamera, stack.AttachedCameras.Contains(view.cameraBack));
+    }
+
+    public static TheoryData<string, Type, string?> MissingContent => new()
+    {
+        { "spawn child without a template", typeof(ArgumentNullException), null },
+        { "unit view look-up", typeof(NotSupportedException), new NotSupportedException().Message },
+        { "camera controller without a view", typeof(NullReferenceException), null },
+        { "post effects without a main camera", typeof(NullReferenceException), null },
+        { "game point on a canvas without a UI camera", typeof(NullReferenceException), null },
+    };
+
+    // Scene content that is missing fails where it is first used, with the platform's own error.
+    [Theory]
+    [MemberData(nameof(MissingContent))]
+    public void Missing_scene_content_fails_where_it_is_used_with_the_platforms_error(string content, Type error, string? message)
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
+        using var published = new ReactiveProperty<Brask.Simulation.IReadOnlyWorld>(w);
+        Action use = content switch
+        {
+            "spawn child without a template" => () =>
+            {
+                var view = new SceneObject("spawner").AddComponent<Vfx_SpawnChild>();
+                view.when = When.OnActivate;
+                new VfxController_SpawnChild(new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector())).Activate(w, 1, view);
+            },
+            "unit view look-up" => () => new ViewControllerCollection(published).Get(7),
+            "camera controller without a view" => () =>
+            {
+                // Made without complaint; the first use meets the missing view.
+                using var controller = new GameplayCameraViewController(published, null, 0);
+                controller.SetHudArea(new CameraHudAreaInfo(Vector2.One));
+            },
+            "game point on a canvas without a UI camera" => () =>
+                ViewUtility.GameToUIPos(Platform.Engine.UI.UiObjects.CreateCanvas(), new SceneObject("game camera").AddComponent<Camera>(), Vector3.One),
+            _ => () =>
+            {
+                var view = new SceneObject("rig").AddComponent<GameplayCameraView>();
+                var post = new SceneObject("post").AddComponent<Brask.Game.Graphics.PostEffects.ScenePostProcessSettings>();
+                new PostProcessViewController(new Handle { cameraView = view, postProcessSettings = post }).Dispose();
+            },
+        };
+        var e = Assert.Throws(error, use);
+        if (message is not null) Assert.Equal(message, e.Message);
     }
 
     [Fact]

@@ -137,19 +137,19 @@ public sealed class TutorialStarterTests
         return (starter, processor, post, ui, flows);
     }
 
-    public static TheoryData<string, bool, string[]> Failures => new()
+    public static TheoryData<string, bool, string[], string> Failures => new()
     {
         // A failed gameplay soft-restarts without a window; the post effect stays off.
-        { "gameplay", false, ["off"] },
+        { "gameplay", false, ["off"], "Long delay, we should go to soft restart" },
         // Any other failure shows the error window, as does a result without the player's record, which comes
-        // after the post effect is back on.
-        { "load", true, ["off"] },
-        { "no record", true, ["off", "on"] },
+        // after the post effect is back on and is the platform's missing-element error.
+        { "load", true, ["off"], "Gameplay already running" },
+        { "no record", true, ["off", "on"], "Sequence contains no matching element" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task A_failed_run_releases_its_marker_leaves_the_post_effect_and_reports_by_kind(string failure, bool showWindow, string[] postCalls)
+    public async Task A_failed_run_releases_its_marker_leaves_the_post_effect_and_reports_by_kind(string failure, bool showWindow, string[] postCalls, string message)
     {
         var gameplay = new FakeGameplay
         {
@@ -166,6 +166,7 @@ public sealed class TutorialStarterTests
         var (reported, window) = Assert.Single(processor.Reported);
         Assert.Equal(showWindow, window);
         Assert.Equal(failure == "gameplay", reported is GameplayException);
+        Assert.Equal(message, reported.Message);
         Assert.False(ui.isGameplayStarted);
         Assert.Equal(postCalls, post.Calls);
         Assert.Empty(flows);
