@@ -86,7 +86,7 @@ public sealed class TextureCacheTests : IDisposable
         using var cache = new TextureCacheAtlasProviderDifNor([1024, 512], [0, 0]);
         var result = cache.Create(new TextureCacheLayeredTextureLayout(2));
         // A new page that nothing was copied into yet: one entry per layer, none of them made.
-        Assert.Equal([null, null], result);
+        Assert.Equal(new TextureData?[] { null, null }, result);
         Assert.Single(cache.pages);
     }
 }
