@@ -84,13 +84,13 @@ public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
     protected abstract Task WebSocketLifeCycle(Task? previous, CancellationToken ct);
 
     /// <summary>Waits for the cycle before this one to end, whatever its outcome; false when this one is cancelled already.</summary>
-    protected async Task<bool> AfterPrevious(Task? previous, CancellationToken ct, bool onContext)
+    protected async Task<bool> AfterPrevious(Task? previous, CancellationToken ct)
     {
         if (previous != null)
         {
             try
             {
-                await previous.ConfigureAwait(onContext);
+                await previous;
             }
             catch
             {
@@ -102,7 +102,7 @@ public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
     }
 
     /// <summary>The held token, or the next one the container publishes; none when the cycle is cancelled first.</summary>
-    protected async Task<string?> TokenOrWait(CancellationToken ct, bool onContext)
+    protected async Task<string?> TokenOrWait(CancellationToken ct)
     {
         var token = _tokenContainer.token.Value;
         if (token != null) return token;
@@ -111,7 +111,7 @@ public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
         {
             try
             {
-                token = await wait.Task.ConfigureAwait(onContext);
+                token = await wait.Task;
             }
             catch (OperationCanceledException)
             {
@@ -199,11 +199,12 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
 
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
-        if (!await AfterPrevious(previous, ct, onContext: false).ConfigureAwait(false)) return;
+        // Every await comes back to the caller's (main) thread: the flag, the sources and the socket are its own.
+        if (!await AfterPrevious(previous, ct)) return;
 
         while (true)
         {
-            if (await TokenOrWait(ct, onContext: false).ConfigureAwait(false) is not { } token) return;
+            if (await TokenOrWait(ct) is not { } token) return;
 
             // An address that cannot be read is not an attempt's failure: it ends the cycle.
             var socket = new LibraryWebSocket(new Uri(_url));
@@ -231,9 +232,9 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
                 {
                     _openWebSocket.TrySetException(e);
                 }
-                await _openWebSocket.Task.ConfigureAwait(false);
+                await _openWebSocket.Task;
                 _connected.Value = true;
-                await _finishWebSocket.Task.ConfigureAwait(false);
+                await _finishWebSocket.Task;
             }
             catch (OperationCanceledException)
             {
@@ -262,7 +263,7 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
             {
                 try
                 {
-                    await Task.Delay(pause, _clock, ct).ConfigureAwait(false);
+                    await Task.Delay(pause, _clock, ct);
                 }
                 catch (OperationCanceledException)
                 {
@@ -368,14 +369,14 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
 
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
-        if (!await AfterPrevious(previous, ct, onContext: true)) return;
+        if (!await AfterPrevious(previous, ct)) return;
 
         while (true)
         {
             var cancelled = false;
             try
             {
-                if (await TokenOrWait(ct, onContext: true) is not { } token) return;
+                if (await TokenOrWait(ct) is not { } token) return;
                 await Attempt(token, ct);
             }
             catch (OperationCanceledException)

@@ -99,7 +99,6 @@ public sealed class DistortionPostEffect : PostEffect
         var s = (DistortionPostEffectSettings)settings;
         if (s.resolution != _resolution) SetupResolution(s.resolution);
         if (s.accountSceneDepth != _accountSceneDepth) SetupDepthAccounting(s.accountSceneDepth);
-        if (_distortionCamera is not null) _distortionCamera.CullingMask = s.distortLayerMask;
         return PipelineResetStatus.DontReset;
     }
 

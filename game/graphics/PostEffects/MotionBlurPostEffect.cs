@@ -206,7 +206,7 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         {
             _skinningRenderer = skinning;
             _frozenMesh = new Mesh(SceneObject.Name + " [frozen Mesh] " + GetType().Name);
-            var frozen = new SceneObject(SceneObject.Name + " [frozen] " + GetType().Name) { Layer = SceneObject.Layer, HideFlags = HideFlags.HideAndDontSave };
+            var frozen = new SceneObject(SceneObject.Name + " [frozen] " + GetType().Name) { HideFlags = HideFlags.HideAndDontSave };
             _frozenTransform = frozen.Transform;
             _frozenMeshFilter = frozen.AddComponent<MeshFilter>();
             _frozenMeshFilter.SharedMesh = _frozenMesh;

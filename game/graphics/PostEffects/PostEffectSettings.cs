@@ -196,8 +196,6 @@ public sealed class GradientRamp
         var refused = _ramp is not null && (value <= 0 || value > Gpu.Current.MaxTextureSize);
         if (!refused)
         {
-            // No texture of no texels can be made.
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A ramp needs at least one texel.");
             _resolution = value;
             if (_ramp is not null && _ramp.Width != value)
             {

@@ -212,6 +212,23 @@ public static class PostShaders
         }
         """;
 
+    private const string StillVertex = """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string StillFragment = """
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.5, 0.5, 0.5, 1.0);
+        }
+        """;
+
     private const string CaptureFragment = """
         in vec4 current;
         in vec4 previous;
@@ -341,7 +358,11 @@ public static class PostShaders
         [DistortionPostEffect.CLEAR_SHADER] = Passes(DistortionPostEffect.CLEAR_SHADER, ColorFragment, 1),
         [PostProcessProgram.DebugShader] = Passes(PostProcessProgram.DebugShader, DebugFragment, 2),
         [MotionBlurPostEffect.CAMERA_VELOCITY_FIELD_SHADER] = Passes(MotionBlurPostEffect.CAMERA_VELOCITY_FIELD_SHADER, CameraVelocityFragment, 1),
-        [MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER] = new(MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER, new GpuShaderPass("capture", CaptureVertex, CaptureFragment)),
+        // One sub-shader per kind of object the velocity render meets: a capturing one, a capturing skinned one, and
+        // any other, which occludes with no motion of its own.
+        [MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER] = new(MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER,
+            new GpuShaderPass("capture", CaptureVertex, CaptureFragment), new GpuShaderPass("capture skinned", CaptureSkinnedVertex, CaptureFragment),
+            new GpuShaderPass("still", StillVertex, StillFragment)),
         [MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SHADER] = new(MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SHADER,
             new GpuShaderPass("capture", CaptureVertex, CaptureFragment)),
         [MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER] = new(MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER,

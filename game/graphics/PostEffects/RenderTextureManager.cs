@@ -52,7 +52,8 @@ public sealed class RenderTextureWrapper
     public PostEffectTextureRequirement? TextureRequirement => _req;
     public bool IsBound => _impl is not null;
 
-    private IRenderTextureImpl Impl => _impl ?? throw new InvalidOperationException("The texture demand has not been bound to a cell yet.");
+    // A demand used before it was bound is the caller's fault: it meets no implementation.
+    private IRenderTextureImpl Impl => _impl!;
 
     public void ApplyToMaterial(GpuMaterial material, string textureName, string scaleOffsetName) => Impl.ApplyToMaterial(material, textureName, scaleOffsetName);
     public void ApplyToGlobal(string textureName, string scaleOffsetName) => Impl.ApplyToGlobal(textureName, scaleOffsetName);

@@ -67,23 +67,35 @@ public sealed class PreviewSceneDrawer : IPostSceneRenderer
         ShaderGlobals.SetVector("_Ambient", world.Rendering.AmbientLight.ToVector4());
         ShaderGlobals.SetVector("_LightDirection", light is null ? new Vector4(0, -1, 0, 0) : new Vector4(light.Transform.Forward, 0));
         ShaderGlobals.SetVector("_LightColor", light is null ? Vector4.Zero : light.Color.ToVector4() * light.Intensity);
-        if (mode == SceneRenderMode.Velocity)
-        {
-            foreach (var helper in MotionBlurPostEffect.blurredObjects)
-                if (helper.capturedRenderer is { } r && helper.capturedMesh is { } mesh && helper.captureMaterial is { } capture && mask.Contains(r.SceneObject.Layer))
-                {
-                    gpu.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, view, projection, capture, 0);
-                    DrawCalls++;
-                }
-            return;
-        }
         foreach (var renderer in world.Rendering.Renderers)
         {
             if (renderer is not MeshRenderer { Mesh: { } mesh } meshRenderer || !mask.Contains(renderer.SceneObject.Layer)) continue;
-            gpu.DrawMesh(mesh, meshRenderer.Transform.LocalToWorldMatrix, view, projection, MaterialFor(renderer.SharedMaterial), 0);
+            var (material, pass) = mode == SceneRenderMode.Velocity ? CaptureMaterialFor(renderer) : (MaterialFor(renderer.SharedMaterial), 0);
+            gpu.DrawMesh(mesh, meshRenderer.Transform.LocalToWorldMatrix, view, projection, material, pass);
             DrawCalls++;
         }
     }
+
+    /// <summary>
+    /// The capture shader in place of the object's own: a capturing object's sub-shader reads the last frame's matrices
+    /// its capture material holds; any other object is drawn by the still sub-shader.
+    /// </summary>
+    private (GpuMaterial material, int pass) CaptureMaterialFor(Renderer renderer)
+    {
+        if (!_captureMaterials.TryGetValue(renderer, out var material))
+        {
+            material = new GpuMaterial(PostShaders.Find(MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER), renderer.SceneObject.Name + " (velocity)");
+            _captureMaterials.Add(renderer, material);
+        }
+        var helper = MotionBlurPostEffect.blurredObjects.FirstOrDefault(h => ReferenceEquals(h.capturedRenderer, renderer));
+        if (helper?.captureMaterial is not { } capture) return (material, 2);
+        foreach (var name in CaptureMatrices)
+            if (capture.Values.TryGetValue(name, out var value) && value is Matrix4x4 matrix) material.SetMatrix(name, matrix);
+        return (material, capture.Shader.Name == MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER ? 1 : 0);
+    }
+
+    private static readonly string[] CaptureMatrices = ["_PREV_MV", "_PREV_MVP"];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Renderer, GpuMaterial> _captureMaterials = new();
 
     private GpuMaterial MaterialFor(Material? material)
     {

@@ -56,12 +56,6 @@ public static class LightSpacePerspectiveShadowMap
         corners.Transform3x4(view);
         corners.ToAABB(out var lightBox);
         var d = MathF.Abs(lightBox.max.Y - lightBox.min.Y);
-        // A region without depth along the warp axis makes f − n zero.
-        if (d <= 0f)
-        {
-            OrthographicShadowMap.UpdateShadowCamera(shadowLightTransform, shadowCamera, b);
-            return;
-        }
         var nearEye = MathF.Max(viewCamera.NearClipPlane, 1f);
         var n = WarpNear(nearEye, sinGamma, d);
         var far = n + d;
@@ -90,14 +84,10 @@ public static class LightSpacePerspectiveShadowMap
         new Vector4(-l, Vector3.Dot(l, at)),
         new Vector4(0, 0, 0, 1));
 
-    /// <summary>The matrix taking the box onto [−1, 1]³; an axis without extent gets scale and offset 0.</summary>
+    /// <summary>The matrix taking the box onto [−1, 1]³ (a box without extent on an axis gives a degenerate matrix).</summary>
     public static void RefitToUnitCube(ref Matrix4x4 m, BoundsBox b)
     {
-        static (float Scale, float Offset) Axis(float min, float max)
-        {
-            var extent = max - min;
-            return extent == 0f ? (0f, 0f) : (2f / extent, -(max + min) / extent);
-        }
+        static (float Scale, float Offset) Axis(float min, float max) => (2f / (max - min), -(max + min) / (max - min));
         var (sx, ox) = Axis(b.min.X, b.max.X);
         var (sy, oy) = Axis(b.min.Y, b.max.Y);
         var (sz, oz) = Axis(b.min.Z, b.max.Z);

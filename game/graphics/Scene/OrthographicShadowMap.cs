@@ -115,15 +115,10 @@ public static class OrthographicShadowMap
         shadowCamera.worldToCameraMatrix = view;
     }
 
-    /// <summary>The orthographic matrix of a light-space box. A flat box divides by zero: its axis gets scale 0 instead.</summary>
+    /// <summary>The orthographic matrix of a light-space box (a flat box gives a degenerate matrix).</summary>
     public static void CreateOrthoMatrix(ref Matrix4x4 m, BoundsBox b)
     {
-        static (float Scale, float Offset) Axis(float min, float max)
-        {
-            var extent = max - min;
-            // A box flat on an axis (one caster plane seen edge-on) has no extent to divide by.
-            return extent == 0f ? (0f, 0f) : (2f / extent, -(max + min) / extent);
-        }
+        static (float Scale, float Offset) Axis(float min, float max) => (2f / (max - min), -(max + min) / (max - min));
         var (sx, ox) = Axis(b.min.X, b.max.X);
         var (sy, oy) = Axis(b.min.Y, b.max.Y);
         var (sz, oz) = Axis(b.min.Z, b.max.Z);

@@ -14,8 +14,6 @@ public struct AtlasLayoutBitStruct
 
     public AtlasLayoutBitStruct(int maxSize)
     {
-        // Below 8 texels a cell would be empty and every placement a division by zero.
-        if (maxSize < 8) throw new ArgumentOutOfRangeException(nameof(maxSize), $"An atlas side must be at least 8 texels (8 x 8 cells), not {maxSize}.");
         _occupied = 0;
         _minSize = maxSize >> 3;
         _maxSize = maxSize;
@@ -30,6 +28,7 @@ public struct AtlasLayoutBitStruct
     {
         x = 0;
         y = 0;
+        // Below 8 texels a side has cells of none, and a placement would divide by zero.
         if (_minSize <= 0 || size > _maxSize) return false;
         size = Math.Max(size, _minSize);
         var side = size / _minSize;

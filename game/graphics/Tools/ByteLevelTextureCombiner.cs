@@ -131,7 +131,6 @@ public sealed class ByteLevelTextureCombiner
 
     private LayerLayout[]? Fit(string name, TextureCollection collection, ref AtlasLayoutBitStruct atlasLayout, Texture2DData? atlasTexture, int sourceMipOffset, bool sharedAtlas)
     {
-        if (!Refuse(collection, sourceMipOffset)) return null;
         var layouts = new LayerLayout[collection.layerCount];
         for (var layer = 0; layer < layouts.Length; layer++)
             layouts[layer] = new LayerLayout
@@ -145,7 +144,8 @@ public sealed class ByteLevelTextureCombiner
         {
             var texture = collection.GetTexture(0, slot)!;
             var size = texture.Width >> sourceMipOffset;
-            if (!atlasLayout.Add(size, out var x, out var y))
+            // A failure at this slot leaves the cells of the earlier ones taken in the caller's layout.
+            if (!CanCopy(collection, slot, sourceMipOffset) || !atlasLayout.Add(size, out var x, out var y))
             {
                 CantFit();
                 return null;
@@ -161,21 +161,21 @@ public sealed class ByteLevelTextureCombiner
         return layouts;
     }
 
-    // Requests the grid cannot hold, and sources without the levels a copy from the mip offset reads, are refused
-    // before any cell is taken: a larger texture would overrun the grid, a missing level would be read past its data.
-    private bool Refuse(TextureCollection collection, int sourceMipOffset)
+    // A slot whose further layers the grid cannot hold, or whose sources lack the levels a copy from the mip offset
+    // reads, is not placed: a larger texture would overrun its atlas, a missing level would be read past its data.
+    // Layer 0's side is the layout's to refuse.
+    private bool CanCopy(TextureCollection collection, int slot, int sourceMipOffset)
     {
         for (var layer = 0; layer < collection.layerCount; layer++)
-            for (var slot = 0; slot < collection.slotCount; slot++)
-            {
-                if (collection.GetTexture(layer, slot) is not { } texture) continue;
-                var divider = collection.GetLayerDivider(layer);
-                var side = texture.Width >> sourceMipOffset;
-                if (side > _maxSize / divider || side < 1 || texture.MipCount <= sourceMipOffset) return CantFit();
-                if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter
-                    && texture.MipCount < sourceMipOffset + LevelsToOneBlock(side, block.Width, block.Height))
-                    return CantFit();
-            }
+        {
+            if (collection.GetTexture(layer, slot) is not { } texture) continue;
+            var divider = collection.GetLayerDivider(layer);
+            var side = texture.Width >> sourceMipOffset;
+            if ((layer > 0 && side > _maxSize / divider) || side < 1 || texture.MipCount <= sourceMipOffset) return false;
+            if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter
+                && texture.MipCount < sourceMipOffset + LevelsToOneBlock(side, block.Width, block.Height))
+                return false;
+        }
         return true;
     }
 

@@ -78,12 +78,8 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
     {
         _layout.GetLayerParams(layer, out var width, out var height);
         var gpu = Gpu.Current;
-        // A layer the device cannot hold (or an empty one) is refused by name rather than left to the driver.
-        if (width <= 0 || height <= 0 || width > gpu.MaxTextureSize || height > gpu.MaxTextureSize)
-        {
-            EngineLog.Error($"Atlas layer {layer} of {width}x{height} cannot be made: a layer needs 1 to {gpu.MaxTextureSize} texels a side.");
-            return false;
-        }
+        // The device cannot make a layer beyond its side, and a layer of no size cannot even be described to it.
+        if (width <= 0 || height <= 0 || width > gpu.MaxTextureSize || height > gpu.MaxTextureSize) return false;
         var texture = new GpuTexture(nameof(RuntimeTextureAtlas) + "Layer" + layer, width, height);
         if (!gpu.Create(texture)) return false;
         var previous = gpu.ActiveTarget;
@@ -111,8 +107,7 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
         _uvs.Clear();
         var rect = new Rect(offset.X, offset.Y, scale.X, scale.Y);
         var border = _layout.border;
-        // A slot of no width has no texture border to run back into.
-        if (border.X > 0 && border.Y > 0 && scale.X > 0 && scale.Y > 0)
+        if (border.X > 0 && border.Y > 0)
             DrawBorderedScreenQuad(rect, new Vector3(border.X, border.Y, 0), TextureBorder(border, scale));
         else
             DoDrawQuad(rect.Position, new Vector2(rect.XMax, rect.YMax), Vector2.Zero, Vector2.One, Color.White);

@@ -6,7 +6,7 @@ namespace Brask.Game.Graphics.Tools;
 public interface ITextureCacheAtlasProvider
 {
     /// <summary>Fills and validates every slot rectangle of the layout; the page's textures, one per layer, or none.</summary>
-    TextureData[]? Create(LayeredTextureLayout layout);
+    TextureData?[]? Create(LayeredTextureLayout layout);
     void Seal();
     void Clear();
 }
@@ -71,11 +71,6 @@ public sealed class TextureCacheAtlasProviderDifNor : ITextureCacheAtlasProvider
 
     public TextureCacheAtlasProviderDifNor(int[] layerTextureSizes, int[] layerMipOffset)
     {
-        if (layerMipOffset.Length < layerTextureSizes.Length)
-            throw new ArgumentException($"{layerTextureSizes.Length} layers need as many mip offsets, not {layerMipOffset.Length}.", nameof(layerMipOffset));
-        foreach (var size in layerTextureSizes)
-            if (size < 8 || (size & (size - 1)) != 0)
-                throw new ArgumentOutOfRangeException(nameof(layerTextureSizes), $"A page side is a power of two of at least 8 texels, not {size}.");
         _layerSizes = layerTextureSizes;
         _layerMipOffset = layerMipOffset;
         _layerCount = layerTextureSizes.Length;
@@ -83,9 +78,9 @@ public sealed class TextureCacheAtlasProviderDifNor : ITextureCacheAtlasProvider
 
     public IReadOnlyList<Page> pages => _pages;
 
-    public TextureData[]? Create(LayeredTextureLayout layout) => CreateTextures(layout);
+    public TextureData?[]? Create(LayeredTextureLayout layout) => CreateTextures(layout);
 
-    private TextureData[]? CreateTextures(LayeredTextureLayout layout)
+    private TextureData?[]? CreateTextures(LayeredTextureLayout layout)
     {
         ClearRequests();
         var bad = false;
@@ -169,9 +164,10 @@ public sealed class TextureCacheAtlasProviderDifNor : ITextureCacheAtlasProvider
             rect.scale = item.slot.scale;
             rect.isValid = true;
         }
-        var result = page.textureByLayer.Select(t => (TextureData)t!).ToArray();
+        // A layer nothing was copied into yet has none, and so does its entry.
+        var result = page.textureByLayer.Select(t => (TextureData?)t).ToArray();
         ClearRequests();
-        return result.Any(t => t is null) ? null : result;
+        return result;
     }
 
     private Page GetPageFromCache(Request request)

@@ -80,7 +80,7 @@ public sealed class LegacyEngineHttpOperation : IHttpOperation
             Release();
             return;
         }
-        if (_timeout > 0 && DateTime.UtcNow.Ticks >= deadline)
+        if (DateTime.UtcNow.Ticks >= deadline)
         {
             var url = _request.url;
             Release();

@@ -61,6 +61,9 @@ public sealed class LegacyLibraryHttpOperation : IHttpOperation
         if (_co.Task.IsCompleted) return;
         try
         {
+            // This older family names the aborted state in its cancellation, where the newer agent's is bare.
+            if (library.State == HttpLibraryRequestState.Aborted)
+                throw new OperationCanceledException(LibraryHttpAgent.LibraryName + " request status " + library.State);
             LibraryHttpAgent.ThrowUnlessFinished(library);
             _co.TrySetResult(new HttpResponseRecord(library.Exception, response!.StatusCode, LibraryHttpAgent.SingleValued(response.Headers), response.Data));
         }

@@ -178,8 +178,12 @@ public sealed class PostEffectsTests : IDisposable
         Assert.False(distortion.distortionCamera!.Enabled);
         Assert.Equal(HideFlags.HideAndDontSave, distortion.distortionCamera.SceneObject.HideFlags);
         settings.resolution = DistortionResolution.Eighth;
+        // A tick redoes the size; the culling mask stays the one taken at the start.
+        var mask = distortion.distortionCamera.CullingMask;
+        settings.distortLayerMask = new LayerMask(1 << 5);
         Assert.Equal(PipelineResetStatus.DontReset, distortion.Tick(settings));
         Assert.Equal((240, 135), (distortion.distortionTexture!.Width, distortion.distortionTexture.Height));
+        Assert.Equal(mask, distortion.distortionCamera.CullingMask);
         distortion.Destroy();
     }
 
@@ -206,6 +210,46 @@ public sealed class PostEffectsTests : IDisposable
         var expected = MotionBlurPostEffect.ViewMatrix(camera) * MotionBlurPostEffect.ProjectionMatrix(camera);
         Assert.Equal(expected, blur.previousViewProjection);
         blur.Destroy();
+    }
+
+    [Fact]
+    public void The_velocity_render_draws_every_object_of_its_mask_with_the_capture_shader()
+    {
+        var settings = Settings<MotionBlurPostEffectSettings>();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        SceneObject Box(string name, int layer)
+        {
+            var box = new SceneObject(name) { Layer = layer };
+            box.Transform.Position = new Vector3(0, 0, 5);
+            var mesh = Primitives.Box(Vector3.One);
+            mesh.Name = name;
+            box.AddComponent<MeshFilter>().SharedMesh = mesh;
+            box.AddComponent<MeshRenderer>();
+            return box;
+        }
+        Box("Wall", 0);
+        var mover = Box("Mover", 0).AddComponent<MotionBlurPostEffectCaptureVelocityHelper>();
+        Box("Hidden", 4);
+        settings.cullingMask = new LayerMask(1);
+        var blur = Effect<MotionBlurPostEffect>();
+        blur.Init(settings, camera, new RenderTextureManager());
+        blur.Show();
+        PostSceneRenderer.Current = new Brask.Game.Graphics.Previews.PreviewSceneDrawer();
+        try
+        {
+            _gpu.Calls.Clear();
+            blur.DoPass(settings, RenderTextureWrapper.WrapSingleRenderTexture(new GpuTexture("s", 1920, 1080)), null, 0);
+            var capture = MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER;
+            // A capturing object by its capture sub-shader, any other of the mask by the still one.
+            Assert.Equal(["mesh Mover " + capture + "#0", "mesh Wall " + capture + "#2"],
+                _gpu.Calls.Where(c => c.StartsWith("mesh", StringComparison.Ordinal)).Select(c => c[..(c.IndexOf('#') + 2)]).Order());
+        }
+        finally
+        {
+            PostSceneRenderer.Current = null;
+            mover.Enabled = false;
+            blur.Destroy();
+        }
     }
 
     [Fact]
@@ -244,11 +288,12 @@ public sealed class PostEffectsTests : IDisposable
         Assert.False(frozen.GetComponent<MeshRenderer>()!.Enabled);
 
         helper.PreMotionRender(Matrix4x4.Identity, Matrix4x4.Identity);
-        // While the velocity camera renders: the skinned renderer off, the frozen copy on, in the body's pose and layer.
+        // While the velocity camera renders: the skinned renderer off, the frozen copy on, in the body's pose, a new
+        // object on the default layer.
         Assert.False(skinned.Enabled);
         Assert.Same(frozen.GetComponent<MeshRenderer>(), helper.capturedRenderer);
         Assert.True(helper.capturedRenderer!.Enabled);
-        Assert.Equal((body.Transform.Position, 7), (frozen.Transform.Position, frozen.Layer));
+        Assert.Equal((body.Transform.Position, 0), (frozen.Transform.Position, frozen.Layer));
         var baked = helper.capturedMesh!;
         Assert.Equal(mesh.Vertices, baked.Vertices);
         // The first frame has no history: last frame's positions are this frame's.
@@ -443,6 +488,15 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal(1f, ramp.ramp.Pixels![^1].R);
     }
 
+    [Fact]
+    public void A_gradient_ramp_without_a_texture_takes_any_resolution_and_a_size_of_none_meets_the_devices_refusal()
+    {
+        var ramp = new GradientRamp { gradient = new Gradient() };
+        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => ramp.resolution = 0);
+        Assert.StartsWith("A render texture needs a positive size, not 0x1.", failure.Message);
+        Assert.Equal(0, ramp.resolution);
+    }
+
     [Theory]
     // whether the effect shows while the debug view is switched on; the keywords then set
     [InlineData(true, true, false)]
@@ -530,8 +584,16 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal(new Vector4(rect.Width, rect.Height, rect.X, rect.Y), cell.ScaleOffset);
         Assert.Equal(480f / uber.Width, rect.Width, 5);
         Assert.Equal((240, 135), (final.Width(), final.Height()));
-        // A cell of 959.99994 pixels is the 960 asked for, not 959.
-        Assert.Equal(960, UberCellRenderTextureImpl.Pixels(960 * (1f / 1441), 1441));
+        // Packed beside a half-size cell, a 960-wide cell spans 959.99994 pixels of the uber texture: it is the
+        // 960 asked for, where truncation would make it 959.
+        var wide = new RenderTextureManager();
+        var whole = wide.RegisterRenderTextureDemand(new PostEffectTextureRequirement(960, 540, 0, true));
+        var half = wide.RegisterRenderTextureDemand(new PostEffectTextureRequirement(480, 270, 0, true));
+        wide.CreateAllRenderTextures();
+        Assert.Equal(((960, 540), (480, 270)), ((whole.Width(), whole.Height()), (half.Width(), half.Height())));
+        var wideCell = (UberCellRenderTextureImpl)whole._impl!;
+        var wideUber = wideCell.Owner.renderTexture!;
+        Assert.Equal(959, (int)(wideCell.Owner.GetCellRect(wideCell.Index).Width * wideUber.Width));
 
         var empty = new RenderTextureManager();
         empty.CreateAllRenderTextures();

@@ -22,10 +22,6 @@ public sealed class NotifierTests : IDisposable
     private void SetToken(string? token) => _main.Invoke(() => _tokens.token.Value = token);
 
     /// <summary>Waits until the notifier's connected flag reads <paramref name="expected"/>.</summary>
-    /// <remarks>
-    /// The library notifier sets its flag on the client's threads, so a change can land between the current value a
-    /// new subscriber receives and its joining the change stream; the flag's value is read again until it is seen.
-    /// </remarks>
     private void WaitConnected(IQuolmNotifier notifier, bool expected, string why)
     {
         var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -44,6 +40,30 @@ public sealed class NotifierTests : IDisposable
     private static void WaitEnded(NotificationSocketServer.Connection connection, string why)
     {
         if (!connection.ended.Task.Wait(Generous)) throw new TimeoutException("the client never closed its connection: " + why);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_connected_flag_changes_on_the_main_thread(string kind)
+    {
+        var notifier = Make(kind);
+        var mainThread = _main.Invoke(() => Environment.CurrentManagedThreadId);
+        var seen = new BlockingCollection<(bool value, int thread)>();
+        try
+        {
+            using var _ = _main.Invoke(() => notifier.connected.Subscribe(new Observer<bool>(v => seen.Add((v, Environment.CurrentManagedThreadId)))));
+            SetToken("t");
+            _main.Invoke(notifier.Reconnect);
+            _server.NextConnection();
+            (bool value, int thread) change;
+            do Assert.True(seen.TryTake(out change, Generous), "connected never became true");
+            while (!change.value);
+            Assert.Equal(mainThread, change.thread);
+        }
+        finally
+        {
+            _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        }
     }
 
     [Theory]

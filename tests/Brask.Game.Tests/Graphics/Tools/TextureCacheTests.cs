@@ -34,7 +34,7 @@ public sealed class TextureCacheTests : IDisposable
         var head = (Part("head", 256, 1), Part("headN", 128, 2));
         var body = (Part("body", 256, 3), Part("bodyN", 128, 4));
         var (first, firstRects) = Request(head, body);
-        var textures = cache.Create(first)!;
+        var textures = cache.Create(first)!.Select(t => t!).ToArray();
         Assert.Equal(2, textures.Length);
         Assert.Equal((1024, 512), (textures[0].Width, textures[1].Width));
         Assert.Equal((new Vector2(0, 0.25f), new Vector2(0.25f, 0.25f)), (firstRects[1].offset, firstRects[1].scale));
@@ -43,7 +43,7 @@ public sealed class TextureCacheTests : IDisposable
 
         // Asked again: the same page textures, nothing copied.
         var (again, againRects) = Request(head, body);
-        var reused = cache.Create(again)!;
+        var reused = cache.Create(again)!.Select(t => t!).ToArray();
         Assert.Same(textures[0], reused[0]);
         Assert.Equal(version, ((Texture2DData)reused[0]).Version);
         Assert.Equal(firstRects[1].offset, againRects[1].offset);
@@ -51,7 +51,7 @@ public sealed class TextureCacheTests : IDisposable
         // Sharing the head with room left: only the legs are copied, into the same page.
         var legs = (Part("legs", 256, 5), Part("legsN", 128, 6));
         var (third, thirdRects) = Request(head, legs);
-        var grown = cache.Create(third)!;
+        var grown = cache.Create(third)!.Select(t => t!).ToArray();
         Assert.Same(textures[0], grown[0]);
         Assert.Single(cache.pages);
         Assert.Equal(version + 1, ((Texture2DData)grown[0]).Version);
@@ -76,5 +76,17 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Contains("Textures colour and normal have wrong dimension's ration", _errors);
         Assert.False(rects[0].isValid);
         Assert.Empty(cache.pages);
+    }
+
+    [Fact]
+    public void A_cache_is_made_for_any_page_sides_and_an_empty_request_gets_the_new_pages_textures_as_they_stand()
+    {
+        using (var odd = new TextureCacheAtlasProviderDifNor([1000], [0])) Assert.Empty(odd.pages);
+
+        using var cache = new TextureCacheAtlasProviderDifNor([1024, 512], [0, 0]);
+        var result = cache.Create(new TextureCacheLayeredTextureLayout(2));
+        // A new page that nothing was copied into yet: one entry per layer, none of them made.
+        Assert.Equal(new TextureData?[] { null, null }, result);
+        Assert.Single(cache.pages);
     }
 }

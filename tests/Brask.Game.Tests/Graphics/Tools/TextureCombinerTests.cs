@@ -76,7 +76,13 @@ public sealed class TextureCombinerTests : IDisposable
         // Larger than the atlas: false, and no cell taken.
         Assert.False(empty.Add(2048, out _, out _));
         Assert.Equal(0UL, empty.occupied);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AtlasLayoutBitStruct(4));
+        // A side below 8 makes cells of no side; such a layout holds nothing (a placement would divide by zero).
+        foreach (var side in new[] { 4, 0 })
+        {
+            var tiny = new AtlasLayoutBitStruct(side);
+            Assert.Equal(0, tiny.cellSize);
+            Assert.False(tiny.Add(0, out _, out _));
+        }
     }
 
     [Fact]
@@ -202,7 +208,7 @@ public sealed class TextureCombinerTests : IDisposable
     }
 
     [Fact]
-    public void Requests_above_the_atlas_side_or_without_the_needed_mips_are_refused_before_any_cell_is_taken()
+    public void Requests_above_the_atlas_side_or_without_the_needed_mips_are_refused_and_earlier_slots_keep_their_cells()
     {
         var combiner = new ByteLevelTextureCombiner(512);
         var large = new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: false);
@@ -220,6 +226,15 @@ public sealed class TextureCombinerTests : IDisposable
         Assert.Null(combiner.FitTextureCollection(shallow, ref fresh, null, 0));
         Assert.Equal(["Can't fit texture to atlas", "Can't fit texture to atlas"], _errors);
         Assert.Equal(0UL, fresh.occupied);
+
+        // A fit that fails at a later slot leaves the cells of the earlier slots taken.
+        var mixed = new ByteLevelTextureCombiner.TextureCollection(1, 2, useMipsToFit: false);
+        mixed.AddTexture(0, 0, Blocks("small", 256, TextureFormat.ETC2_RGBA8));
+        mixed.AddTexture(0, 1, Blocks("big", 2048, TextureFormat.ETC2_RGBA8));
+        var partly = new AtlasLayoutBitStruct(1024);
+        Assert.Null(new ByteLevelTextureCombiner(1024).FitTextureCollection(mixed, ref partly, null, 0));
+        Assert.Equal(3, _errors.Count(e => e == "Can't fit texture to atlas"));
+        Assert.Equal(0b1111UL, partly.occupied);
     }
 
     [Theory]

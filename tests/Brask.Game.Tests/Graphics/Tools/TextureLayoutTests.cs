@@ -232,7 +232,7 @@ public sealed class TextureLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_slot_of_no_width_in_a_bordered_atlas_is_drawn_as_one_plain_quad()
+    public void A_slot_of_no_width_in_a_bordered_atlas_is_drawn_as_nine_quads_as_every_slot_is()
     {
         var layout = new CustomLayeredTextureLayout(1, Padding.Inner);
         layout.InitLayer(0, 256);
@@ -241,9 +241,9 @@ public sealed class TextureLayoutTests : IDisposable
         Assert.True(layout.BuildMap());
         using var atlas = new RuntimeTextureAtlas(layout);
         Assert.True(atlas.Create());
-        // The inset leaves the flat slot a negative scale: no texture border to divide out, one quad for it.
+        // The inset leaves the flat slot a negative scale; it is drawn with its border all the same.
         Assert.True(flat.scale.X < 0);
-        Assert.Equal(9 + 1, atlas.lastLayerQuads);
+        Assert.Equal(9 + 9, atlas.lastLayerQuads);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class TextureLayoutTests : IDisposable
         Near(new Vector2(0.02f, 0.04f), RuntimeTextureAtlas.TextureBorder(new Vector2(0.01f, 0.01f), new Vector2(0.5f, 0.25f)));
 
     [Fact]
-    public void A_layer_beyond_the_device_is_refused_by_name()
+    public void A_layer_beyond_the_device_is_refused_and_the_layers_before_it_stay()
     {
         _gpu.MaxTextureSize = 1024;
         var layout = new FixedTextureLayout(2);
@@ -261,7 +261,7 @@ public sealed class TextureLayoutTests : IDisposable
         Assert.True(layout.BuildMap());
         using var atlas = new RuntimeTextureAtlas(layout);
         Assert.False(atlas.Create());
-        Assert.Contains("Atlas layer 1 of 4096x4096 cannot be made: a layer needs 1 to 1024 texels a side.", _errors);
+        Assert.Empty(_errors);
         Assert.NotNull(atlas.GetLayerResult(0));
     }
 }

@@ -380,4 +380,33 @@ public sealed class OtherAgentsTests : IDisposable
         Assert.Contains(Assert.IsType<TimeoutException>(failure).Message,
             new[] { "HTTP request timed out, url: " + _server.Url + "slow", "HttpLibrary request status TimedOut, url " + _server.Url + "slow" });
     }
+    [Fact]
+    public void An_aborted_older_library_request_fails_with_a_cancellation_naming_its_state()
+    {
+        var release = new TaskCompletionSource();
+        _server.Answer("/held", new ScriptedAnswer(200, "{}", hold: release.Task));
+        var request = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "held", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        var failure = Run(async () =>
+        {
+            var operation = new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(request, 30);
+            await _server.WaitForRequests(1);
+            var library = (Brask.Game.Services.Content.HttpLibraryRequest)operation.GetType()
+                .GetField("_request", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(operation)!;
+            library.Abort();
+            return await Failure(() => operation.task);
+        });
+        release.SetResult();
+        Assert.Equal("HttpLibrary request status Aborted", Assert.IsAssignableFrom<OperationCanceledException>(failure).Message);
+    }
+
+    [Fact]
+    public void The_older_engine_operation_with_a_time_out_of_zero_fails_at_its_first_frame()
+    {
+        var release = new TaskCompletionSource();
+        _server.Answer("/held0", new ScriptedAnswer(200, "{}", hold: release.Task));
+        var request = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "held0", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        var failure = Run(() => Failure(() => new Brask.Demk.Meta.Protocol.LegacyEngineHttpAgent().SendHttpRequest(request, 0).task));
+        release.SetResult();
+        Assert.Equal("HTTP request timed out, url: " + _server.Url + "held0", Assert.IsType<TimeoutException>(failure).Message);
+    }
 }
