@@ -57,7 +57,6 @@ public static class AndroidTierEvaluator
         for (var l = 0; l < map.listsCount; l++)
         {
             var list = map.GetList(l);
-            if (list is null) continue;
             var passed = true;
             for (var o = 0; o < list.optionsCount && passed; o++)
             {
@@ -73,7 +72,7 @@ public static class AndroidTierEvaluator
                     HardwareMap.OptionType.CpuCountGreaterThan => processorCount > option.i,
                     HardwareMap.OptionType.MemoryGreaterThan => memorySize > option.i,
                     HardwareMap.OptionType.SocIs => Empty(option.s) || systemOnChipEntries.Any(e => e.Contains(option.s, StringComparison.Ordinal)),
-                    _ => throw new ArgumentOutOfRangeException(nameof(map), option.optionType, "Unknown hardware map option type."),
+                    _ => throw new ArgumentOutOfRangeException(),
                 };
             }
             if (passed) return list.resultingTier;

@@ -338,7 +338,7 @@ public sealed class PostEffectsTests : IDisposable
         var glareCopy = Settings<BloomWithLensGlarePostEffectSettings>();
         glare.Clone(glareCopy);
         Assert.Equal((3f, 0.5f), (glareCopy.intensity, glareCopy.dirtyIntensity));
-        Assert.Throws<InvalidCastException>(() => glare.Clone(Settings<BloomPostEffectSettings>()));
+        Assert.Equal(new InvalidCastException().Message, Assert.Throws<InvalidCastException>(() => glare.Clone(Settings<BloomPostEffectSettings>())).Message);
     }
 
     [Fact]
@@ -441,6 +441,14 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal(kept, ramp.resolution);
         Assert.Equal(kept, ramp.ramp.Pixels!.Length);
         Assert.Equal(1f, ramp.ramp.Pixels![^1].R);
+    }
+
+    [Fact]
+    public void A_ramp_of_no_texels_without_a_texture_fails_with_the_platforms_out_of_range_error()
+    {
+        var ramp = new GradientRamp { gradient = new Gradient() };
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => ramp.resolution = 0);
+        Assert.Equal(new ArgumentOutOfRangeException("value").Message, error.Message);
     }
 
     [Theory]
