@@ -36,7 +36,7 @@ public sealed class SlavedOffscreenCamera
 
     public const bool PERSIST_RENDER_TEXTURES = true;
 
-    private sealed record Pooled(RenderTexture Texture, GpuTextureFormat Format, int DepthBits, bool Bilinear, bool Clamp);
+    private sealed record Pooled(RenderTexture Texture, GpuTextureFormat Format, int DepthBits, FilterMode FilterMode, TextureWrapMode WrapMode);
 
     private static readonly List<Pooled> _persistedRTs = new();
     private static readonly Dictionary<RenderTexture, Pooled> s_made = new(ReferenceEqualityComparer.Instance);
@@ -90,7 +90,7 @@ public sealed class SlavedOffscreenCamera
             DestroyRenderTexture(ref slave.texture);
         }
         var textureName = slave.camera.SceneObject.Name[..^2] + " Target__";
-        CreateRenderTexture(ref slave.texture, textureName, size, size, GpuTextureFormat.ARGB32, 24, bilinear: true, clamp: true);
+        CreateRenderTexture(ref slave.texture, textureName, size, size, GpuTextureFormat.ARGB32, 24, FilterMode.Bilinear, TextureWrapMode.Clamp);
         slave.textureCreated = true;
         slave.textureContentsValidFrame = -1;
         slave.rect = new Rect(0, 0, size, size);
@@ -191,19 +191,19 @@ public sealed class SlavedOffscreenCamera
     }
 
     /// <summary>A pooled texture of the same size, format, depth, filter and wrap, renamed; else a new one.</summary>
-    public static void CreateRenderTexture(ref RenderTexture? renderTexture, string name, int width, int height, GpuTextureFormat format, int depthBits, bool bilinear, bool clamp)
+    public static void CreateRenderTexture(ref RenderTexture? renderTexture, string name, int width, int height, GpuTextureFormat format, int depthBits, FilterMode filterMode, TextureWrapMode wrapMode)
     {
         for (var i = 0; i < _persistedRTs.Count; i++)
         {
             var pooled = _persistedRTs[i];
-            if (pooled.Texture.Width != width || pooled.Texture.Height != height || pooled.Format != format || pooled.DepthBits != depthBits || pooled.Bilinear != bilinear || pooled.Clamp != clamp) continue;
+            if (pooled.Texture.Width != width || pooled.Texture.Height != height || pooled.Format != format || pooled.DepthBits != depthBits || pooled.FilterMode != filterMode || pooled.WrapMode != wrapMode) continue;
             _persistedRTs.RemoveAt(i);
             pooled.Texture.Name = name;
             renderTexture = pooled.Texture;
             return;
         }
         renderTexture = new RenderTexture(width, height, depthBits, name) { HideFlags = HideFlags.HideAndDontSave };
-        s_made[renderTexture] = new Pooled(renderTexture, format, depthBits, bilinear, clamp);
+        s_made[renderTexture] = new Pooled(renderTexture, format, depthBits, filterMode, wrapMode);
     }
 
     public static void DestroyRenderTexture(ref RenderTexture? renderTexture)
