@@ -115,6 +115,7 @@ public sealed class PostProcess : IPostProcess
     private readonly (int W, int H) _mainBufferSize;
     private readonly (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
     private readonly int _rtNormalDepthId;
+    private readonly RTData _normalDepthRT;
     private RTData? _depthRT;
     private int _lastRenderedRT = RTCache.INVALID_ID;
     private readonly Vector4[] _sphereSamples;
@@ -132,6 +133,7 @@ public sealed class PostProcess : IPostProcess
         _mainBufferSize = (Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
         (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(_mainBufferSize.W, _mainBufferSize.H, config.backBufferScaleX, config.backBufferScaleY);
         _rtNormalDepthId = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
+        _normalDepthRT = _rtCache.GetRTData(_rtNormalDepthId);
         _sphereSamples = PipelineMath.SphereSamples(new Random(EngineRandom.Range(0, int.MaxValue)));
     }
 
@@ -285,7 +287,7 @@ public sealed class PostProcess : IPostProcess
     {
         if (configuration?.steps is null || !wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessSteps);
-        _materialPostProcess.SetTexture("_ppNormTexture", _rtCache.GetRTData(_rtNormalDepthId).color);
+        _materialPostProcess.SetTexture("_ppNormTexture", _normalDepthRT.color);
         _noise.SetupNoiseTextures(NoiseType.Blue);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
         _materialPostProcess.SetMatrix("_clipToWorldMatrix", _clipToWorldMat);

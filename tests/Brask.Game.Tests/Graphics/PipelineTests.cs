@@ -209,7 +209,7 @@ public sealed class PipelineTests : IDisposable
     [Theory]
     [InlineData(typeof(LightsAndShadows), "_shadowMapAtlasSize _shadowMapTileSplit _shadowMapTileSize _dirLightsCount _spotLightsCount _pointLightsCount _cookieCache _useStaticShadow")]
     [InlineData(typeof(LightsAndShadows), "_spotLightDir _spotLightPos _spotLightCol _spotLightAtn _spotLightMat _spotLightCookieMat _pointLightPos _pointLightCol _pointLightAtn _pointLightMat")]
-    [InlineData(typeof(PostProcess), "_materialPostProcess _postProcessTexelAspect _postProcessAux0Params _postProcessAux1Params _postProcessColor")]
+    [InlineData(typeof(PostProcess), "_materialPostProcess _normalDepthRT _postProcessTexelAspect _postProcessAux0Params _postProcessAux1Params _postProcessColor")]
     public void The_services_keep_their_state_under_their_own_names(Type type, string fields) =>
         Assert.All(fields.Split(' '), name => Assert.NotNull(type.GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)));
 

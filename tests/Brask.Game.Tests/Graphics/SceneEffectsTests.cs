@@ -273,6 +273,15 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Null(registry[26]);
     }
 
+    [Fact]
+    public void A_pixel_ray_divides_by_the_cameras_pixel_size_as_it_is()
+    {
+        var camera = new SceneObject("NoArea").AddComponent<Camera>();
+        camera.Rect = new Rect(0, 0, 0, 0);
+        PickableMesh.Ray.Init(out var ray, 0f, 0f, camera);
+        Assert.True(float.IsNaN(ray.origin.X), $"origin {ray.origin}");
+    }
+
     [Theory]
     // segment origin z, length; whether the box of the flat quad (z = 0) takes it
     [InlineData(-1f, 2f, true)]
