@@ -209,6 +209,7 @@ public sealed class PipelineTests : IDisposable
     [Theory]
     [InlineData(typeof(LightsAndShadows), "_shadowMapAtlasSize _shadowMapTileSplit _shadowMapTileSize _dirLightsCount _spotLightsCount _pointLightsCount _cookieCache _useStaticShadow")]
     [InlineData(typeof(LightsAndShadows), "_spotLightDir _spotLightPos _spotLightCol _spotLightAtn _spotLightMat _spotLightCookieMat _pointLightPos _pointLightCol _pointLightAtn _pointLightMat")]
+    [InlineData(typeof(StaticShadowMap), "_viewMat _projMat _shadowMat _shadowDistance")]
     [InlineData(typeof(PostProcess), "_materialPostProcess _normalDepthRT _postProcessTexelAspect _postProcessAux0Params _postProcessAux1Params _postProcessColor")]
     public void The_services_keep_their_state_under_their_own_names(Type type, string fields) =>
         Assert.All(fields.Split(' '), name => Assert.NotNull(type.GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)));
@@ -763,7 +764,7 @@ public sealed class PipelineTests : IDisposable
             Assert.Equal("clear depth", _gpu.Calls.SkipWhile(c => c != "target " + map).First(c => c.StartsWith("clear", StringComparison.Ordinal)));
         Assert.Equal("staticShadowMapRT", pipeline.lightsAndShadows.staticShadowMap!.map!.Name);
         Assert.Same(pipeline.lightsAndShadows.staticShadowMap.map, ShaderGlobals.Get(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID));
-        Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
+        Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.shadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
         // The map follows the directional light by its index among the camera's visible lights.
         Assert.Equal(0, pipeline.lightsAndShadows.staticShadowMap.lightIndex);
         using var off = Pipeline();
