@@ -150,7 +150,22 @@ public sealed class PipelineTests : IDisposable
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         // One caster in front of the lights, in reach of each.
         var caster = Caster("Caster", new Vector3(0, 0, 3));
-        lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed], [caster]);
+        var told = new List<LogEntry>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Message.Contains(point.SceneObject.Name, StringComparison.Ordinal)) told.Add(e);
+        }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed], [caster]);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        // Skipping is all: nothing is logged for it.
+        Assert.Empty(told);
         // The point light's six tiles do not fit the three left of four; the later spot still takes one.
         Assert.Equal(2, lights.tiles.Count);
         Assert.True(lights.IsShadowed(camera, spot) && lights.IsShadowed(camera, second));
