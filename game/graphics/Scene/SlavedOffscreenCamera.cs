@@ -36,10 +36,7 @@ public sealed class SlavedOffscreenCamera
 
     public const bool PERSIST_RENDER_TEXTURES = true;
 
-    private sealed record Pooled(RenderTexture Texture, GpuTextureFormat Format, int DepthBits, FilterMode FilterMode, TextureWrapMode WrapMode);
-
-    private static readonly List<Pooled> _persistedRTs = new();
-    private static readonly Dictionary<RenderTexture, Pooled> s_made = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<RenderTexture> _persistedRTs = new();
 
     public TextureSize textureSize = TextureSize._256;
     public LayerMask cullingMask = new(~(1 << 4));
@@ -196,27 +193,28 @@ public sealed class SlavedOffscreenCamera
         for (var i = 0; i < _persistedRTs.Count; i++)
         {
             var pooled = _persistedRTs[i];
-            if (pooled.Texture.Width != width || pooled.Texture.Height != height || pooled.Format != format || pooled.DepthBits != depthBits || pooled.FilterMode != filterMode || pooled.WrapMode != wrapMode) continue;
+            if (pooled.Width != width || pooled.Height != height || pooled.Format != format || pooled.Depth != depthBits || pooled.FilterMode != filterMode || pooled.WrapMode != wrapMode) continue;
             _persistedRTs.RemoveAt(i);
-            pooled.Texture.Name = name;
-            renderTexture = pooled.Texture;
+            pooled.Name = name;
+            renderTexture = pooled;
             return;
         }
-        renderTexture = new RenderTexture(width, height, depthBits, name) { HideFlags = HideFlags.HideAndDontSave };
-        s_made[renderTexture] = new Pooled(renderTexture, format, depthBits, filterMode, wrapMode);
+        renderTexture = new RenderTexture(width, height, depthBits, name)
+        {
+            HideFlags = HideFlags.HideAndDontSave, Format = format, FilterMode = filterMode, WrapMode = wrapMode,
+        };
     }
 
     public static void DestroyRenderTexture(ref RenderTexture? renderTexture)
     {
         if (renderTexture is null) return;
-        if (s_made.TryGetValue(renderTexture, out var pooled)) _persistedRTs.Add(pooled);
+        _persistedRTs.Add(renderTexture);
         renderTexture = null;
     }
 
     private static void DestroyPool()
     {
-        foreach (var pooled in _persistedRTs) pooled.Texture.Release();
+        foreach (var pooled in _persistedRTs) pooled.Release();
         _persistedRTs.Clear();
-        s_made.Clear();
     }
 }

@@ -335,10 +335,29 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_slaves_texture_is_asked_for_by_filter_and_wrap_mode()
+    public void The_texture_pool_hands_out_by_size_format_depth_filter_and_wrap_and_takes_back_any_texture()
     {
-        var parameters = typeof(SlavedOffscreenCamera).GetMethod(nameof(SlavedOffscreenCamera.CreateRenderTexture))!.GetParameters();
-        Assert.Equal([("filterMode", typeof(FilterMode)), ("wrapMode", typeof(TextureWrapMode))], parameters[^2..].Select(p => (p.Name!, p.ParameterType)));
+        RenderTexture? made = null, other = null, again = null;
+        SlavedOffscreenCamera.CreateRenderTexture(ref made, "A", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Bilinear, wrapMode: TextureWrapMode.Clamp);
+        var first = made!;
+        Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Clamp), (first.FilterMode, first.WrapMode));
+        SlavedOffscreenCamera.DestroyRenderTexture(ref made);
+        Assert.Null(made);
+        SlavedOffscreenCamera.CreateRenderTexture(ref other, "B", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Point, wrapMode: TextureWrapMode.Clamp);
+        Assert.NotSame(first, other);
+        SlavedOffscreenCamera.CreateRenderTexture(ref again, "C", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Bilinear, wrapMode: TextureWrapMode.Clamp);
+        Assert.Same(first, again);
+        Assert.Equal("C", again!.Name);
+        // A texture the pool did not make goes into it too, and comes out for its own kind.
+        RenderTexture? foreign = new RenderTexture(24, 24, 16, "Foreign") { WrapMode = TextureWrapMode.Mirror };
+        var given = foreign;
+        SlavedOffscreenCamera.DestroyRenderTexture(ref foreign);
+        RenderTexture? taken = null;
+        SlavedOffscreenCamera.CreateRenderTexture(ref taken, "D", 24, 24, GpuTextureFormat.ARGB32, 16, FilterMode.Bilinear, TextureWrapMode.Mirror);
+        Assert.Same(given, taken);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref other);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref again);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref taken);
     }
 
     [Theory]
