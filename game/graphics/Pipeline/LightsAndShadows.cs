@@ -119,41 +119,43 @@ public sealed class LightsAndShadows : ILightsAndShadows
     private readonly Dictionary<ulong, ShadowVal> _shadowDict;
     // The visible lights each camera collected with this frame, in the order its keys count them.
     private readonly Dictionary<Camera, IReadOnlyList<PipelineLight>> _collectedLights = new(ReferenceEqualityComparer.Instance);
-    private readonly int _atlasSize;
-    private readonly int _split;
-    private readonly int _tileSize;
+    private readonly int _shadowMapAtlasSize;
+    private readonly int _shadowMapTileSplit;
+    private readonly int _shadowMapTileSize;
+    private int _dirLightsCount, _spotLightsCount, _pointLightsCount;
     private readonly ShadowConfig _config;
-    private readonly HashSet<PipelineLight> _warned = new(ReferenceEqualityComparer.Instance);
     private GpuTexture? _shadowRT;
     private readonly Vector4[] _dirLightDir = new Vector4[2], _dirLightCol = new Vector4[2], _dirLightSph = new Vector4[2 * 4];
     private readonly Matrix4x4[] _dirLightMat = new Matrix4x4[2 * 4];
-    private readonly Vector4[] _spotPos = new Vector4[2], _spotDir = new Vector4[2], _spotCol = new Vector4[2], _spotAtn = new Vector4[2];
-    private readonly Matrix4x4[] _spotMat = new Matrix4x4[2], _spotCookieMat = new Matrix4x4[2];
-    private readonly Vector4[] _pointPos = new Vector4[2], _pointCol = new Vector4[2], _pointAtn = new Vector4[2];
-    private readonly Matrix4x4[] _pointMat = new Matrix4x4[2 * 6];
+    private readonly Vector4[] _spotLightPos = new Vector4[2], _spotLightDir = new Vector4[2], _spotLightCol = new Vector4[2], _spotLightAtn = new Vector4[2];
+    private readonly Matrix4x4[] _spotLightMat = new Matrix4x4[2], _spotLightCookieMat = new Matrix4x4[2];
+    private readonly Vector4[] _pointLightPos = new Vector4[2], _pointLightCol = new Vector4[2], _pointLightAtn = new Vector4[2];
+    private readonly Matrix4x4[] _pointLightMat = new Matrix4x4[2 * 6];
     private readonly Vector4 _shadowMapParams;
     private readonly Vector4 _shadowMapDepthBias;
     private readonly float _additionalPointFOV;
-    private readonly ICookieCache _cookies;
+    private readonly ICookieCache _cookieCache;
     private readonly StaticShadowMap? _staticShadowMap;
+    private readonly bool _useStaticShadow;
 
     public LightsAndShadows(ShadowConfig config, int cookieAtlasSize = 1024)
     {
         _config = config;
-        _atlasSize = config.shadowMapAtlasSize;
+        _shadowMapAtlasSize = config.shadowMapAtlasSize;
         // A split below one would divide the atlas by zero here; the edit-time clamp's floor holds for any config.
-        _split = Math.Max(1, config.shadowMapTileSplit);
-        _tileSize = _atlasSize / _split;
-        _activeShadows = new List<ShadowData>(_split * _split);
-        _shadowDict = new(_split * _split);
-        _shadowMapParams = new Vector4(config.pcfCoreDynamic / _atlasSize, 1f - config.shadowStrength, config.maxShadowDistance * 0.8f,
+        _shadowMapTileSplit = Math.Max(1, config.shadowMapTileSplit);
+        _shadowMapTileSize = _shadowMapAtlasSize / _shadowMapTileSplit;
+        _activeShadows = new List<ShadowData>(_shadowMapTileSplit * _shadowMapTileSplit);
+        _shadowDict = new(_shadowMapTileSplit * _shadowMapTileSplit);
+        _shadowMapParams = new Vector4(config.pcfCoreDynamic / _shadowMapAtlasSize, 1f - config.shadowStrength, config.maxShadowDistance * 0.8f,
             config.pcfCoreStatic / config.staticShadowMapSize);
         // The edit-time validation leaves a missing bias record missing: the pipeline is still made, with the
         // record's defaults, rather than failing on a null reference.
         _shadowMapDepthBias = (config.depthBias ?? new LightSourceData()).AsVector();
-        _additionalPointFOV = PipelineMath.AdditionalPointFov(config.pcfCoreDynamic, _tileSize);
-        _cookies = new CookieCache(cookieAtlasSize);
-        if (config.useStaticShadow)
+        _additionalPointFOV = PipelineMath.AdditionalPointFov(config.pcfCoreDynamic, _shadowMapTileSize);
+        _cookieCache = new CookieCache(cookieAtlasSize);
+        _useStaticShadow = config.useStaticShadow;
+        if (_useStaticShadow)
         {
             _staticShadowMap = new StaticShadowMap(config.staticShadowMapSize);
             ShaderGlobals.EnableKeyword(ShaderConstants.USE_STATIC_SHADOW_MAP);
@@ -162,9 +164,9 @@ public sealed class LightsAndShadows : ILightsAndShadows
     }
 
     public IReadOnlyList<ShadowData> tiles => _activeShadows;
-    public int tileSize => _tileSize;
+    public int tileSize => _shadowMapTileSize;
     public GpuTexture? atlas => _shadowRT;
-    public CookieCache cookies => (CookieCache)_cookies;
+    public CookieCache cookies => (CookieCache)_cookieCache;
     public StaticShadowMap? staticShadowMap => _staticShadowMap;
     public Vector4 shadowMapParams => _shadowMapParams;
     public Vector4 shadowMapDepthBias => _shadowMapDepthBias;
@@ -223,7 +225,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
                     ReadOnlySpan<float> ends = [0f, b.X, b.Y, b.Z, 1f];
                     for (var c = 0; c < MAX_SHADOW_CASCADES_COUNT; c++)
                     {
-                        var split = PipelineMath.Cascade(camera, ends[c] * distance, ends[c + 1] * distance, light.Transform.Forward, light.shadowNearPlane, _tileSize);
+                        var split = PipelineMath.Cascade(camera, ends[c] * distance, ends[c + 1] * distance, light.Transform.Forward, light.shadowNearPlane, _shadowMapTileSize);
                         _candidates.Add((split.View, split.Projection, split.CullingSphere));
                     }
                     break;
@@ -237,12 +239,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
             if (!HasCasters(shadowCasters, directional)) continue;
             if (directional) _staticShadowMap?.CalcData(camera, light.Transform.Forward, index);
             var count = _candidates.Count;
-            if (_activeShadows.Count + count > _split * _split)
-            {
-                if (_warned.Add(light))
-                    EngineLog.Warning($"Lights: {light.SceneObject.Name} gets no shadow: its {count} tiles do not fit the {_split} x {_split} shadow atlas.");
-                continue;
-            }
+            if (_activeShadows.Count + count > _shadowMapTileSplit * _shadowMapTileSplit) continue;
             var first = _activeShadows.Count;
             foreach (var (view, projection, sphere) in _candidates) Add(light, view, projection, sphere, directional);
             _shadowDict[ShadowKey(camera.GetHashCode(), index)] = new ShadowVal(first, count);
@@ -274,8 +271,8 @@ public sealed class LightsAndShadows : ILightsAndShadows
     private void Add(PipelineLight light, Matrix4x4 view, Matrix4x4 projection, Vector4 sphere, bool directional)
     {
         var tile = _activeShadows.Count;
-        _activeShadows.Add(new ShadowData(light, tile, view, projection, PipelineMath.AtlasMatrix(view * projection, tile, _split),
-            PipelineMath.TileViewport(tile, _split, _tileSize), sphere, directional));
+        _activeShadows.Add(new ShadowData(light, tile, view, projection, PipelineMath.AtlasMatrix(view * projection, tile, _shadowMapTileSplit),
+            PipelineMath.TileViewport(tile, _shadowMapTileSplit, _shadowMapTileSize), sphere, directional));
     }
 
     /// <summary>Renders the static map (when on) and every tile's casters into the atlas, and publishes it.</summary>
@@ -283,11 +280,11 @@ public sealed class LightsAndShadows : ILightsAndShadows
     {
         if (_activeShadows.Count == 0) return;
         _staticShadowMap?.Render(drawCasters);
-        _shadowRT ??= RenderTarget.CreateShadowMap("dynamicShadowMapRT", _atlasSize).depth;
+        _shadowRT ??= RenderTarget.CreateShadowMap("dynamicShadowMapRT", _shadowMapAtlasSize).depth;
         using var marker = Profilers.Sample(Profilers.Type.DynamicShadowMap);
         var gpu = Gpu.Current;
         gpu.SetTarget(_shadowRT);
-        gpu.SetViewport(0, 0, _atlasSize, _atlasSize);
+        gpu.SetViewport(0, 0, _shadowMapAtlasSize, _shadowMapAtlasSize);
         gpu.Clear(true, false, Vector4.One);
         foreach (var tile in _activeShadows)
         {
@@ -335,7 +332,9 @@ public sealed class LightsAndShadows : ILightsAndShadows
     /// <summary>Fills and publishes the light arrays: at most two lights of each kind, shadowed by the given camera's tiles.</summary>
     public void SetupLights(Camera cameraWithShadows, IReadOnlyList<PipelineLight> visibleLights)
     {
-        int dirs = 0, spots = 0, points = 0;
+        _dirLightsCount = 0;
+        _spotLightsCount = 0;
+        _pointLightsCount = 0;
         foreach (var light in visibleLights)
         {
             var found = TryGetShadow(cameraWithShadows, light, out var shadow);
@@ -345,76 +344,76 @@ public sealed class LightsAndShadows : ILightsAndShadows
             var (a, b) = PipelineMath.DistanceFactors(light.range);
             switch (light.type)
             {
-                case PipelineLightType.Directional when dirs < MAX_DIR_LIGHT_COUNT:
-                    _dirLightDir[dirs] = new Vector4(-light.Transform.Forward, 0);
-                    _dirLightCol[dirs] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                case PipelineLightType.Directional when _dirLightsCount < MAX_DIR_LIGHT_COUNT:
+                    _dirLightDir[_dirLightsCount] = new Vector4(-light.Transform.Forward, 0);
+                    _dirLightCol[_dirLightsCount] = new Vector4(col.X, col.Y, col.Z, shadowed);
                     for (var j = 0; j < MAX_SHADOW_CASCADES_COUNT; j++)
                     {
-                        _dirLightSph[dirs * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].cullingSphere : Vector4.Zero;
-                        _dirLightMat[dirs * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].shadowMatrix : Matrix4x4.Identity;
+                        _dirLightSph[_dirLightsCount * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].cullingSphere : Vector4.Zero;
+                        _dirLightMat[_dirLightsCount * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].shadowMatrix : Matrix4x4.Identity;
                     }
-                    dirs++;
+                    _dirLightsCount++;
                     break;
-                case PipelineLightType.Spot when spots < MAX_SPOT_LIGHT_COUNT:
+                case PipelineLightType.Spot when _spotLightsCount < MAX_SPOT_LIGHT_COUNT:
                     var (aa, ab) = PipelineMath.AngleFactors(light.spotAngle);
-                    _spotPos[spots] = new Vector4(light.Transform.Position, 0);
-                    _spotDir[spots] = new Vector4(-light.Transform.Forward, light.cookie is null ? 0 : 1);
-                    _spotCol[spots] = new Vector4(col.X, col.Y, col.Z, shadowed);
-                    _spotAtn[spots] = new Vector4(a, b, aa, ab);
-                    _spotMat[spots] = found ? _activeShadows[shadow.shadowDataStartId].shadowMatrix : Matrix4x4.Identity;
-                    _spotCookieMat[spots] = Matrix4x4.Identity;
+                    _spotLightPos[_spotLightsCount] = new Vector4(light.Transform.Position, 0);
+                    _spotLightDir[_spotLightsCount] = new Vector4(-light.Transform.Forward, light.cookie is null ? 0 : 1);
+                    _spotLightCol[_spotLightsCount] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                    _spotLightAtn[_spotLightsCount] = new Vector4(a, b, aa, ab);
+                    _spotLightMat[_spotLightsCount] = found ? _activeShadows[shadow.shadowDataStartId].shadowMatrix : Matrix4x4.Identity;
+                    _spotLightCookieMat[_spotLightsCount] = Matrix4x4.Identity;
                     if (light.cookie is { } cookie)
                     {
-                        var item = _cookies.GetCookieMatrix(cookie);
+                        var item = _cookieCache.GetCookieMatrix(cookie);
                         var clip = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation) * CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range);
                         var toCell = new Matrix4x4(0.5f * item.scale, 0, 0, 0, 0, 0.5f * item.scale, 0, 0, 0, 0, 1, 0,
                             (0.5f + item.offset.X) * item.scale, (0.5f + item.offset.Y) * item.scale, 0, 1);
-                        _spotCookieMat[spots] = clip * toCell;
+                        _spotLightCookieMat[_spotLightsCount] = clip * toCell;
                     }
-                    spots++;
+                    _spotLightsCount++;
                     break;
-                case PipelineLightType.Point when points < MAX_POINT_LIGHT_COUNT:
-                    _pointPos[points] = new Vector4(light.Transform.Position, 0);
-                    _pointCol[points] = new Vector4(col.X, col.Y, col.Z, shadowed);
-                    _pointAtn[points] = new Vector4(a, b, 0, 0);
-                    for (var f = 0; f < 6; f++) _pointMat[points * 6 + f] = found ? _activeShadows[shadow.shadowDataStartId + f].shadowMatrix : Matrix4x4.Identity;
-                    points++;
+                case PipelineLightType.Point when _pointLightsCount < MAX_POINT_LIGHT_COUNT:
+                    _pointLightPos[_pointLightsCount] = new Vector4(light.Transform.Position, 0);
+                    _pointLightCol[_pointLightsCount] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                    _pointLightAtn[_pointLightsCount] = new Vector4(a, b, 0, 0);
+                    for (var f = 0; f < 6; f++) _pointLightMat[_pointLightsCount * 6 + f] = found ? _activeShadows[shadow.shadowDataStartId + f].shadowMatrix : Matrix4x4.Identity;
+                    _pointLightsCount++;
                     break;
             }
         }
-        ShaderGlobals.SetInt(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID, dirs);
-        ShaderGlobals.SetInt(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID, spots);
-        ShaderGlobals.SetInt(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID, points);
-        PipelineShaders.SelectLightCounts(dirs, spots, points);
-        if (dirs > 0)
+        ShaderGlobals.SetInt(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID, _dirLightsCount);
+        ShaderGlobals.SetInt(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID, _spotLightsCount);
+        ShaderGlobals.SetInt(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID, _pointLightsCount);
+        PipelineShaders.SelectLightCounts(_dirLightsCount, _spotLightsCount, _pointLightsCount);
+        if (_dirLightsCount > 0)
         {
             ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_DIRECTION_SHADER_ID, _dirLightDir);
             ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID, _dirLightCol);
             ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_CULLING_SPHERE_SHADER_ID, _dirLightSph);
             ShaderGlobals.SetMatrixArray(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID, _dirLightMat);
         }
-        if (spots > 0)
+        if (_spotLightsCount > 0)
         {
-            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_POSITION_SHADER_ID, _spotPos);
-            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_DIRECTION_SHADER_ID, _spotDir);
-            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_COLOR_SHADER_ID, _spotCol);
-            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_ATTENUATION_SHADER_ID, _spotAtn);
-            ShaderGlobals.SetMatrixArray(ShaderConstants.SPOT_LIGHT_SHADOW_MATRIX_SHADER_ID, _spotMat);
-            ShaderGlobals.SetMatrixArray(ShaderConstants.SPOT_LIGHT_COOKIE_MATRIX_SHADER_ID, _spotCookieMat);
-            ShaderGlobals.SetTexture(ShaderConstants.SPOT_LIGHT_COOKIE_TEXTURE_SHADER_ID, _cookies.GetCookieAtlas());
+            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_POSITION_SHADER_ID, _spotLightPos);
+            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_DIRECTION_SHADER_ID, _spotLightDir);
+            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_COLOR_SHADER_ID, _spotLightCol);
+            ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_ATTENUATION_SHADER_ID, _spotLightAtn);
+            ShaderGlobals.SetMatrixArray(ShaderConstants.SPOT_LIGHT_SHADOW_MATRIX_SHADER_ID, _spotLightMat);
+            ShaderGlobals.SetMatrixArray(ShaderConstants.SPOT_LIGHT_COOKIE_MATRIX_SHADER_ID, _spotLightCookieMat);
+            ShaderGlobals.SetTexture(ShaderConstants.SPOT_LIGHT_COOKIE_TEXTURE_SHADER_ID, _cookieCache.GetCookieAtlas());
         }
-        if (points > 0)
+        if (_pointLightsCount > 0)
         {
-            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_POSITION_SHADER_ID, _pointPos);
-            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_COLOR_SHADER_ID, _pointCol);
-            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_ATTENUATION_SHADER_ID, _pointAtn);
-            ShaderGlobals.SetMatrixArray(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID, _pointMat);
+            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_POSITION_SHADER_ID, _pointLightPos);
+            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_COLOR_SHADER_ID, _pointLightCol);
+            ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_ATTENUATION_SHADER_ID, _pointLightAtn);
+            ShaderGlobals.SetMatrixArray(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID, _pointLightMat);
         }
     }
 
     public void Dispose()
     {
-        _cookies.Dispose();
+        _cookieCache.Dispose();
         _staticShadowMap?.Dispose();
         if (_shadowRT is not null) Gpu.Current.Destroy(_shadowRT);
         _shadowRT = null;

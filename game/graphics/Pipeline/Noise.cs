@@ -44,7 +44,7 @@ public sealed class Noise : INoise
     public Vector4 noiseParams => _noiseParams;
     public int generatedTextures => (_whiteNoiseTexture is null ? 0 : 1) + (_gaussNoiseTexture is null ? 0 : 1);
 
-    public void SetupNoiseParams(Camera camera) => SetupNoiseParams(camera.PixelRect.Width is var w and > 0 ? (int)w : 1, (int)camera.PixelRect.Height);
+    public void SetupNoiseParams(Camera camera) => SetupNoiseParams((int)camera.PixelRect.Width, (int)camera.PixelRect.Height);
 
     public void SetupNoiseParams(int sizeX, int sizeY)
     {

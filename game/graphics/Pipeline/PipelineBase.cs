@@ -102,9 +102,9 @@ public sealed class PipelineBase : RenderPipeline
         graphics.lightsUseLinearIntensity = true;
         graphics.useScriptableRenderPipelineBatching = true;
         _noise = new Noise(config.blueNoiseTexture);
-        _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
+        _lightsAndShadows = new LightsAndShadows(config.shadowConfig!, config.cookieTextureAtlasSize);
         _postProcess = new PostProcess(_noise, config);
-        if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
+        if (config.shadowConfig!.useShadowFiltering) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
         else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }
 

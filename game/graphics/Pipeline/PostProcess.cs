@@ -111,14 +111,15 @@ public sealed class PostProcess : IPostProcess
     private readonly RTCache _rtCache = new();
     private readonly PipelineBase.Config _config;
     private Mesh? _screenMesh;
-    private readonly GpuMaterial _material;
+    private readonly GpuMaterial _materialPostProcess;
     private readonly (int W, int H) _mainBufferSize;
     private readonly (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
     private readonly int _rtNormalDepthId;
+    private readonly RTData _normalDepthRT;
     private RTData? _depthRT;
     private int _lastRenderedRT = RTCache.INVALID_ID;
     private readonly Vector4[] _sphereSamples;
-    private Vector4 _texel, _aux0, _aux1, _color, _zBufferParams;
+    private Vector4 _postProcessTexelAspect, _postProcessAux0Params, _postProcessAux1Params, _postProcessColor, _zBufferParams;
     private Matrix4x4 _clipToWorldMat = Matrix4x4.Identity, _worldToClipMat = Matrix4x4.Identity;
     private bool _depthSaved;
 
@@ -127,11 +128,12 @@ public sealed class PostProcess : IPostProcess
         _noise = noise;
         _config = config;
         _screenMesh = ScreenTriangle();
-        _material = new GpuMaterial(config.postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PostProcess) + " Material");
+        _materialPostProcess = new GpuMaterial(config.postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PostProcess) + " Material");
         if (BuiltinShaders.Find(BuiltinShaders.BlitCopyDepth) is null) throw new InvalidOperationException("Can't find BlitCopyDepth shader");
         _mainBufferSize = (Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
         (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(_mainBufferSize.W, _mainBufferSize.H, config.backBufferScaleX, config.backBufferScaleY);
         _rtNormalDepthId = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
+        _normalDepthRT = _rtCache.GetRTData(_rtNormalDepthId);
         _sphereSamples = PipelineMath.SphereSamples(new Random(EngineRandom.Range(0, int.MaxValue)));
     }
 
@@ -154,8 +156,8 @@ public sealed class PostProcess : IPostProcess
     public RTData? backBuffer => wasRenderTargetSet ? _rtCache.GetRTData(_lastRenderedRT) : null;
     public RTCache cache => _rtCache;
     public RTData? savedDepth => _depthSaved ? _depthRT : null;
-    public Vector4 aux0 => _aux0;
-    public Vector4 aux1 => _aux1;
+    public Vector4 aux0 => _postProcessAux0Params;
+    public Vector4 aux1 => _postProcessAux1Params;
 
     /// <summary>The size of the bound back buffer, or the full size when none is bound.</summary>
     public (int W, int H) currentSize => backBuffer?.color is { } c ? (c.Width, c.Height) : _fullBufferSize;
@@ -218,18 +220,18 @@ public sealed class PostProcess : IPostProcess
 
     private void Draw(GpuTexture? from, GpuTexture to, Pass pass)
     {
-        if (from is not null) _material.SetTexture("_ppMainTexture", from);
-        _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
+        if (from is not null) _materialPostProcess.SetTexture("_ppMainTexture", from);
+        _materialPostProcess.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(to);
         Gpu.Current.SetViewport(0, 0, to.Width, to.Height);
-        _material.OneTapPerPixel = OneTap(pass);
+        _materialPostProcess.OneTapPerPixel = OneTap(pass);
         DrawTriangle(pass);
     }
 
     private void DrawTriangle(Pass pass)
     {
         _screenMesh ??= ScreenTriangle();
-        Gpu.Current.DrawScreenMesh(_screenMesh, Matrix4x4.Identity, _material, (int)pass);
+        Gpu.Current.DrawScreenMesh(_screenMesh, Matrix4x4.Identity, _materialPostProcess, (int)pass);
     }
 
     // The blurs and the occlusion read around the pixel; every other pass reads its images at the pixel itself.
@@ -242,7 +244,7 @@ public sealed class PostProcess : IPostProcess
 
     // In linear space the back buffers store sRGB-encoded texels, which is what the window and the curves take: the
     // draw reads and writes them as they are, rather than decoding every texel and encoding it again in the shader.
-    private StoredScope Stored() => new(_material, ColorSpaces.Active == ColorSpace.Linear);
+    private StoredScope Stored() => new(_materialPostProcess, ColorSpaces.Active == ColorSpace.Linear);
 
     private readonly struct StoredScope : IDisposable
     {
@@ -271,25 +273,25 @@ public sealed class PostProcess : IPostProcess
         _lastRenderedRT = next;
     }
 
-    private void Texel(int w, int h) => _texel = new Vector4(1f / w, 1f / h, w / (float)h, _texel.W);
+    private void Texel(int w, int h) => _postProcessTexelAspect = new Vector4(1f / w, 1f / h, w / (float)h, _postProcessTexelAspect.W);
 
     private void Publish()
     {
-        _material.SetVector("_postProcessAux0Params", _aux0);
-        _material.SetVector("_postProcessAux1Params", _aux1);
-        _material.SetVector("_postProcessColor", _color);
-        _material.SetVector("_ppTexelSizeAspect", _texel);
+        _materialPostProcess.SetVector("_postProcessAux0Params", _postProcessAux0Params);
+        _materialPostProcess.SetVector("_postProcessAux1Params", _postProcessAux1Params);
+        _materialPostProcess.SetVector("_postProcessColor", _postProcessColor);
+        _materialPostProcess.SetVector("_ppTexelSizeAspect", _postProcessTexelAspect);
     }
 
     public void Process(RenderContext context, PostProcessConfiguration? configuration)
     {
         if (configuration?.steps is null || !wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessSteps);
-        _material.SetTexture("_ppNormTexture", _rtCache.GetRTData(_rtNormalDepthId).color);
+        _materialPostProcess.SetTexture("_ppNormTexture", _normalDepthRT.color);
         _noise.SetupNoiseTextures(NoiseType.Blue);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
-        _material.SetMatrix("_clipToWorldMatrix", _clipToWorldMat);
-        _material.SetMatrix("_worldToClipMatrix", _worldToClipMat);
+        _materialPostProcess.SetMatrix("_clipToWorldMatrix", _clipToWorldMat);
+        _materialPostProcess.SetMatrix("_worldToClipMatrix", _worldToClipMat);
         ShaderGlobals.SetVectorArray("_sphereSamples", _sphereSamples);
         foreach (var step in configuration.steps)
         {
@@ -299,18 +301,18 @@ public sealed class PostProcess : IPostProcess
                 case PostProcessConfiguration.Step.Type.SSAO: Ssao(step); break;
                 case PostProcessConfiguration.Step.Type.Bloom: Bloom(step); break;
                 case PostProcessConfiguration.Step.Type.Sepia:
-                    _color = step.col0.ToVector4();
-                    _aux0 = new Vector4(step.col1.R, step.col1.G, step.col1.B, _aux0.W);
+                    _postProcessColor = step.col0.ToVector4();
+                    _postProcessAux0Params = new Vector4(step.col1.R, step.col1.G, step.col1.B, _postProcessAux0Params.W);
                     Publish();
                     NextBackBuffer(Pass.Sepia);
                     break;
                 case PostProcessConfiguration.Step.Type.Desaturation:
-                    _color = step.col0.ToVector4();
+                    _postProcessColor = step.col0.ToVector4();
                     Publish();
                     NextBackBuffer(Pass.Desaturation);
                     break;
                 case PostProcessConfiguration.Step.Type.GaussianBlur:
-                    _aux0 = new Vector4(_texel.X * step.flt0, _texel.Y * step.flt0, _aux0.Z, _aux0.W);
+                    _postProcessAux0Params = new Vector4(_postProcessTexelAspect.X * step.flt0, _postProcessTexelAspect.Y * step.flt0, _postProcessAux0Params.Z, _postProcessAux0Params.W);
                     Publish();
                     for (var i = 0; i < step.int0; i++)
                     {
@@ -319,27 +321,27 @@ public sealed class PostProcess : IPostProcess
                     }
                     break;
                 case PostProcessConfiguration.Step.Type.RadialBlur:
-                    _aux0 = new Vector4(step.vec0.X, step.vec0.Y, step.vec0.Z, _aux0.W);
+                    _postProcessAux0Params = new Vector4(step.vec0.X, step.vec0.Y, step.vec0.Z, _postProcessAux0Params.W);
                     Publish();
                     NextBackBuffer(Pass.RadialBlur);
                     break;
                 case PostProcessConfiguration.Step.Type.DepthOfField: DepthOfField(step); break;
                 case PostProcessConfiguration.Step.Type.Vignette:
-                    _color = step.col0.ToVector4();
-                    _aux0 = new Vector4(_mainBufferSize.W / (float)_mainBufferSize.H, step.vec0.X, step.vec0.Y, step.vec0.Z);
+                    _postProcessColor = step.col0.ToVector4();
+                    _postProcessAux0Params = new Vector4(_mainBufferSize.W / (float)_mainBufferSize.H, step.vec0.X, step.vec0.Y, step.vec0.Z);
                     Publish();
                     NextBackBuffer(Pass.Vignette);
                     break;
                 case PostProcessConfiguration.Step.Type.ColorCorrection:
                     step.colorCorrectionTexture ??= ColorCorrectionTable(step.curR, step.curG, step.curB);
-                    _material.SetTexture("_ppCoefTexture", step.colorCorrectionTexture);
+                    _materialPostProcess.SetTexture("_ppCoefTexture", step.colorCorrectionTexture);
                     Publish();
                     using (Stored())
                         NextBackBuffer(Pass.ColorCorrection);
                     break;
                 case PostProcessConfiguration.Step.Type.Dithering:
-                    _material.SetVector("_postProcessColor", step.col0.ToVector4());
-                    _material.SetVector("_postProcessAux0Params", step.col1.ToVector4());
+                    _materialPostProcess.SetVector("_postProcessColor", step.col0.ToVector4());
+                    _materialPostProcess.SetVector("_postProcessAux0Params", step.col1.ToVector4());
                     NextBackBuffer(Pass.Dithering);
                     break;
                 default:
@@ -354,9 +356,9 @@ public sealed class PostProcess : IPostProcess
 
     private void Bloom(PostProcessConfiguration.Step step)
     {
-        _color = step.col0.ToVector4();
+        _postProcessColor = step.col0.ToVector4();
         var (x, y) = BloomStep(_fullBufferSize.W, _fullBufferSize.H, step.flt0);
-        _aux0 = new Vector4(x, y, step.vec0.X, _aux0.W);
+        _postProcessAux0Params = new Vector4(x, y, step.vec0.X, _postProcessAux0Params.W);
         Publish();
         var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
         var b = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
@@ -364,7 +366,7 @@ public sealed class PostProcess : IPostProcess
         Draw(_rtCache.GetRTData(_lastRenderedRT).color, Temp(a), Pass.BlurColorX);
         Draw(Temp(a), Temp(b), Pass.BlurColorY);
         Draw(Temp(b), Temp(c), Pass.Brightness);
-        _material.SetTexture("_ppCoefTexture", Temp(c));
+        _materialPostProcess.SetTexture("_ppCoefTexture", Temp(c));
         NextBackBuffer(Pass.Additive);
         _rtCache.Release(a);
         _rtCache.Release(b);
@@ -379,11 +381,11 @@ public sealed class PostProcess : IPostProcess
         var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false, plain: true);
         var b = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false, plain: true);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
-        _aux0 = new Vector4(step.flt0 / _halfBufferSize.W, step.flt0 / _halfBufferSize.H, step.vec0.Z, _aux0.W);
-        _aux1 = new Vector4(step.vec0.X, step.vec0.X * _zBufferParams.W, step.vec0.Y, 1f - step.vec0.Y);
-        _material.SetFloat("_sphereSamplesCount", step.int0);
+        _postProcessAux0Params = new Vector4(step.flt0 / _halfBufferSize.W, step.flt0 / _halfBufferSize.H, step.vec0.Z, _postProcessAux0Params.W);
+        _postProcessAux1Params = new Vector4(step.vec0.X, step.vec0.X * _zBufferParams.W, step.vec0.Y, 1f - step.vec0.Y);
+        _materialPostProcess.SetFloat("_sphereSamplesCount", step.int0);
         _noise.SetupNoiseParams(_halfBufferSize.W, _halfBufferSize.H);
-        _material.SetTexture("_ppCoefTexture", depth);
+        _materialPostProcess.SetTexture("_ppCoefTexture", depth);
         Publish();
         Draw(null, Temp(a), Pass.SSAOCalcCoef);
         for (var i = 0; i < 2; i++)
@@ -391,7 +393,7 @@ public sealed class PostProcess : IPostProcess
             Draw(Temp(a), Temp(b), Pass.GeometryBlurX);
             Draw(Temp(b), Temp(a), Pass.GeometryBlurY);
         }
-        _aux0 = new Vector4(step.vec0.W / _halfBufferSize.W, step.vec0.W / _halfBufferSize.H, _aux0.Z, _aux0.W);
+        _postProcessAux0Params = new Vector4(step.vec0.W / _halfBufferSize.W, step.vec0.W / _halfBufferSize.H, _postProcessAux0Params.Z, _postProcessAux0Params.W);
         Publish();
         for (var i = 0; i < 2; i++)
         {
@@ -405,8 +407,8 @@ public sealed class PostProcess : IPostProcess
         }
         else
         {
-            _material.SetTexture("_ppCoefTexture", Temp(a));
-            _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
+            _materialPostProcess.SetTexture("_ppCoefTexture", Temp(a));
+            _materialPostProcess.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
             NextBackBuffer(Pass.SSAOApply);
         }
         _rtCache.Release(a);
@@ -419,8 +421,8 @@ public sealed class PostProcess : IPostProcess
         var a = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
         var b = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
         var c = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
-        _aux0 = new Vector4(_texel.X * step.flt0, _texel.Y * step.flt0, _aux0.Z, _aux0.W);
-        _aux1 = new Vector4(step.vec0.X, step.vec0.Y - step.vec0.X, step.vec0.Z - step.vec0.X, _aux1.W);
+        _postProcessAux0Params = new Vector4(_postProcessTexelAspect.X * step.flt0, _postProcessTexelAspect.Y * step.flt0, _postProcessAux0Params.Z, _postProcessAux0Params.W);
+        _postProcessAux1Params = new Vector4(step.vec0.X, step.vec0.Y - step.vec0.X, step.vec0.Z - step.vec0.X, _postProcessAux1Params.W);
         Publish();
         var image = _rtCache.GetRTData(_lastRenderedRT).color!;
         Draw(image, Temp(a), Pass.BlurColorX);
@@ -431,9 +433,9 @@ public sealed class PostProcess : IPostProcess
             Draw(Temp(a), Temp(b), Pass.BlurColorY);
         }
         Draw(depth, Temp(c), Pass.DepthOfFieldDepthCoef);
-        _material.SetTexture("_ppMainTexture", image);
-        _material.SetTexture("_ppBlurTexture", Temp(b));
-        _material.SetTexture("_ppCoefTexture", Temp(c));
+        _materialPostProcess.SetTexture("_ppMainTexture", image);
+        _materialPostProcess.SetTexture("_ppBlurTexture", Temp(b));
+        _materialPostProcess.SetTexture("_ppCoefTexture", Temp(c));
         NextBackBuffer(Pass.DepthOfFieldCombine);
         _rtCache.Release(a);
         _rtCache.Release(b);
@@ -461,12 +463,12 @@ public sealed class PostProcess : IPostProcess
         var target = context.cameraTarget;
         if (!wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessPresent);
-        _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
+        _materialPostProcess.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
         // The target takes the picture as it is shown: a linear picture is encoded here, once.
-        _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
+        _materialPostProcess.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(target);
         Gpu.Current.SetViewport(0, 0, target?.Width ?? context.cameraTargetWidth, target?.Height ?? context.cameraTargetHeight);
-        _material.OneTapPerPixel = true;
+        _materialPostProcess.OneTapPerPixel = true;
         using (Stored())
             DrawTriangle(Pass.CopyColorToScreen);
         _rtCache.Release(_lastRenderedRT);

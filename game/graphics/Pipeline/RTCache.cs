@@ -42,7 +42,8 @@ public static class RenderTarget
 
     private static GpuTexture Made(GpuTexture texture)
     {
-        if (!Gpu.Current.Create(texture)) throw new InvalidOperationException($"The render target {texture} could not be made.");
+        // A texture the device refuses is handed out all the same, as the engine's render textures are.
+        Gpu.Current.Create(texture);
         return texture;
     }
 }

@@ -18,7 +18,8 @@ public interface IStaticShadowMap : IDisposable
 public sealed class StaticShadowMap : IStaticShadowMap
 {
     private readonly int _staticShadowMapSize;
-    private StaticShadowCamera _camera;
+    private Matrix4x4 _viewMat, _projMat, _shadowMat;
+    private float _shadowDistance;
     private int _lightIndex = -1;
     private GpuTexture? _staticShadowRT;
     private bool _hasData;
@@ -28,7 +29,8 @@ public sealed class StaticShadowMap : IStaticShadowMap
 
     public bool hasData => _hasData;
     public bool hasRender => _hasRender;
-    public StaticShadowCamera lightCamera => _camera;
+    public Matrix4x4 shadowMatrix => _shadowMat;
+    public float shadowDistance => _shadowDistance;
     public int lightIndex => _lightIndex;
     public GpuTexture? map => _staticShadowRT;
 
@@ -56,7 +58,7 @@ public sealed class StaticShadowMap : IStaticShadowMap
         var (min, max) = SceneBounds();
         // No static caster: the light camera would be degenerate, so the map is skipped and the last one stays bound.
         if (StaticShadowCamera.From(min, max, directLightDirection) is not { } lightCamera) return;
-        _camera = lightCamera;
+        (_viewMat, _projMat, _shadowMat, _shadowDistance) = (lightCamera.View, lightCamera.Projection, lightCamera.ShadowMatrix, lightCamera.ZFar);
         _lightIndex = lightIndex;
         _hasData = true;
     }
@@ -71,10 +73,10 @@ public sealed class StaticShadowMap : IStaticShadowMap
         gpu.SetViewport(0, 0, _staticShadowMapSize, _staticShadowMapSize);
         gpu.Clear(true, false, Vector4.One);
         ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
-        drawCasters(new LightsAndShadows.ShadowData(null, -1, _camera.View, _camera.Projection, _camera.ShadowMatrix,
+        drawCasters(new LightsAndShadows.ShadowData(null, -1, _viewMat, _projMat, _shadowMat,
             (0, 0, _staticShadowMapSize, _staticShadowMapSize), Vector4.Zero, true, isStatic: true));
         ShaderGlobals.SetTexture(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID, _staticShadowRT);
-        ShaderGlobals.SetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID, _camera.ShadowMatrix);
+        ShaderGlobals.SetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID, _shadowMat);
         _hasRender = true;
     }
 

@@ -18,7 +18,6 @@ public static class AndroidTierEvaluator
 {
     private static string[]? _systemOnChipArray;
     private static string? _systemOnChip;
-    private static readonly object Gate = new();
 
     /// <summary>Reads a system property by name through the support class.</summary>
     public static Func<string, string?> GetSystemProp { get; set; } = SocDetection.getSystemProperty;
@@ -57,7 +56,6 @@ public static class AndroidTierEvaluator
         for (var l = 0; l < map.listsCount; l++)
         {
             var list = map.GetList(l);
-            if (list is null) continue;
             var passed = true;
             for (var o = 0; o < list.optionsCount && passed; o++)
             {
@@ -73,7 +71,7 @@ public static class AndroidTierEvaluator
                     HardwareMap.OptionType.CpuCountGreaterThan => processorCount > option.i,
                     HardwareMap.OptionType.MemoryGreaterThan => memorySize > option.i,
                     HardwareMap.OptionType.SocIs => Empty(option.s) || systemOnChipEntries.Any(e => e.Contains(option.s, StringComparison.Ordinal)),
-                    _ => throw new ArgumentOutOfRangeException(nameof(map), option.optionType, "Unknown hardware map option type."),
+                    _ => throw new ArgumentOutOfRangeException(),
                 };
             }
             if (passed) return list.resultingTier;
@@ -90,20 +88,20 @@ public static class AndroidTierEvaluator
 
     private static void Detect()
     {
-        lock (Gate)
+        if (Volatile.Read(ref _systemOnChipArray) is not null) return;
+        var sources = new[]
         {
-            if (_systemOnChipArray is not null) return;
-            var sources = new[]
-            {
-                GetFileHardware(ReadCpuInfo()),
-                GetSystemProp("ro.arch"),
-                GetSystemProp("ro.board.platform"),
-                GetSystemProp("ro.chipname"),
-                GetSystemProp("ro.product.board"),
-                GetSystemProp("ro.mediatek.platform"),
-            };
-            (_systemOnChipArray, _systemOnChip) = Entries(sources);
-        }
+            GetFileHardware(ReadCpuInfo()),
+            GetSystemProp("ro.arch"),
+            GetSystemProp("ro.board.platform"),
+            GetSystemProp("ro.chipname"),
+            GetSystemProp("ro.product.board"),
+            GetSystemProp("ro.mediatek.platform"),
+        };
+        var (entries, id) = Entries(sources);
+        // The array is written last: a reader that sees it also sees the id.
+        _systemOnChip = id;
+        Volatile.Write(ref _systemOnChipArray, entries);
     }
 
     /// <summary>The entries ("[index]" and the text) of the sources that have text, and their joined id.</summary>

@@ -20,8 +20,7 @@ public sealed class QualityDependentObject : Behaviour
         public SceneObject? templateObject;
     }
 
-    // At the first frame rather than at creation: content built in code sets the fields after adding the component.
-    protected override void Start()
+    protected override void Awake()
     {
         if (autoExecute) Execute();
     }
@@ -36,8 +35,8 @@ public sealed class QualityDependentObject : Behaviour
             return;
         }
         foreach (var dependency in _spawnObjects)
-            if (dependency.requiredSceneLOD <= QualitySettingsBase.globalSceneLOD && dependency.templateObject is { } template)
-                Instantiate(template, Transform);
+            if (dependency.requiredSceneLOD <= QualitySettingsBase.globalSceneLOD)
+                Instantiate(dependency.templateObject!, Transform);
         Destroy(this);
     }
 }

@@ -61,14 +61,13 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
 
     public T? GetPreset(int localIndex)
     {
-        if (_activeSuperset is null || GetPresetsCount() == 0) return null;
+        if (_activeSuperset is null) return null;
         return _data.GetPreset(_activeSuperset.presetIds[LoopPresetIndex(localIndex)]);
     }
 
     public void OverridePreset(int localIndex)
     {
-        // An empty superset has nothing to wrap into.
-        if (_activeSuperset is null || GetPresetsCount() == 0) return;
+        if (_activeSuperset is null) return;
         _activePresetIndexLocal = LoopPresetIndex(localIndex);
         _activePresetIndexGlobal = _activeSuperset.presetIds[_activePresetIndexLocal];
         currentPreset = _data.GetPreset(_activePresetIndexGlobal);
@@ -86,10 +85,12 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
         {
             EngineLog.Warning($"Quality: device {_thisDeviceId} ({engine.DeviceModel}) has no usable device quality; superset 0, preset 0 is used.");
             _deviceSupersetIndex = 0;
-            _activeSuperset = _data.GetSupersetCount() > 0 ? _data.GetSuperset(0) : null;
-            var hasPresets = (_activeSuperset?.presetIds?.Length ?? 0) > 0;
+            var first = _data.GetSupersetCount() > 0 ? _data.GetSuperset(0) : null;
+            var hasPresets = (first?.presetIds?.Length ?? 0) > 0;
+            // A superset without preset ids is no superset to choose from: with none active, the preset stays.
+            _activeSuperset = hasPresets ? first : null;
             _activePresetIndexLocal = hasPresets ? 0 : -1;
-            _activePresetIndexGlobal = hasPresets ? _activeSuperset!.presetIds[0] : 0;
+            _activePresetIndexGlobal = hasPresets ? first!.presetIds[0] : 0;
             currentPreset = _data.GetPresetsCount() > 0 ? _data.GetPreset(_activePresetIndexGlobal) : new T();
             return;
         }
@@ -190,7 +191,7 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
 
         private static Configuration Deserialize(string text) =>
             JsonSerializer.Deserialize<Configuration>(text, Reading)
-            ?? throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"The quality configuration is empty: '{text}'."));
+            ?? throw new JsonException();
     }
 
     /// <summary>The configuration as an engine asset: the data and a map asset.</summary>

@@ -68,7 +68,7 @@ public sealed class ValueNameSelectorAttribute : Attribute
             if (_type is null) return null;
             if (_qualitySet is not null) return _qualitySet;
             if (!typeof(IValueNameProvider).IsAssignableFrom(_type))
-                throw new InvalidCastException($"{_type.Name} is not an {nameof(IValueNameProvider)}.");
+                throw new InvalidCastException();
             var constructor = _type.GetConstructor(EmptyTypes) ?? throw new MissingMethodException(_type.Name, ".ctor");
             return _qualitySet = (IValueNameProvider)constructor.Invoke(EmptyArguments);
         }

@@ -186,7 +186,6 @@ public sealed class GenerateStarfield : Behaviour
     /// <summary>Renders the faces whose bits are set (bit i = face i, in the order +x, −x, +y, −y, +z, −z).</summary>
     public void Capture(int faceMask)
     {
-        if (m_Camera is null) return;
         var gpu = Gpu.Current;
         var previous = gpu.ActiveTarget;
         try

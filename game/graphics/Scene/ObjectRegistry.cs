@@ -11,7 +11,7 @@ public class ObjectRegistry<T> where T : class
 
     public int Count => m_ObjectCount;
 
-    public T this[int index] => index >= 0 && index < m_ObjectCount ? m_Objects[index]! : throw new ArgumentOutOfRangeException(nameof(index), index, $"The registry holds {m_ObjectCount} objects.");
+    public T this[int index] => m_Objects[index]!;
 
     // Engine objects by their instance id, anything else by its hash code.
     private static int Key(T obj) => obj is EngineObject engineObject ? engineObject.InstanceId : obj.GetHashCode();

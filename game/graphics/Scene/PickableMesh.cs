@@ -36,7 +36,7 @@ public sealed class PickableMesh : Behaviour
         {
             var rect = camera.PixelRect;
             MATH.NDC_TO_WORLD(out var ndcToWorld, camera);
-            Init(out ray, rect.Width > 0 ? pixelX / rect.Width : 0f, rect.Height > 0 ? pixelY / rect.Height : 0f, ndcToWorld);
+            Init(out ray, pixelX / rect.Width, pixelY / rect.Height, ndcToWorld);
         }
 
         /// <summary>Reciprocals and signs of the direction (a zero component gives an infinite reciprocal).</summary>
@@ -151,11 +151,11 @@ public sealed class PickableMesh : Behaviour
         b.dot01 = Vector3.Dot(b.v0, b.v1);
         b.dot11 = Vector3.Dot(b.v1, b.v1);
         var denominator = b.dot00 * b.dot11 - b.dot01 * b.dot01;
-        b.coeff = denominator != 0f ? 1f / denominator : 0f;
+        b.coeff = 1f / denominator;
         return b;
     }
 
-    /// <summary>The nearest triangle the world-space ray hits; result untouched when the layer is not in the mask.</summary>
+    /// <summary>The nearest triangle the world-space ray hits; none when the layer is not in the mask.</summary>
     public bool Pick(out Intersection result, Ray ray, LayerMask mask)
     {
         result = Intersection.None;
@@ -230,9 +230,7 @@ public sealed class PickableMesh : Behaviour
         if (!Slab(ray.m_Origin.X, ray.m_Direction.X, ray.m_DivX, Face(ray.m_SignX).X, Face(1 - ray.m_SignX).X, ref tmin, ref tmax)) return false;
         if (!Slab(ray.m_Origin.Y, ray.m_Direction.Y, ray.m_DivY, Face(ray.m_SignY).Y, Face(1 - ray.m_SignY).Y, ref tmin, ref tmax)) return false;
         if (!Slab(ray.m_Origin.Z, ray.m_Direction.Z, ray.m_DivZ, Face(ray.m_SignZ).Z, Face(1 - ray.m_SignZ).Z, ref tmin, ref tmax)) return false;
-        // A flat mesh's box has no depth: a ray starting on its face leaves it at t = 0 and must still reach the
-        // triangle test, where a start on the plane is a hit at distance 0.
-        return tmin < 1f && tmax >= 0f;
+        return tmin < 1f && tmax > 0f;
     }
 
     // One slab narrows [tmin, tmax]. A ray parallel to the slab has an infinite reciprocal, and a face through its

@@ -117,8 +117,7 @@ public sealed class ShadowBlobManager : Behaviour
         if (!IsActiveAndEnabled || _castersHash.Contains(caster)) return;
         var max = MathF.Min(caster.GetShadowBlobMaxDistance(), maxRaycastDistance);
         caster.GetShadowBlobPositionAndSize(out var position, out var size);
-        // A zero distance has no fade to spread over: the blob shows only on the caster's own level.
-        var data = new CasterData { caster = caster, maxDistance = max, invMaxDistance = max > 0f ? 1f / max : 0f, dirty = true, position = position, sizeFactor = size };
+        var data = new CasterData { caster = caster, maxDistance = max, invMaxDistance = 1f / max, dirty = true, position = position, sizeFactor = size };
         _casters.Add(data);
         _castersHash.Add(caster);
     }

@@ -120,7 +120,7 @@ public sealed class ShadowLight : Behaviour
             m_ShadowMapProjection = value;
             if ((int)value == m_LastShadowMapProjection) return;
             m_LastShadowMapProjection = (int)value;
-            if (m_ShadowTracker is not null && m_ShadowCamera is not null) InitTracker();
+            if (m_ShadowTracker is not null) InitTracker();
         }
     }
 
@@ -560,7 +560,7 @@ public sealed class ShadowLight : Behaviour
         m_ShadowMapBlurRect = new Rect(1f / blur, 1f / blur, 1f - 2f / blur, 1f - 2f / blur);
         m_ShadowMapBlurH = CreateTexture(stem + "BlurH", blur, GpuTextureFormat.ARGB32, 0);
         if (m_ShadowMapBlurH is not null) ClearMap(m_ShadowMapBlurH);
-        m_ShadowMapBlurV = m_ShadowMapBlurH is null ? null : CreateTexture(stem + "BlurV", blur, GpuTextureFormat.ARGB32, 0);
+        m_ShadowMapBlurV = CreateTexture(stem + "BlurV", blur, GpuTextureFormat.ARGB32, 0);
         if (m_ShadowMapBlurV is not null) ClearMap(m_ShadowMapBlurV);
         m_ShadowMapBlurMaterialH ??= new GpuMaterial(SceneShaders.SeparableBlur, stem + "BlurMaterialH");
         m_ShadowMapBlurMaterialV ??= new GpuMaterial(SceneShaders.SeparableBlur, stem + "BlurMaterialV");

@@ -91,17 +91,17 @@ public sealed class ShadowTrackerCamera : ShadowTracker
     // Without a camera there is no frustum to cover: no fit.
     public override bool UpdateShadowCamera()
     {
-        if (m_Camera is null || m_ShadowCamera is null) return false;
+        if (m_Camera is null) return false;
         UpdateBounds(viewDependent: false);
-        OrthographicShadowMap.UpdateShadowCamera(m_ShadowLightTransform!, m_ShadowCamera, m_WorldBoundsBox);
+        OrthographicShadowMap.UpdateShadowCamera(m_ShadowLightTransform!, m_ShadowCamera!, m_WorldBoundsBox);
         return true;
     }
 
     public override bool UpdateShadowCamera(Camera viewCamera)
     {
-        if (m_Camera is null || m_ShadowCamera is null) return false;
+        if (m_Camera is null) return false;
         UpdateBounds(viewDependent: true);
-        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_ShadowLightTransform!, m_ShadowCamera, ref m_WorldBoundsBox);
+        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_ShadowLightTransform!, m_ShadowCamera!, ref m_WorldBoundsBox);
         return true;
     }
 

@@ -63,17 +63,17 @@ public sealed class ShadowTrackerPointOfInterest : ShadowTracker
 
     public override bool UpdateShadowCamera()
     {
-        if (!m_HavePOITransform || !EngineObject.IsAlive(m_POITransform) || m_ShadowCamera is null) return false;
+        if (!m_HavePOITransform) return false;
         UpdateBounds(viewDependent: false);
-        OrthographicShadowMap.UpdateShadowCamera(m_Transform!, m_ShadowCamera, m_WorldBoundsBox);
+        OrthographicShadowMap.UpdateShadowCamera(m_Transform!, m_ShadowCamera!, m_WorldBoundsBox);
         return true;
     }
 
     public override bool UpdateShadowCamera(Camera viewCamera)
     {
-        if (!m_HavePOITransform || !EngineObject.IsAlive(m_POITransform) || m_ShadowCamera is null) return false;
+        if (!m_HavePOITransform) return false;
         UpdateBounds(viewDependent: true);
-        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_Transform!, m_ShadowCamera, ref m_WorldBoundsBox);
+        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_Transform!, m_ShadowCamera!, ref m_WorldBoundsBox);
         return true;
     }
 

@@ -47,15 +47,15 @@ public sealed class ShadowTrackerRendererBounds : ShadowTracker
 
     public override bool UpdateShadowCamera()
     {
-        if (m_ShadowCamera is null || !UpdateBounds()) return false;
-        OrthographicShadowMap.UpdateShadowCamera(m_Transform!, m_ShadowCamera, m_WorldBoundsBox);
+        if (!UpdateBounds()) return false;
+        OrthographicShadowMap.UpdateShadowCamera(m_Transform!, m_ShadowCamera!, m_WorldBoundsBox);
         return true;
     }
 
     public override bool UpdateShadowCamera(Camera viewCamera)
     {
-        if (m_ShadowCamera is null || !UpdateBounds()) return false;
-        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_Transform!, m_ShadowCamera, ref m_WorldBoundsBox);
+        if (!UpdateBounds()) return false;
+        LightSpacePerspectiveShadowMap.UpdateShadowCamera(viewCamera, m_Transform!, m_ShadowCamera!, ref m_WorldBoundsBox);
         return true;
     }
 
@@ -69,7 +69,7 @@ public sealed class ShadowTrackerRendererBounds : ShadowTracker
             var light = m_ShadowLight!;
             var mask = new LayerMask(light.cullingMask.Value | light.staticsCullingMask.Value);
             foreach (var root in m_TrackedRoots)
-                if (EngineObject.IsAlive(root)) Collect(root, mask);
+                Collect(root, mask);
         }
         m_WorldBoundsBox = BoundsBox.Empty;
         var any = false;

@@ -36,10 +36,7 @@ public sealed class SlavedOffscreenCamera
 
     public const bool PERSIST_RENDER_TEXTURES = true;
 
-    private sealed record Pooled(RenderTexture Texture, GpuTextureFormat Format, int DepthBits, bool Bilinear, bool Clamp);
-
-    private static readonly List<Pooled> _persistedRTs = new();
-    private static readonly Dictionary<RenderTexture, Pooled> s_made = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<RenderTexture> _persistedRTs = new();
 
     public TextureSize textureSize = TextureSize._256;
     public LayerMask cullingMask = new(~(1 << 4));
@@ -90,7 +87,7 @@ public sealed class SlavedOffscreenCamera
             DestroyRenderTexture(ref slave.texture);
         }
         var textureName = slave.camera.SceneObject.Name[..^2] + " Target__";
-        CreateRenderTexture(ref slave.texture, textureName, size, size, GpuTextureFormat.ARGB32, 24, bilinear: true, clamp: true);
+        CreateRenderTexture(ref slave.texture, textureName, size, size, GpuTextureFormat.ARGB32, 24, FilterMode.Bilinear, TextureWrapMode.Clamp);
         slave.textureCreated = true;
         slave.textureContentsValidFrame = -1;
         slave.rect = new Rect(0, 0, size, size);
@@ -191,32 +188,33 @@ public sealed class SlavedOffscreenCamera
     }
 
     /// <summary>A pooled texture of the same size, format, depth, filter and wrap, renamed; else a new one.</summary>
-    public static void CreateRenderTexture(ref RenderTexture? renderTexture, string name, int width, int height, GpuTextureFormat format, int depthBits, bool bilinear, bool clamp)
+    public static void CreateRenderTexture(ref RenderTexture? renderTexture, string name, int width, int height, GpuTextureFormat format, int depthBits, FilterMode filterMode, TextureWrapMode wrapMode)
     {
         for (var i = 0; i < _persistedRTs.Count; i++)
         {
             var pooled = _persistedRTs[i];
-            if (pooled.Texture.Width != width || pooled.Texture.Height != height || pooled.Format != format || pooled.DepthBits != depthBits || pooled.Bilinear != bilinear || pooled.Clamp != clamp) continue;
+            if (pooled.Width != width || pooled.Height != height || pooled.Format != format || pooled.Depth != depthBits || pooled.FilterMode != filterMode || pooled.WrapMode != wrapMode) continue;
             _persistedRTs.RemoveAt(i);
-            pooled.Texture.Name = name;
-            renderTexture = pooled.Texture;
+            pooled.Name = name;
+            renderTexture = pooled;
             return;
         }
-        renderTexture = new RenderTexture(width, height, depthBits, name) { HideFlags = HideFlags.HideAndDontSave };
-        s_made[renderTexture] = new Pooled(renderTexture, format, depthBits, bilinear, clamp);
+        renderTexture = new RenderTexture(width, height, depthBits, name)
+        {
+            HideFlags = HideFlags.HideAndDontSave, Format = format, FilterMode = filterMode, WrapMode = wrapMode,
+        };
     }
 
     public static void DestroyRenderTexture(ref RenderTexture? renderTexture)
     {
         if (renderTexture is null) return;
-        if (s_made.TryGetValue(renderTexture, out var pooled)) _persistedRTs.Add(pooled);
+        _persistedRTs.Add(renderTexture);
         renderTexture = null;
     }
 
     private static void DestroyPool()
     {
-        foreach (var pooled in _persistedRTs) pooled.Texture.Release();
+        foreach (var pooled in _persistedRTs) pooled.Release();
         _persistedRTs.Clear();
-        s_made.Clear();
     }
 }

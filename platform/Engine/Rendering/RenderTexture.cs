@@ -22,6 +22,12 @@ public sealed class RenderTexture : EngineObject
     /// <summary>Bits of the depth buffer; 0 means none.</summary>
     public int Depth { get; }
 
+    public GpuTextureFormat Format { get; init; } = GpuTextureFormat.ARGB32;
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
+
     /// <summary>True once released: the backend frees its copy and cameras aiming at it draw nothing.</summary>
     public bool IsReleased { get; private set; }
 

@@ -150,7 +150,22 @@ public sealed class PipelineTests : IDisposable
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         // One caster in front of the lights, in reach of each.
         var caster = Caster("Caster", new Vector3(0, 0, 3));
-        lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed], [caster]);
+        var told = new List<LogEntry>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Message.Contains(point.SceneObject.Name, StringComparison.Ordinal)) told.Add(e);
+        }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed], [caster]);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        // Skipping is all: nothing is logged for it.
+        Assert.Empty(told);
         // The point light's six tiles do not fit the three left of four; the later spot still takes one.
         Assert.Equal(2, lights.tiles.Count);
         Assert.True(lights.IsShadowed(camera, spot) && lights.IsShadowed(camera, second));
@@ -180,6 +195,45 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(0f, centre.Y, 4);
         Assert.Equal(5.6f, centre.Z, 4);
         Assert.Null(StaticShadowCamera.From(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity), new Vector3(0, -1, 0)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, 0f, 8.4375f)]
+    [InlineData(1f, 0f, 30f, 0f)]
+    [InlineData(1f, 1f, 30f, 16.875f)]
+    public void Noise_tiles_over_a_cameras_pixel_size_as_it_is(float width, float height, float x, float y)
+    {
+        using var noise = new Noise(new GpuTexture("blue", 64, 64), new Random(3));
+        var camera = Cam("Sized");
+        camera.TargetTexture = new RenderTexture(1920, 1080);
+        camera.Rect = new Rect(0, 0, width, height);
+        noise.SetupNoiseParams(camera);
+        Assert.Equal((x, y), (noise.noiseParams.X, noise.noiseParams.Y));
+    }
+
+    [Fact]
+    public void A_target_the_device_refuses_is_handed_out_all_the_same()
+    {
+        _gpu.Refuse = _ => true;
+        var data = RenderTarget.Create("refused", 8, 8, true, true);
+        Assert.Equal(("refused", "refused"), (data.color!.Name, data.depth!.Name));
+        Assert.Equal("depth", RenderTarget.CreateDepth("depth", 8, 8).color!.Name);
+        Assert.Equal(16, RenderTarget.CreateShadowMap("shadow", 16).depth!.Width);
+    }
+
+    [Theory]
+    [InlineData(typeof(LightsAndShadows), "_shadowMapAtlasSize _shadowMapTileSplit _shadowMapTileSize _dirLightsCount _spotLightsCount _pointLightsCount _cookieCache _useStaticShadow")]
+    [InlineData(typeof(LightsAndShadows), "_spotLightDir _spotLightPos _spotLightCol _spotLightAtn _spotLightMat _spotLightCookieMat _pointLightPos _pointLightCol _pointLightAtn _pointLightMat")]
+    [InlineData(typeof(StaticShadowMap), "_viewMat _projMat _shadowMat _shadowDistance")]
+    [InlineData(typeof(PostProcess), "_materialPostProcess _normalDepthRT _postProcessTexelAspect _postProcessAux0Params _postProcessAux1Params _postProcessColor")]
+    public void The_services_keep_their_state_under_their_own_names(Type type, string fields) =>
+        Assert.All(fields.Split(' '), name => Assert.NotNull(type.GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)));
+
+    [Fact]
+    public void A_pipeline_without_shadow_settings_is_not_made()
+    {
+        var config = new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, shadowConfig = null };
+        Assert.Throws<NullReferenceException>(() => new PipelineBase(config).Dispose());
     }
 
     [Fact]
@@ -640,6 +694,17 @@ public sealed class PipelineTests : IDisposable
         // A camera that collected nothing this frame lights everything unshadowed.
         lights.SetupLights(weapon, [sun]);
         Assert.Equal(0f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
+
+        // Collected the other way round, the spot's one tile is the last: the sun at index 1 of a camera that sees
+        // an unshadowed light first would read four tiles from there, past the end of the list.
+        lights.Clear();
+        lights.CollectLights(main, new CascadeSettings(), [sun, spot], [Caster("Caster2", new Vector3(0, 0, 3)), Caster("Ground2", new Vector3(0, -1, 15), new Vector3(60, 0.2f, 60))]);
+        Assert.Equal(5, lights.tiles.Count);
+        var lamp = Light("Lamp", PipelineLightType.Point);
+        lamp.shadows = false;
+        lights.SetupLights(main, [lamp, sun]);
+        matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
+        Assert.Equal(Enumerable.Range(0, 4).Select(t => lights.tiles[t].shadowMatrix), matrices.Take(4));
     }
 
     [Fact]
@@ -714,7 +779,7 @@ public sealed class PipelineTests : IDisposable
             Assert.Equal("clear depth", _gpu.Calls.SkipWhile(c => c != "target " + map).First(c => c.StartsWith("clear", StringComparison.Ordinal)));
         Assert.Equal("staticShadowMapRT", pipeline.lightsAndShadows.staticShadowMap!.map!.Name);
         Assert.Same(pipeline.lightsAndShadows.staticShadowMap.map, ShaderGlobals.Get(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID));
-        Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
+        Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.shadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
         // The map follows the directional light by its index among the camera's visible lights.
         Assert.Equal(0, pipeline.lightsAndShadows.staticShadowMap.lightIndex);
         using var off = Pipeline();

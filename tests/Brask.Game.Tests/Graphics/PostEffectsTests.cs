@@ -383,7 +383,7 @@ public sealed class PostEffectsTests : IDisposable
         var glareCopy = Settings<BloomWithLensGlarePostEffectSettings>();
         glare.Clone(glareCopy);
         Assert.Equal((3f, 0.5f), (glareCopy.intensity, glareCopy.dirtyIntensity));
-        Assert.Throws<InvalidCastException>(() => glare.Clone(Settings<BloomPostEffectSettings>()));
+        Assert.Equal(new InvalidCastException().Message, Assert.Throws<InvalidCastException>(() => glare.Clone(Settings<BloomPostEffectSettings>())).Message);
     }
 
     [Fact]

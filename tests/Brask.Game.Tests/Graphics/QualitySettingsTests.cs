@@ -106,10 +106,14 @@ public sealed class QualitySettingsTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_option_type_or_a_broken_expression_fails_the_evaluation()
+    public void An_unknown_option_type_a_missing_list_or_a_broken_expression_fails_the_evaluation()
     {
         var unknown = new HardwareMap { _optionLists = [new OptionList { _options = [new Option((OptionType)8)] }] };
-        Assert.Throws<ArgumentOutOfRangeException>(() => AndroidTierEvaluator.Evaluate(unknown, "", "", "", 1, 1, []));
+        var outOfRange = Assert.Throws<ArgumentOutOfRangeException>(() => AndroidTierEvaluator.Evaluate(unknown, "", "", "", 1, 1, []));
+        Assert.Equal(new ArgumentOutOfRangeException().Message, outOfRange.Message);
+        // The lists are taken in order: a missing one is not passed over to reach the next.
+        var missing = new HardwareMap { _optionLists = [null!, new OptionList { _options = [], _resultingTier = 3 }] };
+        Assert.Throws<NullReferenceException>(() => AndroidTierEvaluator.Evaluate(missing, "", "", "", 1, 1, []));
         var broken = new HardwareMap { _optionLists = [new OptionList { _options = [new Option(OptionType.GpuRegexp, "(")] }] };
         Assert.Throws<System.Text.RegularExpressions.RegexParseException>(() => AndroidTierEvaluator.Evaluate(broken, "", "", "x", 1, 1, []));
     }
@@ -405,7 +409,7 @@ public sealed class QualitySettingsTests : IDisposable
         Assert.Equal(OptionType.GpuContains, again.map.GetList(0).GetOption(0).optionType);
         Assert.Equal("LID_QUALITY_LOW", again.data.presets[0].QualitySettingsLid);
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => Configuration.CreateFromString("{ \"data\": "));
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => Configuration.CreateFromString("null"));
+        Assert.Equal(new System.Text.Json.JsonException().Message, Assert.ThrowsAny<System.Text.Json.JsonException>(() => Configuration.CreateFromString("null")).Message);
     }
 
     private static HashSet<string> KeysOf(System.Text.Json.JsonElement element, HashSet<string>? keys = null)
@@ -473,7 +477,7 @@ public sealed class QualitySettingsTests : IDisposable
         Assert.Equal("Provided quality type is not enum! Int32", failure.Message);
         Assert.Equal(Platform.Engine.Rendering.QualityLevels.Names, new EngineQualitySet().GetAllNames());
         Assert.Null(new ValueNameSelectorAttribute(null).qualitySet);
-        Assert.Throws<InvalidCastException>(() => new ValueNameSelectorAttribute(typeof(string)).qualitySet);
+        Assert.Equal(new InvalidCastException().Message, Assert.Throws<InvalidCastException>(() => new ValueNameSelectorAttribute(typeof(string)).qualitySet).Message);
         var selector = new ValueNameSelectorAttribute(typeof(EngineQualitySet));
         Assert.Same(selector.qualitySet, selector.qualitySet);
         var marked = typeof(QualityPresetBaseExtended).GetField("_engineQuality", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
@@ -481,25 +485,51 @@ public sealed class QualitySettingsTests : IDisposable
     }
 
     [Fact]
-    public void Scene_content_follows_the_scene_level_of_detail()
+    public void Scene_content_follows_the_scene_level_of_detail_when_it_is_created()
     {
         using var world = new World();
         var saved = QualitySettingsBase.globalSceneLOD;
         try
         {
             QualitySettingsBase.globalSceneLOD = 100;
-            var removed = new SceneObject("Removed");
-            removed.AddComponent<QualityDependentObject>().minimumSceneLOD = 200;
-            var kept = new SceneObject("Kept");
-            var dependent = kept.AddComponent<QualityDependentObject>();
-            dependent._spawnObjects.Add(new QualityDependentObject.Dependency { requiredSceneLOD = 100, templateObject = SceneObject.CreateTemplate("Allowed") });
-            dependent._spawnObjects.Add(new QualityDependentObject.Dependency { requiredSceneLOD = 101, templateObject = SceneObject.CreateTemplate("TooRich") });
-            world.Step(0.016f);
+            // Made as scene data is: the fields are set before the object comes alive.
+            SceneObject Content(string name, Action<QualityDependentObject> set)
+            {
+                var o = new SceneObject(name);
+                o.SetActive(false);
+                set(o.AddComponent<QualityDependentObject>());
+                o.SetActive(true);
+                return o;
+            }
+            var removed = Content("Removed", d => d.minimumSceneLOD = 200);
+            var kept = Content("Kept", d =>
+            {
+                d._spawnObjects.Add(new QualityDependentObject.Dependency { requiredSceneLOD = 100, templateObject = SceneObject.CreateTemplate("Allowed") });
+                d._spawnObjects.Add(new QualityDependentObject.Dependency { requiredSceneLOD = 101, templateObject = SceneObject.CreateTemplate("TooRich") });
+            });
+            var manual = Content("Manual", d => d.autoExecute = false);
             world.FlushDestroys();
             Assert.True(removed.IsDestroyed);
             Assert.False(kept.IsDestroyed);
             Assert.Null(kept.GetComponent<QualityDependentObject>());
             Assert.Equal(["Allowed"], kept.Transform.Children.Select(c => c.SceneObject.Name.Replace("(Clone)", "").Trim()));
+            Assert.NotNull(manual.GetComponent<QualityDependentObject>());
+            // A dependency without its template has nothing to copy: the creation fails.
+            var failures = new List<LogEntry>();
+            void Collect(LogEntry e)
+            {
+                if (e.Level == LogLevel.Exception) failures.Add(e);
+            }
+            EngineLog.Logged += Collect;
+            try
+            {
+                Content("NoTemplate", d => d._spawnObjects.Add(new QualityDependentObject.Dependency { requiredSceneLOD = 0 }));
+            }
+            finally
+            {
+                EngineLog.Logged -= Collect;
+            }
+            Assert.Single(failures);
         }
         finally
         {

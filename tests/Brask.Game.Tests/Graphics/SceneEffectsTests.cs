@@ -187,8 +187,8 @@ public sealed class SceneEffectsTests : IDisposable
     // Exactly on an outer edge (u = 0), which is also the mesh box's face: a ray along it stays inside that slab
     // (0 × ∞ there would reject it).
     [InlineData(0f, 0.5f, -1f, 2f, true, 0.5f, 0)]
-    // Starting on the plane (s = 0): a hit at distance 0.
-    [InlineData(0.25f, 0.25f, 0f, 1f, true, 0f, 0)]
+    // Starting on the plane of a flat mesh: its box has no depth, the segment leaves it at t = 0, no hit.
+    [InlineData(0.25f, 0.25f, 0f, 1f, false, 0f, 0)]
     // Outside the quad.
     [InlineData(1.5f, 0.25f, -1f, 2f, false, 0f, 0)]
     // From behind: never hit.
@@ -267,14 +267,40 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.True(registry.Contains(c));
         for (var i = 0; i < 25; i++) registry.Add(new object());
         Assert.Equal(27, registry.Count);
+        // By position in the array: a place past the count but within its capacity holds nothing.
+        Assert.Null(registry[27]);
+        registry.Remove(c);
+        Assert.Null(registry[26]);
     }
 
     [Fact]
-    public void A_degenerate_triangle_is_never_hit_and_divides_by_nothing()
+    public void A_pixel_ray_divides_by_the_cameras_pixel_size_as_it_is()
+    {
+        var camera = new SceneObject("NoArea").AddComponent<Camera>();
+        camera.Rect = new Rect(0, 0, 0, 0);
+        PickableMesh.Ray.Init(out var ray, 0f, 0f, camera);
+        Assert.True(float.IsNaN(ray.origin.X), $"origin {ray.origin}");
+    }
+
+    [Theory]
+    // segment origin z, length; whether the box of the flat quad (z = 0) takes it
+    [InlineData(-1f, 2f, true)]
+    [InlineData(-1f, 1f, false)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(-0.5f, 1f, true)]
+    public void The_box_test_needs_the_segment_to_reach_into_the_box(float z, float length, bool inside)
+    {
+        PickableMesh.Ray.Init(out var ray, new Vector3(0.25f, 0.25f, z), new Vector3(0, 0, length));
+        ray.Prepare();
+        Assert.Equal(inside, PickableMesh.BoxTest(ray, Vector3.Zero, new Vector3(1, 1, 0), out _, out _));
+    }
+
+    [Fact]
+    public void A_degenerate_triangle_has_no_normal_and_an_infinite_coefficient()
     {
         var b = PickableMesh.MakeBarycenter([Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2], 0, 1, 2);
         Assert.Equal(Vector3.Zero, b.normal);
-        Assert.Equal(0f, b.coeff);
+        Assert.Equal(float.PositiveInfinity, b.coeff);
     }
 
     [Theory]
@@ -294,13 +320,9 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Open_divisions_are_guarded()
+    public void A_clip_plane_through_the_eye_leaves_the_projection_and_a_camera_tracker_without_a_camera_has_no_fit()
     {
-        // A blob caster with no distance shows no fade instead of dividing by zero.
-        var manager = Blobs();
-        manager.AddCaster(new Caster(new Vector3(0, 0, 0), 1f, maxDistance: 0f));
-        Assert.Equal(0f, manager.casters[0].invMaxDistance);
-        // A clip plane through the eye leaves the projection as it was.
+        // k = 2 / (c · q) would be infinite: the depth row would be lost.
         var projection = CameraMatrices.Perspective(60f, 1f, 0.3f, 100f);
         float P(int r, int c) => SpecMatrix.At(projection, r, c);
         var q = new Vector4((1f - P(0, 2)) / P(0, 0), (1f - P(1, 2)) / P(1, 1), 1f, (1f - P(2, 2)) / P(2, 3));
@@ -310,6 +332,43 @@ public sealed class SceneEffectsTests : IDisposable
         var tracker = new SceneObject("NoCamera").AddComponent<ShadowTrackerCamera>();
         Assert.False(tracker.UpdateShadowCamera());
         Assert.False(tracker.UpdateShadowCamera(new SceneObject("View").AddComponent<Camera>()));
+    }
+
+    [Fact]
+    public void The_texture_pool_hands_out_by_size_format_depth_filter_and_wrap_and_takes_back_any_texture()
+    {
+        RenderTexture? made = null, other = null, again = null;
+        SlavedOffscreenCamera.CreateRenderTexture(ref made, "A", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Bilinear, wrapMode: TextureWrapMode.Clamp);
+        var first = made!;
+        Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Clamp), (first.FilterMode, first.WrapMode));
+        SlavedOffscreenCamera.DestroyRenderTexture(ref made);
+        Assert.Null(made);
+        SlavedOffscreenCamera.CreateRenderTexture(ref other, "B", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Point, wrapMode: TextureWrapMode.Clamp);
+        Assert.NotSame(first, other);
+        SlavedOffscreenCamera.CreateRenderTexture(ref again, "C", 24, 24, GpuTextureFormat.ARGB32, 24, filterMode: FilterMode.Bilinear, wrapMode: TextureWrapMode.Clamp);
+        Assert.Same(first, again);
+        Assert.Equal("C", again!.Name);
+        // A texture the pool did not make goes into it too, and comes out for its own kind.
+        RenderTexture? foreign = new RenderTexture(24, 24, 16, "Foreign") { WrapMode = TextureWrapMode.Mirror };
+        var given = foreign;
+        SlavedOffscreenCamera.DestroyRenderTexture(ref foreign);
+        RenderTexture? taken = null;
+        SlavedOffscreenCamera.CreateRenderTexture(ref taken, "D", 24, 24, GpuTextureFormat.ARGB32, 16, FilterMode.Bilinear, TextureWrapMode.Mirror);
+        Assert.Same(given, taken);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref other);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref again);
+        SlavedOffscreenCamera.DestroyRenderTexture(ref taken);
+    }
+
+    [Theory]
+    [InlineData(4f, 0.25f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(-2f, -0.5f)]
+    public void A_blob_casters_inverse_distance_is_one_over_its_distance(float maxDistance, float inverse)
+    {
+        var manager = Blobs();
+        manager.AddCaster(new Caster(Vector3.Zero, 1f, maxDistance));
+        Assert.Equal(inverse, manager.casters[0].invMaxDistance);
     }
 
     [Theory]
@@ -588,6 +647,9 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Null(starfield.stars);
         Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("mesh ", StringComparison.Ordinal));
         Assert.Equal(5, _gpu.Calls.Count(c => c == "clear depth color") - 6);
+        // Disabled, it has no camera to capture with.
+        starfield.Enabled = false;
+        Assert.Throws<NullReferenceException>(() => starfield.Capture(1));
     }
 
     private sealed class Approx(float tolerance) : IEqualityComparer<Vector3>

@@ -34,7 +34,15 @@ public sealed class ShadowLightTests : IDisposable
         public bool CanServe = true;
         public int Fits;
 
-        public override bool InitShadowCamera(ShadowLight shadowLight, ShadowCamera shadowCamera) => base.InitShadowCamera(shadowLight, shadowCamera) && CanServe;
+        public int Inits;
+        public ShadowCamera? Camera;
+
+        public override bool InitShadowCamera(ShadowLight shadowLight, ShadowCamera shadowCamera)
+        {
+            Inits++;
+            Camera = shadowCamera;
+            return base.InitShadowCamera(shadowLight, shadowCamera) && CanServe;
+        }
 
         public override bool UpdateShadowCamera()
         {
@@ -180,6 +188,24 @@ public sealed class ShadowLightTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_projection_with_a_tracker_set_initialises_the_tracker_again_even_before_the_first_frame()
+    {
+        var (light, tracker) = Light();
+        Assert.Equal(0, tracker.Inits);
+        light.shadowMapProjection = ShadowLight.ShadowMapProjection.ViewDependent;
+        Assert.Equal(1, tracker.Inits);
+        Assert.Null(tracker.Camera);
+        light.shadowMapProjection = ShadowLight.ShadowMapProjection.ViewDependent;
+        Assert.Equal(1, tracker.Inits);
+        _world.Step(1 / 60.0);
+        Assert.Equal(2, tracker.Inits);
+        Assert.Same(light.shadowCamera, tracker.Camera);
+        light.shadowMapProjection = ShadowLight.ShadowMapProjection.Orthographic;
+        Assert.Equal(3, tracker.Inits);
+        Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_ORTHO_PROJECTION"));
+    }
+
+    [Fact]
     public void A_tracker_that_cannot_serve_disables_the_light_with_the_error()
     {
         var (light, tracker) = Light(l => l.GetComponent<FixedTracker>()!.CanServe = false);
@@ -198,6 +224,16 @@ public sealed class ShadowLightTests : IDisposable
         Assert.Equal(ShadowLight.Shadows.Hard, light.shadows);
         Assert.Null(light.blurH);
         Assert.Contains(_log, e => e.Message.EndsWith("]: Failed to create V shadowmap for soft shadows; falling back to hard shadows.", StringComparison.Ordinal));
+
+        // Without the horizontal target the vertical one is still made; the light falls back to hard shadows.
+        _gpu.Refuse = t => t.Name.EndsWith("BlurH", StringComparison.Ordinal);
+        var (refusedH, _) = Light(l => l.shadows = ShadowLight.Shadows.Soft);
+        _world.Step(1 / 60.0);
+        Assert.Equal(ShadowLight.Shadows.Hard, refusedH.shadows);
+        Assert.Null(refusedH.blurH);
+        Assert.NotNull(refusedH.blurV);
+        Assert.Same(refusedH.dynamicShadowMap, refusedH.shadowMap);
+        Assert.Contains(_log, e => e.Message.EndsWith("]: Failed to create H shadowmap for soft shadows; falling back to hard shadows.", StringComparison.Ordinal));
 
         _gpu.Refuse = t => t.Name.EndsWith("Shadowmap", StringComparison.Ordinal);
         var (other, _) = Light();
@@ -261,7 +297,7 @@ public sealed class ShadowLightTests : IDisposable
     }
 
     [Fact]
-    public void Trackers_without_a_point_or_a_live_renderer_report_no_fit()
+    public void Trackers_without_a_point_or_a_live_renderer_report_no_fit_and_a_point_once_set_stays_set()
     {
         var (light, _) = Light();
         _world.Step(1 / 60.0);
@@ -276,6 +312,9 @@ public sealed class ShadowLightTests : IDisposable
         poi.boundsMax = new Vector3(1);
         Assert.True(poi.UpdateShadowCamera());
         Assert.Equal(new Vector3(4, -1, -1), poi.worldBoundsBox.min);
+        EngineObject.DestroyImmediate(target);
+        Assert.True(poi.UpdateShadowCamera());
+        Assert.True(poi.UpdateShadowCamera(new SceneObject("View").AddComponent<Camera>()));
 
         var bounds = new SceneObject("Bounds").AddComponent<ShadowTrackerRendererBounds>();
         Assert.True(bounds.InitShadowCamera(light, camera));
@@ -296,6 +335,11 @@ public sealed class ShadowLightTests : IDisposable
         Assert.True(bounds.rendererCacheDirty);
         Assert.True(bounds.UpdateShadowCamera());
         Assert.Single(bounds.rendererCache);
+        // Every root is collected in list order, a destroyed one too: it holds nothing any more.
+        EngineObject.DestroyImmediate(root);
+        bounds.RecacheRenderers();
+        Assert.False(bounds.UpdateShadowCamera());
+        Assert.Empty(bounds.rendererCache);
     }
 
     private static SceneObject Box(string name, Vector3 position)

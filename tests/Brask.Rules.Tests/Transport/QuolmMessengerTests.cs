@@ -190,7 +190,9 @@ public sealed class QuolmMessengerEncodingTests
         using var messenger = new QuolmMessenger(server.Url, agent, RulesJson.CreateRoot(), new QuolmTokenContainer(RulesJson.CreateRoot()), 3, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30), new InstantClock());
 
         var broken = messenger.Send<Unencodable>("exchange", null, new Unencodable(), default, null, critical: false);
-        await Assert.ThrowsAnyAsync<Exception>(() => broken.WaitAsync(TimeSpan.FromSeconds(60)));
+        // Handled again and again, the entry would never complete: the wait's own time-out is no answer.
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => broken.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.IsNotType<TimeoutException>(error);
         await messenger.Send("heartBeat", null, default, null, false).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal("/heartBeat", Assert.Single(server.Received).path);
     }
