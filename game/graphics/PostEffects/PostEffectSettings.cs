@@ -55,7 +55,7 @@ public abstract class PostEffectSettings : Behaviour
 
     protected virtual void CloneFields(PostEffectSettings other)
     {
-        if (!GetType().IsInstanceOfType(other)) throw new InvalidCastException($"Cannot clone {GetType().Name} into {other.GetType().Name}.");
+        if (!GetType().IsInstanceOfType(other)) throw new InvalidCastException();
         foreach (var field in ClonedFields.GetOrAdd(GetType(), static type => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
                      .Where(f => f.DeclaringType!.IsSubclassOf(typeof(PostEffectSettings)) && !f.IsDefined(typeof(NotClonedAttribute)))
                      .ToArray()))
