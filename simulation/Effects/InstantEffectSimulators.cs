@@ -51,8 +51,8 @@ public sealed class FilterEffectSimulator : OnStartEffectSimulator<FilterEffect>
     public override void OnStart(IWorld world, FilterEffect effect)
     {
         var unit = world.GetUnit(effect.targetId);
-        if (EffectUtility.CheckEffectFilters(world, effect.effectRef.filters, unit, false) && effect.effectRef.childEffect is { } child)
-            world.ResolveEffectOnTarget(child, effect.targetId, effect.sourcePos, effect.impactDirection, effect.GetCastContextForChildEffect(0));
+        if (EffectUtility.CheckEffectFilters(world, effect.effectRef.filters, unit, false))
+            world.ResolveEffectOnTarget(effect.effectRef.childEffect!, effect.targetId, effect.sourcePos, effect.impactDirection, effect.GetCastContextForChildEffect(0));
     }
 }
 

@@ -81,8 +81,9 @@ public static class WorldExtensions
             }
             case ModifierEffectRef modifier:
             {
-                var extra = string.IsNullOrWhiteSpace(modifier.variableDuration) ? Fix64.Zero : Value(world, castContext, modifier.variableDuration, spawn);
-                state = new ModifierEffect { effectRef = modifier, duration = extra + Fix64.FromSingle(modifier.duration) };
+                // Summed in float and converted once: two conversions would round twice.
+                var extra = string.IsNullOrWhiteSpace(modifier.variableDuration) ? 0f : world.evaluator.Eval(castContext.playerIndex, modifier.variableDuration, spawn);
+                state = new ModifierEffect { effectRef = modifier, duration = Fix64.FromSingle(extra + modifier.duration) };
                 break;
             }
             case DummyEffectRef dummy:

@@ -159,6 +159,31 @@ public class EffectFamilyTests
         Assert.Equal(21, sim.State.players[0].coins);
     }
 
+    // The death step ends every effect on the dying unit; a death that became current only at the next events
+    // pass would come after the trigger watching for it had ended.
+    [Fact]
+    public void An_on_death_trigger_on_the_dying_unit_fires_in_the_step_of_the_death_before_the_death_ends_it()
+    {
+        var coin = Sim.Effect<AddCoinsEffectRef>("coin");
+        coin.amount = "1";
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death") };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onDeath];
+        trigger.effectRef = coin;
+        trigger.duration = "-1";
+        trigger.activationCount = "1";
+        var sim = Sim.Started(records: [coin, onDeath, trigger]);
+        var watched = sim.World.CreateUnit(sim.UnitRecord, 0, 5, 5, 1, 1);
+        sim.ResolveOn(trigger, watched.id);
+        sim.Step();
+        var state = Assert.Single(sim.Effects<TriggerOnTargetEffect>());
+        watched.health = Fix64.Zero;
+        sim.Step();
+        Assert.Equal(1, ((TriggerEffect)state).timesTriggered);
+        sim.Step();
+        Assert.Equal(21, sim.State.players[0].coins);
+    }
+
     [Theory]
     [InlineData("set", 70)]
     [InlineData("chance", 70)]
@@ -340,6 +365,17 @@ public class EffectFamilyTests
     }
 
     [Fact]
+    public void A_filter_without_a_child_fails_its_step_once_a_unit_passes()
+    {
+        var filter = Sim.Effect<FilterEffectRef>("filter");
+        filter.filters = [];
+        filter.childEffect = null;
+        var sim = Sim.Started(records: [filter]);
+        sim.ResolveOn(filter, sim.PlayerUnit().id);
+        Assert.Equal("effectRef", Assert.Throws<ArgumentNullException>(() => sim.Step()).ParamName);
+    }
+
+    [Fact]
     public void A_behaviour_modifier_adds_its_flags_while_it_lasts()
     {
         var blessed = Sim.Effect<ModifyUnitBehaviourEffectRef>("blessed");
@@ -354,21 +390,23 @@ public class EffectFamilyTests
         Assert.Equal(UnitBehaviourFlags.GoodMood, unit.behaviour);
     }
 
-    [Fact]
-    public void A_modifier_lasts_its_duration_plus_the_variable_duration_at_the_casts_level()
+    // The duration is the float sum of both parts, taken to fixed point once.
+    [Theory]
+    [InlineData(2.5f, "level * 2", 8.5f)]
+    [InlineData(2.5f, " ", 2.5f)]
+    [InlineData(2.5f, null, 2.5f)]
+    [InlineData(0.1f, "0.2", 0.1f + 0.2f)]
+    [InlineData(1.1f, "0.7", 1.1f + 0.7f)]
+    public void A_modifier_lasts_its_duration_plus_the_variable_duration_at_the_casts_level(float duration, string? variableDuration, float lasts)
     {
         var mod = Sim.Effect<ModifyUnitBehaviourEffectRef>("mod");
-        mod.duration = 2.5f;
-        mod.variableDuration = "level * 2";
-        var plain = Sim.Effect<ModifyUnitBehaviourEffectRef>("plain");
-        plain.duration = 2.5f;
-        plain.variableDuration = " ";
-        var sim = Sim.Started(records: [mod, plain]);
+        mod.duration = duration;
+        mod.variableDuration = variableDuration;
+        var sim = Sim.Started(records: [mod]);
         var unit = sim.PlayerUnit();
         unit.spawnParameters = new SpawnParameters(3, 1);
         sim.ResolveOn(mod, unit.id);
-        sim.ResolveOn(plain, unit.id, seed: 1);
-        Assert.Equal([Fix64.FromDouble(8.5), Fix64.FromDouble(2.5)], unit.effects.Select(e => e.duration));
+        Assert.Equal(Fix64.FromSingle(lasts), Assert.Single(unit.effects).duration);
     }
 }
 
