@@ -74,12 +74,12 @@ public static class GameplayRegistrator
 
     private static readonly AttachDefaultBots NoBots = () => { };
     private static readonly EnableCheatForGamePlay NoCheats = () => { };
-    private static readonly EnableAutoPlay NoAutoPlay = _ => throw new NotImplementedException("Auto play is not part of the lockstep gameplay");
+    private static readonly EnableAutoPlay NoAutoPlay = _ => throw new NotImplementedException();
     private static readonly EventViewModelFactory NoEventViewModels = _ => null;
 
     private static GameplayStartupParameters Parameters(IScope s) => s.Resolve<GameplayStartupParameters>();
     private static int SelfIndex(IScope s) => Parameters(s).selfIndex;
-    private static int PlayerCount(IScope s) => Parameters(s).simulationParameters.players?.Length ?? 0;
+    private static int PlayerCount(IScope s) => Parameters(s).simulationParameters.players.Length;
     private static ReadOnlyReactiveProperty<IReadOnlyWorld> WorldProperty(IScope s) => s.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>();
 
     public static void RegisterGameplay(IScopeConfiguration c)
@@ -100,7 +100,7 @@ public static class GameplayRegistrator
         c.Register<UnitsSpawnsMonitorAndLogServiceFactory>(s => () => new UnitsSpawnsMonitorAndLogService(WorldProperty(s))).ReuseScope();
         c.Register<IClockControl>(s => Parameters(s).simulationType == SimuationType.Offline
             ? new Clock_Offline(FrameLengthMS, new EngineClock())
-            : throw new NotImplementedException($"The lockstep gameplay runs offline only, not {Parameters(s).simulationType}")).ReuseScope();
+            : throw new NotImplementedException()).ReuseScope();
         c.Register<IClock>(s => s.Resolve<IClockControl>()).ReuseScope().ExternallyOwned();
         c.Register<IGameLoopAnalytics>(s => new GameLoopAnalytics(s.Resolve<IGameAnalytics>(), s.Resolve<IGameplayPerformanceEvaluator>(), Parameters(s))).ReuseScope();
         c.Register<IGameplayController>(s => new GameplayController(s.Resolve<IClientInputController>(), SelfIndex(s), s.Resolve<IClock>())).ReuseScope();
@@ -126,10 +126,10 @@ public static class GameplayRegistrator
         {
             var p = Parameters(s);
             if (p.fakeRewards.Count == 0 && p.simulationType != SimuationType.Offline)
-                throw new NotImplementedException("Only an offline lockstep gameplay, or one with fake rewards, has results");
+                throw new NotImplementedException();
             return new PublishedWorldResultReceiver(p, WorldProperty(s), s.Resolve<IReference>());
         }).ReuseScope();
-        c.Register<WorldState>(DebugOverrideInitialKey, _ => throw new NotImplementedException("A debug override of the initial world is not read")).ReuseScope();
+        c.Register<WorldState>(DebugOverrideInitialKey, _ => throw new NotImplementedException()).ReuseScope();
         c.Register<IWorldStatePublisher>(s => new WorldStatePublisher(s.Resolve<IWorldStateHolder>())).ReuseScope();
         c.Register(s => new WorldUpdateLoop(s.Resolve<IClockControl>(), s.Resolve<IClientSimulationLoop>(), s.Resolve<IRootEngineUnhandledExceptionHook>(), () => true,
             DisconnectionTimeoutMS)).ReuseScope();
@@ -209,11 +209,10 @@ public static class GameplayRegistrator
         c.Register<IHudController>(s => s.Resolve<HudController>()).ReuseScope();
         c.Register<IHudCallbacks>(s => s.Resolve<HudController>()).ReuseScope();
         c.Register<TutorialMessageViewModelFactory>(s => name =>
-            new TutorialMessageViewModel(name, s.Resolve<IHudCallbacks>(), s.Resolve<GameConfigRef>().gameplayConfig?.tapToContinueDelay ?? 0f)).ReuseScope();
+            new TutorialMessageViewModel(name, s.Resolve<IHudCallbacks>(), s.Resolve<GameConfigRef>().gameplayConfig!.tapToContinueDelay)).ReuseScope();
         c.Register<PlayerStateViewModelFactory>(s => index =>
             new PlayerStateViewModel(WorldProperty(s), index, s.Resolve<IHudModel>(), s.Resolve<ISoundManager>(), s.Resolve<GameConfigRef>())).ReuseScope();
-        c.Register(s => s.Resolve<IReference>().GetAll<GameConfigRef>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The reference data holds no GameConfigRef")).ReuseScope();
+        c.Register(s => s.Resolve<IReference>().GetAll<GameConfigRef>().First()).ReuseScope();
         c.Register(_ => new InstancePoolStatisticsCollector()).ReuseScope();
         c.Register<IInstancePoolStatisticsCollector>(s => s.Resolve<InstancePoolStatisticsCollector>()).ReuseScope();
         c.Register<IObjectPoolingStatisticsReporter>(s => s.Resolve<InstancePoolStatisticsCollector>()).ReuseScope();

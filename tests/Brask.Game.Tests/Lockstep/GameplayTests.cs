@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Meta.Scope;
 using Brask.Game.Lockstep.Hud;
 using Brask.Game.Lockstep.Loop;
 using Brask.Game.Lockstep.Sandbox;
@@ -8,6 +9,7 @@ using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Simulation;
 using Ostra.DI;
 using Platform.Engine;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Tests.Lockstep;
@@ -136,7 +138,8 @@ public sealed class GameplayTests
         var mission = session.Match.Fixture.Mission;
         var parameters = session.Match.Parameters;
         var failed = session.Start(() => session.Factory.LoadGameplay(parameters with { simulationParameters = parameters.simulationParameters with { missionRef = null! } }));
-        Assert.True(failed.IsFaulted);
+        // The scene loader is handed the missing mission as it stands.
+        Assert.IsType<NullReferenceException>(failed.Exception!.InnerException);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
         Assert.Null(session.Factory.currentGameplay);
         mission.ldSceneName = "no such scene";
@@ -146,7 +149,7 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public async Task A_second_load_while_the_first_is_loading_is_refused_and_the_first_goes_on()
+    public async Task A_second_load_started_while_the_first_is_loading_is_not_refused_and_meets_the_loaded_scene()
     {
         using var session = new LockstepSession();
         Task<IGameplay>? first = null, second = null;
@@ -156,7 +159,10 @@ public sealed class GameplayTests
             second = session.Factory.LoadGameplay(session.Match.Parameters);
         });
         session.StepUntil(() => first is { IsCompleted: true } && second is { IsCompleted: true }, "both loads", 600);
-        Assert.Equal(GameplayFactoryAsync.AlreadyRunningMessage, second!.Exception!.InnerException!.Message);
+        // Only a current gameplay refuses a load; the second goes on to the scene loader, which finds the scene there.
+        var failure = Assert.IsType<InvalidOperationException>(second!.Exception!.InnerException);
+        Assert.NotEqual(GameplayFactoryAsync.AlreadyRunningMessage, failure.Message);
+        Assert.Contains("already loaded", failure.Message);
         using var gameplay = await first!;
         Assert.Same(gameplay, session.Factory.currentGameplay);
     }
@@ -181,17 +187,81 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void Disposing_during_play_ends_play_and_unloads()
+    public void Disposing_during_play_unloads_and_leaves_play_waiting_for_its_result()
     {
         using var session = new LockstepSession();
         var gameplay = session.Load();
         var play = StartPlay(session, gameplay);
         session.World.Step(10, LockstepSession.FrameSeconds);
         gameplay.Dispose();
-        session.StepUntil(() => play.IsCompleted, "the end of play after dispose", 20);
-        Assert.True(play.IsCanceled || play.IsFaulted);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
+        // The play token reaches only the tutorial runner: play ends only through its awaiter.
+        session.World.Step(20, LockstepSession.FrameSeconds);
+        Assert.False(play.IsCompleted);
+    }
+
+    [Fact]
+    public void A_gameplay_whose_parameters_carry_no_system_configuration_fails_its_play()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Run(() => session.Factory.LoadGameplay(session.Match.Parameters with { systemConfig = null }));
+        var play = StartPlay(session, gameplay);
+        session.StepUntil(() => play.IsCompleted, "the end of play");
+        Assert.IsType<NullReferenceException>(play.Exception!.InnerException);
         Assert.Null(session.Root.background.CurrentValue);
+    }
+
+    private static readonly string PlatformNotImplemented = new NotImplementedException().Message;
+
+    // Rows: what is asked of the scope; each fails with the platform's own error and text.
+    [Theory]
+    [InlineData("a clock for a server-run match")]
+    [InlineData("results of a server-run match without fake rewards")]
+    [InlineData("the debug override of the initial world")]
+    [InlineData("auto play")]
+    [InlineData("a tutorial message without a gameplay configuration")]
+    [InlineData("an input history for a match without a players array")]
+    public void What_the_scope_cannot_serve_fails_with_the_platforms_error(string row)
+    {
+        using var session = new LockstepSession(metaBuilt: true);
+        var parameters = session.Match.Parameters;
+        parameters = row switch
+        {
+            "a clock for a server-run match" or "results of a server-run match without fake rewards" => parameters with { simulationType = SimuationType.ServerAuth, fakeRewards = [] },
+            "an input history for a match without a players array" => parameters with { simulationParameters = parameters.simulationParameters with { players = null! } },
+            _ => parameters,
+        };
+        using var gameplay = session.Run(() => session.Factory.LoadGameplay(parameters));
+        var s = session.Scope;
+        if (row == "a tutorial message without a gameplay configuration") session.Match.GameConfig.gameplayConfig = null;
+        var e = Record.Exception(() =>
+        {
+            switch (row)
+            {
+                case "a clock for a server-run match": s.Resolve<IClockControl>(); break;
+                case "results of a server-run match without fake rewards": s.Resolve<Brask.Simulation.IGameResultForPlayerReceiver>(); break;
+                case "the debug override of the initial world": s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey); break;
+                case "auto play": s.Resolve<EnableAutoPlay>()(true); break;
+                case "a tutorial message without a gameplay configuration": s.Resolve<TutorialMessageViewModelFactory>()("hint"); break;
+                default: s.Resolve<Brask.Simulation.ClientInputHistory>(); break;
+            }
+        });
+        while (e is not null && e is not NotImplementedException and not NullReferenceException) e = e.InnerException;
+        if (row.StartsWith("a tutorial") || row.StartsWith("an input")) Assert.IsType<NullReferenceException>(e);
+        else Assert.Equal(PlatformNotImplemented, Assert.IsType<NotImplementedException>(e).Message);
+    }
+
+    [Fact]
+    public void Reference_data_without_a_game_configuration_fails_its_lookup_as_a_first_of_nothing_does()
+    {
+        var container = new Container();
+        GameplayRegistrator.RegisterGameplay(container.Scope(GameplayFactoryAsync.ScopeKey));
+        using var scope = container.OpenScope(GameplayFactoryAsync.ScopeKey);
+        scope.SetContext<Brask.Reference.IReference>(new Brask.Simulation.Fixtures.RecordSet("no configuration", [])).ExternallyOwned();
+        var e = Record.Exception(() => scope.Resolve<GameConfigRef>());
+        while (e is not null and not InvalidOperationException) e = e.InnerException;
+        var expected = Assert.Throws<InvalidOperationException>(() => Array.Empty<GameConfigRef>().First());
+        Assert.Equal(expected.Message, Assert.IsType<InvalidOperationException>(e).Message);
     }
 
     [Fact]
