@@ -10,10 +10,10 @@ public static class WorldExtensions
     }
 
     private static Fix64 Value(IWorld world, CastContext context, string? text, SpawnParameters spawn) =>
-        Fix64.FromSingle(world.evaluator.Eval(context.playerIndex, text ?? "", spawn));
+        Fix64.FromSingle(world.evaluator.Eval(context.playerIndex, text!, spawn));
 
     private static int Count(IWorld world, CastContext context, string? text, SpawnParameters spawn) =>
-        ExpressionEvaluator.ToInt32(world.evaluator.Eval(context.playerIndex, text ?? "", spawn));
+        ExpressionEvaluator.ToInt32(world.evaluator.Eval(context.playerIndex, text!, spawn));
 
     public static void ResolveEffectAtPoint(this IWorld world, EffectRef effectRef, FVector2 sourcePos, FVector2 targetPos, FVector2 impactDirection, CastContext castContext)
     {

@@ -364,6 +364,65 @@ public class EffectFamilyTests
         Assert.DoesNotContain(sim.PlayerUnit(1).effects, e => e.baseEffectRef == prize);
     }
 
+    // Records are read as they stand: a list or a text the step reads and the record lacks fails that step.
+    [Theory]
+    [InlineData("a set without its list", typeof(NullReferenceException))]
+    [InlineData("a filter effect without its filter list", typeof(NullReferenceException))]
+    [InlineData("a group filter without sub-filters", typeof(ArgumentNullException))]
+    [InlineData("a units filter without units", typeof(ArgumentNullException))]
+    [InlineData("a unit-tags filter without tags", typeof(ArgumentNullException))]
+    [InlineData("a unit-tags filter on a unit record without tags", typeof(ArgumentNullException))]
+    [InlineData("an aggregate condition without sub-conditions", typeof(NullReferenceException))]
+    [InlineData("a trigger without its duration text", typeof(ArgumentNullException))]
+    [InlineData("a trigger without its activation count", typeof(ArgumentNullException))]
+    public void A_record_missing_what_its_step_reads_fails_the_step(string row, Type error)
+    {
+        var coin = Sim.Effect<AddCoinsEffectRef>("coin");
+        coin.amount = "1";
+        var set = Sim.Effect<SetEffectRef>("set");
+        set.effectRefs = null;
+        var filter = Sim.Effect<FilterEffectRef>("filter");
+        filter.filters = null;
+        filter.childEffect = coin;
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death") };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onDeath];
+        trigger.effectRef = coin;
+        trigger.duration = row == "a trigger without its duration text" ? null : "-1";
+        trigger.activationCount = row == "a trigger without its activation count" ? null : "1";
+        var sim = Sim.Started(records: [coin, set, filter, onDeath, trigger]);
+        var unit = sim.PlayerUnit();
+        var other = sim.World.CreateUnit(sim.UnitRecord, 0, 5, 5, 1, 1);
+        Action step = row switch
+        {
+            "a set without its list" => () => { sim.ResolveOn(set, unit.id); sim.Step(); },
+            "a filter effect without its filter list" => () => { sim.ResolveOn(filter, unit.id); sim.Step(); },
+            "a group filter without sub-filters" => () => EffectUtility.CheckEffectFilter(sim.World, unit,
+                new SearchFilterGroupSearchFilter { id = new EntityRefId("group"), operation = GroupOperation.And, subFilterRefs = null }),
+            "a units filter without units" => () => EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitsSearchFilter { id = new EntityRefId("units"), unitIds = null }),
+            "a unit-tags filter without tags" => () => EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitTagsSearchFilter { id = new EntityRefId("tags"), tags = null }),
+            "a unit-tags filter on a unit record without tags" => () =>
+            {
+                sim.UnitRecord.tags = null;
+                EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitTagsSearchFilter { id = new EntityRefId("tags"), tags = ["hero"] });
+            },
+            "an aggregate condition without sub-conditions" => () =>
+            {
+                var all = new AggregateEffectConditionRef { id = new EntityRefId("all"), mode = AggregateConditionMode.ALL, subConditions = null };
+                new EffectConditionResolver().GetCondition(all).EvaluateCondition(sim.World, new ConditionalEffect(), all);
+            },
+            "a trigger without its duration text" => () => sim.ResolveOn(trigger, other.id),
+            _ => () =>
+            {
+                sim.ResolveOn(trigger, other.id);
+                sim.Step();
+                other.health = Fix64.Zero;
+                sim.Step();
+            },
+        };
+        Assert.IsType(error, Record.Exception(step));
+    }
+
     [Fact]
     public void A_filter_without_a_child_fails_its_step_once_a_unit_passes()
     {

@@ -48,6 +48,7 @@ public class SearchTests
         var record = Sim.Effect<AroundSearchRef>("around");
         record.childEffect = child;
         record.searchRelationship = EffectRelationshipFilter.All;
+        record.searchFilters = [];
         var sim = Sim.Started(players: players, records: [child, record], searchers: _searchers);
         var units = Enumerable.Range(0, count).Select(i => sim.World.CreateUnit(sim.UnitRecord, 0, 100, i, 1, 1)).ToList();
         _searcher.Ids.AddRange(units.Select(u => u.id));
