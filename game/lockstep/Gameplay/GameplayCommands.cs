@@ -93,7 +93,7 @@ public static class GameplayCommands
         var parameters = s.Resolve<GameplayStartupParameters>();
         var hud = new HUDViewModel(s.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>(), parameters.simulationParameters.missionRef, s.Resolve<IGameplayController>(),
             s.Resolve<ShowGameplaySettings>(), s.Resolve<IHudModel>(), s.Resolve<PlayerStateViewModelFactory>(), s.Resolve<IGameplayCameraViewController>(),
-            s.Resolve<IHudCallbacks>(), s.Resolve<TutorialMessageViewModelFactory>(), s.Resolve<IGameplaySceneHandle>().cameraView?.cameraMain,
+            s.Resolve<IHudCallbacks>(), s.Resolve<TutorialMessageViewModelFactory>(), s.Resolve<IGameplaySceneHandle>().cameraView!.cameraMain,
             s.Resolve<ILevelManager>(), s.Resolve<EventViewModelFactory>(), s.Resolve<ISoundManager>(), s.Resolve<GameConfigRef>(), s.Resolve<IGameAnalytics>(),
             parameters.selfIndex);
         var show = s.Resolve<ShowGameplaySettings>();

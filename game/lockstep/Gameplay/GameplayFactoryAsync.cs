@@ -119,6 +119,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
         _services = services;
         _extraContext = extraContext;
         MissionCompletionAsset.EnsureRegistered(Platform.Engine.World.Current.Resources);
+        GameplayRegistrator.EnsureShadowLightTemplate(Platform.Engine.World.Current.Resources);
         var configuration = _container.Scope(ScopeKey);
         GameplayRegistrator.RegisterGameplay(configuration);
         configuration.Register<IDisposable>(DisposeDebugLoggingKey, _ => R3.Disposable.Empty).ReuseScope();

@@ -82,6 +82,18 @@ public static class GameplayRegistrator
     private static int PlayerCount(IScope s) => Parameters(s).simulationParameters.players.Length;
     private static ReadOnlyReactiveProperty<IReadOnlyWorld> WorldProperty(IScope s) => s.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>();
 
+    /// <summary>What the content holds under the shadow light's path: an object carrying the shadow-map light.</summary>
+    public static void EnsureShadowLightTemplate(ResourceRegistry resources)
+    {
+        if (resources.Contains(ShadowLight.ResourcePath)) return;
+        resources.Register(ShadowLight.ResourcePath, () =>
+        {
+            var template = SceneObject.CreateTemplate(nameof(ShadowLight));
+            template.AddComponent<ShadowLight>();
+            return template;
+        });
+    }
+
     public static void RegisterGameplay(IScopeConfiguration c)
     {
         c.Register<IClientSimulationLoop>(s => new WorldSimulationLoop(s.Resolve<IClock>(), s.Resolve<FullSimulation>().worldSimulation, s.Resolve<IClientInputHistory>(),
@@ -142,17 +154,16 @@ public static class GameplayRegistrator
                 Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
         c.Register(_ => new FullSimulationFactory());
-        c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
+        c.Register<LevelData>(s => s.Resolve<IGameplaySceneHandle>().levelData!).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();
         c.Register(s => new GameplayMusicViewController(WorldProperty(s), s.Resolve<IMusicPlayer>())).ReuseScope();
         c.Register(s => new PostProcessViewController(s.Resolve<IGameplaySceneHandle>())).ReuseScope();
         c.Register(s =>
         {
-            var template = Resources.Load<SceneObject>(ShadowLight.ResourcePath);
-            var instance = template is null ? new SceneObject(nameof(ShadowLight)) : EngineObject.Instantiate(template);
+            var instance = EngineObject.Instantiate(Resources.Load<SceneObject>(ShadowLight.ResourcePath)!);
             s.Resolve<EngineObjectGraveyard>().Add(instance);
-            return instance.GetComponent<ShadowLight>() ?? instance.AddComponent<ShadowLight>();
+            return instance.GetComponent<ShadowLight>()!;
         }).ReuseScope();
         c.Register(s => new VisualEffectsViewController(WorldProperty(s), s.Resolve<VfxTemplateLoader>(), s.Resolve<IFuncVisitor<Views.VfxView, IVfxController>>(),
             s.Resolve<IInstancePool>(), SelfIndex(s))).ReuseScope();
@@ -189,11 +200,11 @@ public static class GameplayRegistrator
         c.Register<IGameplayPerformanceEvaluator>(s => s.Resolve<GameplayPerformanceEvaluator>()).ReuseScope();
         c.Register<ShowFatalError>(s => exception => GameplayCommands.ShowFatal(s, exception));
         c.Register<ShowGameplaySettings>(s => GameplayCommands.CreateSettingsCommand(s)).ReuseScope();
-        c.Register<IGameSuspendResumeHandler>(s => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle, s.Resolve<IDeviceClock>())).ReuseScope();
         // One per battle for the cheat panel's log browser; nothing resolves it.
         c.Register(_ => new Brask.Game.Debug.CheatTree.LoggerCollectionViewModel()).ReuseScope();
-        c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
+        c.Register<IGameSuspendResumeHandler>(s => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle, s.Resolve<IDeviceClock>())).ReuseScope();
         c.Register<IGameplayCheats>(s => new GameplayCheats(s.Resolve<IClientInputController>(), SelfIndex(s))).ReuseScope();
+        c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
         c.Register(s => new EndGameController(s.Resolve<IGameplayResultsHolder>(), s.Resolve<IWorldStateHolder>(), SelfIndex(s), s.Resolve<ExitFromGame>(),
             0f, s.Resolve<GameConfigRef>().gameplayConfig!.minDelayBeforeExitGameplay, 1f)).ReuseScope();
         c.Register<HUDViewModelFactory>(s => () => GameplayCommands.CreateHud(s)).ReuseScope();

@@ -149,6 +149,38 @@ public sealed class GameplayTests
     }
 
     [Fact]
+    public void The_shadow_light_is_a_copy_of_its_resource_and_goes_with_the_scope()
+    {
+        using var session = new LockstepSession();
+        var gameplay = session.Load();
+        var template = Resources.Load<SceneObject>(ShadowLight.ResourcePath);
+        Assert.NotNull(template!.GetComponent<ShadowLight>());
+        var light = session.Scope.Resolve<ShadowLight>();
+        Assert.NotSame(template, light.SceneObject);
+        gameplay.Dispose();
+        session.World.Step(LockstepSession.FrameSeconds);
+        Assert.False(EngineObject.IsAlive(light.SceneObject));
+    }
+
+    [Theory]
+    [InlineData("no level data")]
+    [InlineData("a mission without its design scene's name")]
+    public async Task The_scene_loader_takes_the_mission_and_level_data_as_they_stand(string row)
+    {
+        using var session = new LockstepSession();
+        var parameters = session.Match.Parameters with { levelData = null };
+        if (row == "a mission without its design scene's name") session.Match.Fixture.Mission.ldSceneName = null;
+        var load = session.Start(() => session.Factory.LoadGameplay(parameters));
+        if (row == "no level data")
+        {
+            using var gameplay = await load;
+            Assert.Null(session.Scope.Resolve<IGameplaySceneHandle>().levelData);
+            Assert.Null(session.Scope.Resolve<Brask.Simulation.LevelData>());
+        }
+        else Assert.IsAssignableFrom<ArgumentException>(load.Exception!.InnerException);
+    }
+
+    [Fact]
     public async Task A_second_load_started_while_the_first_is_loading_is_not_refused_and_meets_the_loaded_scene()
     {
         using var session = new LockstepSession();
