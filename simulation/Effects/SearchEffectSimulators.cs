@@ -22,9 +22,10 @@ public abstract class SearchEffectSimulator<T> : OnStartEffectSimulator<T> where
         var served = 0;
         foreach (var unit in SearchTargets(world, effect))
         {
-            if (effect.maxTargetCount >= 1 && served >= effect.maxTargetCount) break;
             ApplyEffect(world, effect, unit);
             served++;
+            // Stopping here, not at the next unit, spares the search its suitability test of one unit more.
+            if (effect.maxTargetCount >= 1 && served >= effect.maxTargetCount) break;
         }
         if (served == 0) ApplyFallbackEffect(world, effect);
     }
