@@ -60,8 +60,8 @@ public static class GameplayCommands
             {
                 dialog = new GameplaySettingsViewModel(parameters.simulationType == SimuationType.Replay, s.Resolve<IGameplayController>(),
                     s.Resolve<IPersistentSettings>(), () => s.Resolve<ExitFromGame>()(), parameters.simulationParameters.missionRef,
-                    s.ResolveOrDefault<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.ResolveOrDefault<IGameplayMeta>(),
-                    s.Resolve<GameConfigRef>().gameplayConfig, s.ResolveOrDefault<ShowLocalizedTextHint>());
+                    s.Resolve<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.Resolve<IGameplayMeta>(),
+                    s.Resolve<GameConfigRef>().gameplayConfig, s.Resolve<ShowLocalizedTextHint>());
                 await s.Resolve<IRootViewModel>().ShowDialog(dialog, true, token);
             }
             finally
