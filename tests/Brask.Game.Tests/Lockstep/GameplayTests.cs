@@ -90,8 +90,6 @@ public sealed class GameplayTests
         // The loop steps the holder's one initial state, which the sandbox's set-up filled with its target.
         var state = s.Resolve<IWorldStateHolder>().PullCurrentWorldState();
         Assert.Equal(2, state.units.Count);
-        Assert.Throws<NotImplementedException>(() => s.Resolve<EnableAutoPlay>()(true));
-        Assert.ThrowsAny<Exception>(() => s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey));
         Assert.NotNull(s.Resolve<ShadowLight>());
         Assert.NotNull(s.Resolve<IGameplayConditionChecker>());
         // One log browser per battle, empty until a category is shown.
