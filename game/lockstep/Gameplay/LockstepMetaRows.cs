@@ -51,8 +51,7 @@ public static class LockstepMetaRows
         (IRootEngineUnhandledExceptionHook)s.Resolve<IRootExceptionProcessor>(),
         s.Resolve<IGameAnalytics>(),
         s.Resolve<HeartBeatService>(),
-        // No scope of this game registers the milestone service: resolving it would fail the meta start.
-        s.ResolveOrDefault<PlayTimeMilestoneService>(),
+        s.Resolve<PlayTimeMilestoneService>(),
         s.Resolve<IGamePlayAds>(),
         s.Resolve<ICrashlytics>(),
         s.Resolve<ShowGenericDialogViewModel>(),
