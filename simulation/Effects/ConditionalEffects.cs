@@ -74,14 +74,14 @@ public sealed class AggregateEffectConditionProvider(IEffectConditionResolver co
 
     public bool EvaluateAll(IWorld world, ConditionalEffect effect, AggregateEffectConditionRef conditionRef)
     {
-        foreach (var sub in conditionRef.subConditions ?? [])
+        foreach (var sub in conditionRef.subConditions!)
             if (!_conditionResolver.GetCondition(sub).EvaluateCondition(world, effect, sub)) return false;
         return true;
     }
 
     public bool EvaluateAny(IWorld world, ConditionalEffect effect, AggregateEffectConditionRef conditionRef)
     {
-        foreach (var sub in conditionRef.subConditions ?? [])
+        foreach (var sub in conditionRef.subConditions!)
             if (_conditionResolver.GetCondition(sub).EvaluateCondition(world, effect, sub)) return true;
         return false;
     }

@@ -28,8 +28,8 @@ public static class EffectUtility
         ContainsEffectTagSearchFilter f => unit.effects.Any(e => e.baseEffectRef.tags is { } t && t.Contains(f.tag!, StringComparer.Ordinal)),
         ContainsEffectMechanicSearchFilter f => unit.effects.Any(e => e.baseEffectRef.mechanic == f.effectMechanic),
         ContainsEffectSearchFilter f => unit.effects.Any(e => ReferenceEquals(e.baseEffectRef, f.effectRef)),
-        ContainsUnitsSearchFilter f => f.unitIds is not null && f.unitIds.Any(u => ReferenceEquals(u, unit.unitRef)),
-        ContainsUnitTagsSearchFilter f => f.tags is not null && unit.unitRef.tags is { } ut && f.tags.Any(t => ut.Contains(t, StringComparer.Ordinal)),
+        ContainsUnitsSearchFilter f => f.unitIds!.Any(u => ReferenceEquals(u, unit.unitRef)),
+        ContainsUnitTagsSearchFilter f => f.tags!.Any(t => unit.unitRef.tags!.Contains(t, StringComparer.Ordinal)),
         ContainsUnitBehaviourSearchFilter f => (unit.behaviour & f.behaviourFlag) != 0,
         UnitLifetimeSearchFilter f => Lifetime(world, unit, f),
         SearchFilterGroupSearchFilter f => Group(world, unit, f),
@@ -44,7 +44,7 @@ public static class EffectUtility
 
     private static bool Group(IReadOnlyWorld world, UnitState unit, SearchFilterGroupSearchFilter group)
     {
-        var subs = group.subFilterRefs ?? [];
+        var subs = group.subFilterRefs!;
         return group.operation switch
         {
             GroupOperation.And => subs.All(s => CheckEffectFilter(world, unit, s) != s.invert),
@@ -56,7 +56,7 @@ public static class EffectUtility
     public static bool CheckEffectFilters(IReadOnlyWorld world, IReadOnlyList<BaseSearchFilter>? searchFilters, UnitState targetUnit, bool disableFiltersForAbsenceOfUnits)
     {
         var result = true;
-        foreach (var filter in searchFilters ?? [])
+        foreach (var filter in searchFilters!)
         {
             if (disableFiltersForAbsenceOfUnits && !filter.isEnabledIfNoMoreTargets) continue;
             result &= CheckEffectFilter(world, targetUnit, filter) ^ filter.invert;

@@ -24,7 +24,7 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
 
     public ExpressionEvaluator(SimulationParameters parameters)
     {
-        var count = parameters.players?.Length ?? 0;
+        var count = parameters.players.Length;
         for (var i = 0; i < count; i++) _playerToSharedParams.Add(i, new Dictionary<string, Fix64>(StringComparer.Ordinal));
     }
 

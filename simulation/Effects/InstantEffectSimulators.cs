@@ -51,8 +51,8 @@ public sealed class FilterEffectSimulator : OnStartEffectSimulator<FilterEffect>
     public override void OnStart(IWorld world, FilterEffect effect)
     {
         var unit = world.GetUnit(effect.targetId);
-        if (EffectUtility.CheckEffectFilters(world, effect.effectRef.filters, unit, false) && effect.effectRef.childEffect is { } child)
-            world.ResolveEffectOnTarget(child, effect.targetId, effect.sourcePos, effect.impactDirection, effect.GetCastContextForChildEffect(0));
+        if (EffectUtility.CheckEffectFilters(world, effect.effectRef.filters, unit, false))
+            world.ResolveEffectOnTarget(effect.effectRef.childEffect!, effect.targetId, effect.sourcePos, effect.impactDirection, effect.GetCastContextForChildEffect(0));
     }
 }
 
@@ -70,7 +70,7 @@ public sealed class SetEffectAtPointSimulator : OnStartEffectSimulator<SetEffect
 {
     public override void OnStart(IWorld world, SetEffectAtPoint effect)
     {
-        var list = effect.effectRef.effectRefs ?? [];
+        var list = effect.effectRef.effectRefs!;
         for (var i = 0; i < list.Count; i++)
             world.ResolveEffectAtPoint(list[i], effect.sourcePos, effect.targetPos, effect.impactDirection, effect.GetCastContextForChildEffect(i));
     }
@@ -80,7 +80,7 @@ public sealed class SetEffectOnTargetSimulator : OnStartEffectSimulator<SetEffec
 {
     public override void OnStart(IWorld world, SetEffectOnTarget effect)
     {
-        var list = effect.effectRef.effectRefs ?? [];
+        var list = effect.effectRef.effectRefs!;
         for (var i = 0; i < list.Count; i++)
             world.ResolveEffectOnTarget(list[i], effect.targetId, effect.sourcePos, effect.impactDirection, effect.GetCastContextForChildEffect(i));
     }

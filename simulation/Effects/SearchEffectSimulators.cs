@@ -22,9 +22,10 @@ public abstract class SearchEffectSimulator<T> : OnStartEffectSimulator<T> where
         var served = 0;
         foreach (var unit in SearchTargets(world, effect))
         {
-            if (effect.maxTargetCount >= 1 && served >= effect.maxTargetCount) break;
             ApplyEffect(world, effect, unit);
             served++;
+            // Stopping here, not at the next unit, spares the search its suitability test of one unit more.
+            if (effect.maxTargetCount >= 1 && served >= effect.maxTargetCount) break;
         }
         if (served == 0) ApplyFallbackEffect(world, effect);
     }
@@ -41,16 +42,24 @@ public abstract class SearchEffectSimulator<T> : OnStartEffectSimulator<T> where
     }
 }
 
-public sealed class SearchEffectAtPointSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) : SearchEffectSimulator<SearchEffectAtPoint>
+public sealed class SearchEffectAtPointSimulator : SearchEffectSimulator<SearchEffectAtPoint>
 {
+    private readonly FuncVisitor<SearchEffectBaseRef, IUnitSearcher> _searchResolver;
+
+    public SearchEffectAtPointSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) => _searchResolver = searchResolver;
+
     protected override IEnumerable<UnitState> SearchTargets(IWorld world, SearchEffectAtPoint effect) =>
-        searchResolver.Visit(effect.effectRef).SearchAtPoint(world, effect, effect.effectRef, effect.pos);
+        _searchResolver.Visit(effect.effectRef).SearchAtPoint(world, effect, effect.effectRef, effect.pos);
 }
 
-public sealed class SearchEffectOnTargetSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) : SearchEffectSimulator<SearchEffectOnTarget>
+public sealed class SearchEffectOnTargetSimulator : SearchEffectSimulator<SearchEffectOnTarget>
 {
+    private readonly FuncVisitor<SearchEffectBaseRef, IUnitSearcher> _searchResolver;
+
+    public SearchEffectOnTargetSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) => _searchResolver = searchResolver;
+
     protected override IEnumerable<UnitState> SearchTargets(IWorld world, SearchEffectOnTarget effect) =>
-        searchResolver.Visit(effect.effectRef).SearchFromTarget(world, effect, effect.effectRef, effect.targetId);
+        _searchResolver.Visit(effect.effectRef).SearchFromTarget(world, effect, effect.effectRef, effect.targetId);
 }
 
 /// <summary>Searches on every update: units that enter get the child, units that leave lose the children it gave them.</summary>
@@ -91,14 +100,22 @@ public abstract class AuraEffectSimulator<T> : EffectSimulator<T> where T : Aura
     }
 }
 
-public sealed class AuraEffectAtPointSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) : AuraEffectSimulator<AuraEffectAtPoint>
+public sealed class AuraEffectAtPointSimulator : AuraEffectSimulator<AuraEffectAtPoint>
 {
+    private readonly FuncVisitor<SearchEffectBaseRef, IUnitSearcher> _searchResolver;
+
+    public AuraEffectAtPointSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) => _searchResolver = searchResolver;
+
     protected override IEnumerable<UnitState> SearchTargets(IWorld world, AuraEffectAtPoint effect) =>
-        searchResolver.Visit(effect.effectRef).SearchAtPoint(world, effect, effect.effectRef, effect.pos);
+        _searchResolver.Visit(effect.effectRef).SearchAtPoint(world, effect, effect.effectRef, effect.pos);
 }
 
-public sealed class AuraEffectOnTargetSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) : AuraEffectSimulator<AuraEffectOnTarget>
+public sealed class AuraEffectOnTargetSimulator : AuraEffectSimulator<AuraEffectOnTarget>
 {
+    private readonly FuncVisitor<SearchEffectBaseRef, IUnitSearcher> _searchResolver;
+
+    public AuraEffectOnTargetSimulator(FuncVisitor<SearchEffectBaseRef, IUnitSearcher> searchResolver) => _searchResolver = searchResolver;
+
     protected override IEnumerable<UnitState> SearchTargets(IWorld world, AuraEffectOnTarget effect) =>
-        searchResolver.Visit(effect.effectRef).SearchFromTarget(world, effect, effect.effectRef, effect.targetId);
+        _searchResolver.Visit(effect.effectRef).SearchFromTarget(world, effect, effect.effectRef, effect.targetId);
 }

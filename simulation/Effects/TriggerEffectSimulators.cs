@@ -57,7 +57,7 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
                     else
                         continue;
                     effect.subCounter++;
-                    var needed = world.evaluator.Eval(effect.casterPlayerIndex, record.activationCount ?? "");
+                    var needed = world.evaluator.Eval(effect.casterPlayerIndex, record.activationCount!);
                     if (needed > effect.subCounter) continue;
                     effect.subCounter = 0;
                     effect.timesTriggered++;

@@ -10,10 +10,10 @@ public static class WorldExtensions
     }
 
     private static Fix64 Value(IWorld world, CastContext context, string? text, SpawnParameters spawn) =>
-        Fix64.FromSingle(world.evaluator.Eval(context.playerIndex, text ?? "", spawn));
+        Fix64.FromSingle(world.evaluator.Eval(context.playerIndex, text!, spawn));
 
     private static int Count(IWorld world, CastContext context, string? text, SpawnParameters spawn) =>
-        ExpressionEvaluator.ToInt32(world.evaluator.Eval(context.playerIndex, text ?? "", spawn));
+        ExpressionEvaluator.ToInt32(world.evaluator.Eval(context.playerIndex, text!, spawn));
 
     public static void ResolveEffectAtPoint(this IWorld world, EffectRef effectRef, FVector2 sourcePos, FVector2 targetPos, FVector2 impactDirection, CastContext castContext)
     {
@@ -81,8 +81,9 @@ public static class WorldExtensions
             }
             case ModifierEffectRef modifier:
             {
-                var extra = string.IsNullOrWhiteSpace(modifier.variableDuration) ? Fix64.Zero : Value(world, castContext, modifier.variableDuration, spawn);
-                state = new ModifierEffect { effectRef = modifier, duration = extra + Fix64.FromSingle(modifier.duration) };
+                // Summed in float and converted once: two conversions would round twice.
+                var extra = string.IsNullOrWhiteSpace(modifier.variableDuration) ? 0f : world.evaluator.Eval(castContext.playerIndex, modifier.variableDuration, spawn);
+                state = new ModifierEffect { effectRef = modifier, duration = Fix64.FromSingle(extra + modifier.duration) };
                 break;
             }
             case DummyEffectRef dummy:

@@ -159,6 +159,31 @@ public class EffectFamilyTests
         Assert.Equal(21, sim.State.players[0].coins);
     }
 
+    // The death step ends every effect on the dying unit; a death that became current only at the next events
+    // pass would come after the trigger watching for it had ended.
+    [Fact]
+    public void An_on_death_trigger_on_the_dying_unit_fires_in_the_step_of_the_death_before_the_death_ends_it()
+    {
+        var coin = Sim.Effect<AddCoinsEffectRef>("coin");
+        coin.amount = "1";
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death") };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onDeath];
+        trigger.effectRef = coin;
+        trigger.duration = "-1";
+        trigger.activationCount = "1";
+        var sim = Sim.Started(records: [coin, onDeath, trigger]);
+        var watched = sim.World.CreateUnit(sim.UnitRecord, 0, 5, 5, 1, 1);
+        sim.ResolveOn(trigger, watched.id);
+        sim.Step();
+        var state = Assert.Single(sim.Effects<TriggerOnTargetEffect>());
+        watched.health = Fix64.Zero;
+        sim.Step();
+        Assert.Equal(1, ((TriggerEffect)state).timesTriggered);
+        sim.Step();
+        Assert.Equal(21, sim.State.players[0].coins);
+    }
+
     [Theory]
     [InlineData("set", 70)]
     [InlineData("chance", 70)]
@@ -339,6 +364,76 @@ public class EffectFamilyTests
         Assert.DoesNotContain(sim.PlayerUnit(1).effects, e => e.baseEffectRef == prize);
     }
 
+    // Records are read as they stand: a list or a text the step reads and the record lacks fails that step.
+    [Theory]
+    [InlineData("a set without its list", typeof(NullReferenceException))]
+    [InlineData("a filter effect without its filter list", typeof(NullReferenceException))]
+    [InlineData("a group filter without sub-filters", typeof(ArgumentNullException))]
+    [InlineData("a units filter without units", typeof(ArgumentNullException))]
+    [InlineData("a unit-tags filter without tags", typeof(ArgumentNullException))]
+    [InlineData("a unit-tags filter on a unit record without tags", typeof(ArgumentNullException))]
+    [InlineData("an aggregate condition without sub-conditions", typeof(NullReferenceException))]
+    [InlineData("a trigger without its duration text", typeof(ArgumentNullException))]
+    [InlineData("a trigger without its activation count", typeof(ArgumentNullException))]
+    public void A_record_missing_what_its_step_reads_fails_the_step(string row, Type error)
+    {
+        var coin = Sim.Effect<AddCoinsEffectRef>("coin");
+        coin.amount = "1";
+        var set = Sim.Effect<SetEffectRef>("set");
+        set.effectRefs = null;
+        var filter = Sim.Effect<FilterEffectRef>("filter");
+        filter.filters = null;
+        filter.childEffect = coin;
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death") };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onDeath];
+        trigger.effectRef = coin;
+        trigger.duration = row == "a trigger without its duration text" ? null : "-1";
+        trigger.activationCount = row == "a trigger without its activation count" ? null : "1";
+        var sim = Sim.Started(records: [coin, set, filter, onDeath, trigger]);
+        var unit = sim.PlayerUnit();
+        var other = sim.World.CreateUnit(sim.UnitRecord, 0, 5, 5, 1, 1);
+        Action step = row switch
+        {
+            "a set without its list" => () => { sim.ResolveOn(set, unit.id); sim.Step(); },
+            "a filter effect without its filter list" => () => { sim.ResolveOn(filter, unit.id); sim.Step(); },
+            "a group filter without sub-filters" => () => EffectUtility.CheckEffectFilter(sim.World, unit,
+                new SearchFilterGroupSearchFilter { id = new EntityRefId("group"), operation = GroupOperation.And, subFilterRefs = null }),
+            "a units filter without units" => () => EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitsSearchFilter { id = new EntityRefId("units"), unitIds = null }),
+            "a unit-tags filter without tags" => () => EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitTagsSearchFilter { id = new EntityRefId("tags"), tags = null }),
+            "a unit-tags filter on a unit record without tags" => () =>
+            {
+                sim.UnitRecord.tags = null;
+                EffectUtility.CheckEffectFilter(sim.World, unit, new ContainsUnitTagsSearchFilter { id = new EntityRefId("tags"), tags = ["hero"] });
+            },
+            "an aggregate condition without sub-conditions" => () =>
+            {
+                var all = new AggregateEffectConditionRef { id = new EntityRefId("all"), mode = AggregateConditionMode.ALL, subConditions = null };
+                new EffectConditionResolver().GetCondition(all).EvaluateCondition(sim.World, new ConditionalEffect(), all);
+            },
+            "a trigger without its duration text" => () => sim.ResolveOn(trigger, other.id),
+            _ => () =>
+            {
+                sim.ResolveOn(trigger, other.id);
+                sim.Step();
+                other.health = Fix64.Zero;
+                sim.Step();
+            },
+        };
+        Assert.IsType(error, Record.Exception(step));
+    }
+
+    [Fact]
+    public void A_filter_without_a_child_fails_its_step_once_a_unit_passes()
+    {
+        var filter = Sim.Effect<FilterEffectRef>("filter");
+        filter.filters = [];
+        filter.childEffect = null;
+        var sim = Sim.Started(records: [filter]);
+        sim.ResolveOn(filter, sim.PlayerUnit().id);
+        Assert.Equal("effectRef", Assert.Throws<ArgumentNullException>(() => sim.Step()).ParamName);
+    }
+
     [Fact]
     public void A_behaviour_modifier_adds_its_flags_while_it_lasts()
     {
@@ -354,21 +449,23 @@ public class EffectFamilyTests
         Assert.Equal(UnitBehaviourFlags.GoodMood, unit.behaviour);
     }
 
-    [Fact]
-    public void A_modifier_lasts_its_duration_plus_the_variable_duration_at_the_casts_level()
+    // The duration is the float sum of both parts, taken to fixed point once.
+    [Theory]
+    [InlineData(2.5f, "level * 2", 8.5f)]
+    [InlineData(2.5f, " ", 2.5f)]
+    [InlineData(2.5f, null, 2.5f)]
+    [InlineData(0.1f, "0.2", 0.1f + 0.2f)]
+    [InlineData(1.1f, "0.7", 1.1f + 0.7f)]
+    public void A_modifier_lasts_its_duration_plus_the_variable_duration_at_the_casts_level(float duration, string? variableDuration, float lasts)
     {
         var mod = Sim.Effect<ModifyUnitBehaviourEffectRef>("mod");
-        mod.duration = 2.5f;
-        mod.variableDuration = "level * 2";
-        var plain = Sim.Effect<ModifyUnitBehaviourEffectRef>("plain");
-        plain.duration = 2.5f;
-        plain.variableDuration = " ";
-        var sim = Sim.Started(records: [mod, plain]);
+        mod.duration = duration;
+        mod.variableDuration = variableDuration;
+        var sim = Sim.Started(records: [mod]);
         var unit = sim.PlayerUnit();
         unit.spawnParameters = new SpawnParameters(3, 1);
         sim.ResolveOn(mod, unit.id);
-        sim.ResolveOn(plain, unit.id, seed: 1);
-        Assert.Equal([Fix64.FromDouble(8.5), Fix64.FromDouble(2.5)], unit.effects.Select(e => e.duration));
+        Assert.Equal(Fix64.FromSingle(lasts), Assert.Single(unit.effects).duration);
     }
 }
 

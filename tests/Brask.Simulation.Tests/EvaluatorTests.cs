@@ -69,10 +69,11 @@ public class EvaluatorTests
     }
 
     [Fact]
-    public void Division_by_zero_and_a_player_without_a_set_fail()
+    public void Division_by_zero_a_player_without_a_set_and_a_match_without_a_players_array_fail()
     {
         Assert.Contains("division by zero", Assert.Throws<ExpressionException>(() => Evaluator().Eval(0, "1 / (level - 1)", new SpawnParameters(1, 1))).Message);
         Assert.Throws<KeyNotFoundException>(() => Evaluator(players: 1).Eval(3, "1"));
+        Assert.Throws<NullReferenceException>(() => new ExpressionEvaluator(new SimulationParameters { players = null! }));
     }
 
     [Theory]

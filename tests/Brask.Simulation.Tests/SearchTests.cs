@@ -10,6 +10,7 @@ public sealed class AroundSearchRef : SearchEffectBaseRef
 internal sealed class ListedUnits : SearchUnits<AroundSearchRef>
 {
     public List<int> Ids { get; } = new();
+    public int SuitabilityTests { get; private set; }
 
     public ListedUnits(IFuncVisitor<SearchPriorityRef, ISearchPriority> priorities) : base(priorities)
     {
@@ -20,6 +21,12 @@ internal sealed class ListedUnits : SearchUnits<AroundSearchRef>
 
     protected override IEnumerable<UnitState> SearchFromTarget(IWorld world, SearchEffect context, AroundSearchRef searchRef, int targetId) =>
         SearchAtPoint(world, context, searchRef, FVector2.zero);
+
+    public override bool IsSuitableTarget(IWorld world, SearchEffect context, AroundSearchRef searchRef, UnitState target)
+    {
+        SuitabilityTests++;
+        return base.IsSuitableTarget(world, context, searchRef, target);
+    }
 }
 
 internal sealed class ByTag : SearchPriority<SearchPriorityRef>
@@ -48,6 +55,7 @@ public class SearchTests
         var record = Sim.Effect<AroundSearchRef>("around");
         record.childEffect = child;
         record.searchRelationship = EffectRelationshipFilter.All;
+        record.searchFilters = [];
         var sim = Sim.Started(players: players, records: [child, record], searchers: _searchers);
         var units = Enumerable.Range(0, count).Select(i => sim.World.CreateUnit(sim.UnitRecord, 0, 100, i, 1, 1)).ToList();
         _searcher.Ids.AddRange(units.Select(u => u.id));
@@ -64,12 +72,13 @@ public class SearchTests
     [Theory]
     [InlineData(2, 2)]
     [InlineData(0, 5)]
-    public void A_search_serves_at_most_max_target_count_units(int max, int served)
+    public void A_search_serves_at_most_max_target_count_units_and_tests_no_unit_past_them(int max, int served)
     {
         var (sim, record, child, units) = Setup(5);
         Add(sim, new SearchEffectAtPoint { effectRef = record, maxTargetCount = max });
         sim.Step();
         Assert.Equal(served, units.Count(u => u.effects.Any(e => e.baseEffectRef == child)));
+        Assert.Equal(served, _searcher.SuitabilityTests);
         if (max == 0) Assert.Equal(units.Select(u => u.id), sim.Effects<DummyPlayerEffect>().Select(e => ((IEffectOnPlayer)e).targetId));
         var children = sim.Effects<DummyPlayerEffect>().ToList();
         Assert.Equal(children.Count, children.Select(c => c.instanceId).Distinct().Count());

@@ -60,8 +60,8 @@ public static class GameplayCommands
             {
                 dialog = new GameplaySettingsViewModel(parameters.simulationType == SimuationType.Replay, s.Resolve<IGameplayController>(),
                     s.Resolve<IPersistentSettings>(), () => s.Resolve<ExitFromGame>()(), parameters.simulationParameters.missionRef,
-                    s.ResolveOrDefault<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.ResolveOrDefault<IGameplayMeta>(),
-                    s.Resolve<GameConfigRef>().gameplayConfig, s.ResolveOrDefault<ShowLocalizedTextHint>());
+                    s.Resolve<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.Resolve<IGameplayMeta>(),
+                    s.Resolve<GameConfigRef>().gameplayConfig, s.Resolve<ShowLocalizedTextHint>());
                 await s.Resolve<IRootViewModel>().ShowDialog(dialog, true, token);
             }
             finally
@@ -93,7 +93,7 @@ public static class GameplayCommands
         var parameters = s.Resolve<GameplayStartupParameters>();
         var hud = new HUDViewModel(s.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>(), parameters.simulationParameters.missionRef, s.Resolve<IGameplayController>(),
             s.Resolve<ShowGameplaySettings>(), s.Resolve<IHudModel>(), s.Resolve<PlayerStateViewModelFactory>(), s.Resolve<IGameplayCameraViewController>(),
-            s.Resolve<IHudCallbacks>(), s.Resolve<TutorialMessageViewModelFactory>(), s.Resolve<IGameplaySceneHandle>().cameraView?.cameraMain,
+            s.Resolve<IHudCallbacks>(), s.Resolve<TutorialMessageViewModelFactory>(), s.Resolve<IGameplaySceneHandle>().cameraView!.cameraMain,
             s.Resolve<ILevelManager>(), s.Resolve<EventViewModelFactory>(), s.Resolve<ISoundManager>(), s.Resolve<GameConfigRef>(), s.Resolve<IGameAnalytics>(),
             parameters.selfIndex);
         var show = s.Resolve<ShowGameplaySettings>();

@@ -113,7 +113,6 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
     private readonly Container _container = new();
     private readonly Action<IConfigurableScope>? _extraContext;
     private IGameplay? _currentGameplay;
-    private bool _loading;
 
     /// <param name="extraContext">Context values a caller adds to every scope it opens (a code-built match's set-up or options).</param>
     public GameplayFactoryAsync(GameplayServices services, Action<IConfigurableScope>? extraContext = null)
@@ -121,6 +120,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
         _services = services;
         _extraContext = extraContext;
         MissionCompletionAsset.EnsureRegistered(Platform.Engine.World.Current.Resources);
+        GameplayRegistrator.EnsureShadowLightTemplate(Platform.Engine.World.Current.Resources);
         var configuration = _container.Scope(ScopeKey);
         GameplayRegistrator.RegisterGameplay(configuration);
         configuration.Register<IDisposable>(DisposeDebugLoggingKey, _ => R3.Disposable.Empty).ReuseScope();
@@ -130,15 +130,12 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
 
     public async Task<IGameplay> LoadGameplay(GameplayStartupParameters parameters)
     {
-        // Refused also while a load is under way, not only once a gameplay is current.
-        if (_currentGameplay is not null || _loading) throw new InvalidOperationException(AlreadyRunningMessage);
-        _loading = true;
+        if (_currentGameplay is not null) throw new InvalidOperationException(AlreadyRunningMessage);
         GameplaySceneHandler? sceneHandle = null;
         IConfigurableScope? scope = null;
         try
         {
-            var mission = parameters.simulationParameters.missionRef ?? throw new InvalidOperationException("The startup parameters name no mission");
-            sceneHandle = await _services.sceneLoader.LoadScene(mission, parameters.levelData, _services.crashlytics);
+            sceneHandle = await _services.sceneLoader.LoadScene(parameters.simulationParameters.missionRef, parameters.levelData, _services.crashlytics);
             await Resources.UnloadUnusedAssets();
             scope = _container.OpenScope(ScopeKey);
             SetContext(scope, parameters, sceneHandle);
@@ -161,10 +158,6 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
             scope?.Dispose();
             sceneHandle?.Dispose();
             throw;
-        }
-        finally
-        {
-            _loading = false;
         }
     }
 

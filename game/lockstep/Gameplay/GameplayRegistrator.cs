@@ -74,13 +74,25 @@ public static class GameplayRegistrator
 
     private static readonly AttachDefaultBots NoBots = () => { };
     private static readonly EnableCheatForGamePlay NoCheats = () => { };
-    private static readonly EnableAutoPlay NoAutoPlay = _ => throw new NotImplementedException("Auto play is not part of the lockstep gameplay");
+    private static readonly EnableAutoPlay NoAutoPlay = _ => throw new NotImplementedException();
     private static readonly EventViewModelFactory NoEventViewModels = _ => null;
 
     private static GameplayStartupParameters Parameters(IScope s) => s.Resolve<GameplayStartupParameters>();
     private static int SelfIndex(IScope s) => Parameters(s).selfIndex;
-    private static int PlayerCount(IScope s) => Parameters(s).simulationParameters.players?.Length ?? 0;
+    private static int PlayerCount(IScope s) => Parameters(s).simulationParameters.players.Length;
     private static ReadOnlyReactiveProperty<IReadOnlyWorld> WorldProperty(IScope s) => s.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>();
+
+    /// <summary>What the content holds under the shadow light's path: an object carrying the shadow-map light.</summary>
+    public static void EnsureShadowLightTemplate(ResourceRegistry resources)
+    {
+        if (resources.Contains(ShadowLight.ResourcePath)) return;
+        resources.Register(ShadowLight.ResourcePath, () =>
+        {
+            var template = SceneObject.CreateTemplate(nameof(ShadowLight));
+            template.AddComponent<ShadowLight>();
+            return template;
+        });
+    }
 
     public static void RegisterGameplay(IScopeConfiguration c)
     {
@@ -100,7 +112,7 @@ public static class GameplayRegistrator
         c.Register<UnitsSpawnsMonitorAndLogServiceFactory>(s => () => new UnitsSpawnsMonitorAndLogService(WorldProperty(s))).ReuseScope();
         c.Register<IClockControl>(s => Parameters(s).simulationType == SimuationType.Offline
             ? new Clock_Offline(FrameLengthMS, new EngineClock())
-            : throw new NotImplementedException($"The lockstep gameplay runs offline only, not {Parameters(s).simulationType}")).ReuseScope();
+            : throw new NotImplementedException()).ReuseScope();
         c.Register<IClock>(s => s.Resolve<IClockControl>()).ReuseScope().ExternallyOwned();
         c.Register<IGameLoopAnalytics>(s => new GameLoopAnalytics(s.Resolve<IGameAnalytics>(), s.Resolve<IGameplayPerformanceEvaluator>(), Parameters(s))).ReuseScope();
         c.Register<IGameplayController>(s => new GameplayController(s.Resolve<IClientInputController>(), SelfIndex(s), s.Resolve<IClock>())).ReuseScope();
@@ -126,10 +138,10 @@ public static class GameplayRegistrator
         {
             var p = Parameters(s);
             if (p.fakeRewards.Count == 0 && p.simulationType != SimuationType.Offline)
-                throw new NotImplementedException("Only an offline lockstep gameplay, or one with fake rewards, has results");
+                throw new NotImplementedException();
             return new PublishedWorldResultReceiver(p, WorldProperty(s), s.Resolve<IReference>());
         }).ReuseScope();
-        c.Register<WorldState>(DebugOverrideInitialKey, _ => throw new NotImplementedException("A debug override of the initial world is not read")).ReuseScope();
+        c.Register<WorldState>(DebugOverrideInitialKey, _ => throw new NotImplementedException()).ReuseScope();
         c.Register<IWorldStatePublisher>(s => new WorldStatePublisher(s.Resolve<IWorldStateHolder>())).ReuseScope();
         c.Register(s => new WorldUpdateLoop(s.Resolve<IClockControl>(), s.Resolve<IClientSimulationLoop>(), s.Resolve<IRootEngineUnhandledExceptionHook>(), () => true,
             DisconnectionTimeoutMS)).ReuseScope();
@@ -141,17 +153,16 @@ public static class GameplayRegistrator
             s.ResolveOrDefault<SimulationOptions>() ?? new SimulationOptions { completionParamsLoader = MissionCompletionAsset.Load })).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
         c.Register(_ => new FullSimulationFactory());
-        c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
+        c.Register<LevelData>(s => s.Resolve<IGameplaySceneHandle>().levelData!).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();
         c.Register(s => new GameplayMusicViewController(WorldProperty(s), s.Resolve<IMusicPlayer>())).ReuseScope();
         c.Register(s => new PostProcessViewController(s.Resolve<IGameplaySceneHandle>())).ReuseScope();
         c.Register(s =>
         {
-            var template = Resources.Load<SceneObject>(ShadowLight.ResourcePath);
-            var instance = template is null ? new SceneObject(nameof(ShadowLight)) : EngineObject.Instantiate(template);
+            var instance = EngineObject.Instantiate(Resources.Load<SceneObject>(ShadowLight.ResourcePath)!);
             s.Resolve<EngineObjectGraveyard>().Add(instance);
-            return instance.GetComponent<ShadowLight>() ?? instance.AddComponent<ShadowLight>();
+            return instance.GetComponent<ShadowLight>()!;
         }).ReuseScope();
         c.Register(s => new VisualEffectsViewController(WorldProperty(s), s.Resolve<VfxTemplateLoader>(), s.Resolve<IFuncVisitor<Views.VfxView, IVfxController>>(),
             s.Resolve<IInstancePool>(), SelfIndex(s))).ReuseScope();
@@ -188,11 +199,11 @@ public static class GameplayRegistrator
         c.Register<IGameplayPerformanceEvaluator>(s => s.Resolve<GameplayPerformanceEvaluator>()).ReuseScope();
         c.Register<ShowFatalError>(s => exception => GameplayCommands.ShowFatal(s, exception));
         c.Register<ShowGameplaySettings>(s => GameplayCommands.CreateSettingsCommand(s)).ReuseScope();
-        c.Register<IGameSuspendResumeHandler>(s => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle, s.Resolve<IDeviceClock>())).ReuseScope();
         // One per battle for the cheat panel's log browser; nothing resolves it.
         c.Register(_ => new Brask.Game.Debug.CheatTree.LoggerCollectionViewModel()).ReuseScope();
-        c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
+        c.Register<IGameSuspendResumeHandler>(s => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle, s.Resolve<IDeviceClock>())).ReuseScope();
         c.Register<IGameplayCheats>(s => new GameplayCheats(s.Resolve<IClientInputController>(), SelfIndex(s))).ReuseScope();
+        c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
         c.Register(s => new EndGameController(s.Resolve<IGameplayResultsHolder>(), s.Resolve<IWorldStateHolder>(), SelfIndex(s), s.Resolve<ExitFromGame>(),
             0f, s.Resolve<GameConfigRef>().gameplayConfig!.minDelayBeforeExitGameplay, 1f)).ReuseScope();
         c.Register<HUDViewModelFactory>(s => () => GameplayCommands.CreateHud(s)).ReuseScope();
@@ -208,11 +219,10 @@ public static class GameplayRegistrator
         c.Register<IHudController>(s => s.Resolve<HudController>()).ReuseScope();
         c.Register<IHudCallbacks>(s => s.Resolve<HudController>()).ReuseScope();
         c.Register<TutorialMessageViewModelFactory>(s => name =>
-            new TutorialMessageViewModel(name, s.Resolve<IHudCallbacks>(), s.Resolve<GameConfigRef>().gameplayConfig?.tapToContinueDelay ?? 0f)).ReuseScope();
+            new TutorialMessageViewModel(name, s.Resolve<IHudCallbacks>(), s.Resolve<GameConfigRef>().gameplayConfig!.tapToContinueDelay)).ReuseScope();
         c.Register<PlayerStateViewModelFactory>(s => index =>
             new PlayerStateViewModel(WorldProperty(s), index, s.Resolve<IHudModel>(), s.Resolve<ISoundManager>(), s.Resolve<GameConfigRef>())).ReuseScope();
-        c.Register(s => s.Resolve<IReference>().GetAll<GameConfigRef>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The reference data holds no GameConfigRef")).ReuseScope();
+        c.Register(s => s.Resolve<IReference>().GetAll<GameConfigRef>().First()).ReuseScope();
         c.Register(_ => new InstancePoolStatisticsCollector()).ReuseScope();
         c.Register<IInstancePoolStatisticsCollector>(s => s.Resolve<InstancePoolStatisticsCollector>()).ReuseScope();
         c.Register<IObjectPoolingStatisticsReporter>(s => s.Resolve<InstancePoolStatisticsCollector>()).ReuseScope();

@@ -10,7 +10,7 @@ namespace Brask.Game.Lockstep.Gameplay;
 public interface IGameplaySceneHandle : IDisposable
 {
     IGameplayCameraView? cameraView { get; }
-    LevelData levelData { get; }
+    LevelData? levelData { get; }
     ISceneShadowSettings? shadowSettings { get; }
     IScenePostProcessSettings? postProcessSettings { get; }
 }
@@ -21,10 +21,10 @@ public sealed class GameplaySceneHandler : IGameplaySceneHandle
     private readonly List<IDisposable> _disposables = new();
     private bool _disposed;
 
-    public GameplaySceneHandler(LevelData levelData) => this.levelData = levelData;
+    public GameplaySceneHandler(LevelData? levelData) => this.levelData = levelData;
 
     public IGameplayCameraView? cameraView { get; internal set; }
-    public LevelData levelData { get; }
+    public LevelData? levelData { get; }
     public ISceneShadowSettings? shadowSettings { get; internal set; }
     public IScenePostProcessSettings? postProcessSettings { get; internal set; }
 
@@ -49,9 +49,9 @@ public sealed class GameplaySceneLoader
     public async Task<GameplaySceneHandler> LoadScene(MissionRef mission, LevelData? levelData, ICrashlytics crashlytics)
     {
         var scenes = Platform.Engine.World.Current.Scenes;
-        var design = await LoadEngineScene(mission.ldSceneName ?? "");
+        var design = await LoadEngineScene(mission.ldSceneName!);
         scenes.SetActiveScene(design);
-        var handler = new GameplaySceneHandler(levelData ?? new LevelData());
+        var handler = new GameplaySceneHandler(levelData);
         handler.Add(UnloadAction(design, crashlytics));
         var environment = design;
         if (!string.IsNullOrEmpty(mission.sceneName))

@@ -43,7 +43,7 @@ public static class GameplayStartSequence
             TypesCache.EnsureCacheIsInitialized();
             if (!s.Resolve<GameplayOptimizationParameters>().disablePostProcessing) s.Resolve<PostProcessViewController>();
             var parameters = s.Resolve<GameplayStartupParameters>();
-            var missionId = parameters.simulationParameters.missionRef?.id.id ?? "";
+            var missionId = parameters.simulationParameters.missionRef.id.id!;
             s.Resolve<HeartBeatService>().SetCurrentDisplay(missionId);
             var frameTime = s.Resolve<IGameplayFrameTimeAnalyzerHandler>();
             frameTime.Start(missionId, FrameTimeSceneName);
@@ -53,7 +53,7 @@ public static class GameplayStartSequence
             s.Resolve<BackButtonOverride>();
             handles.Push(s.Resolve<UnitsSpawnsMonitorAndLogServiceFactory>()());
             var awaiter = s.Resolve<GameResultAwaiter>();
-            var limit = parameters.systemConfig?.gameSoftRestartAfterDelaySec ?? 0;
+            var limit = parameters.systemConfig!.gameSoftRestartAfterDelaySec;
             handles.Push(suspendResume.resume.Subscribe(seconds =>
             {
                 if (IsLongDelay(limit, seconds)) awaiter.SetException(new GameplayException(SoftRestartMessage, null));
@@ -62,8 +62,7 @@ public static class GameplayStartSequence
             handles.Push(s.Resolve<IWorldUpdateStatus>().exception.Where(e => e is not null).Take(1).Subscribe(e => showFatal(e!)));
             handles.Push(s.Resolve<ShowGamePlayMenu>()());
             handles.Push(s.Resolve<GameplayRegistrator.RunTutorial>()(playToken));
-            // Disposing the gameplay cancels the play token: Play then ends, cancelled, instead of waiting on a torn-down scope.
-            var result = await awaiter.WaitForGameResult(playToken);
+            var result = await awaiter.WaitForGameResult();
             frameTime.End();
             return result;
         }

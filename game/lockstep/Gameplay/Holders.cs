@@ -27,12 +27,12 @@ public sealed class GameResultAwaiter
     public void SetException(Exception failure) => exception = failure;
 
     /// <summary>Checks once per frame, the first time one frame after the call.</summary>
-    public async Task<GameplayResult> WaitForGameResult(CancellationToken cancellation = default)
+    public async Task<GameplayResult> WaitForGameResult()
     {
         var tasks = Platform.Engine.World.Current.Tasks;
         while (true)
         {
-            await tasks.NextFrame(cancellation);
+            await tasks.NextFrame();
             if (exception is { } failure) throw new GameplayException(failure.Message, failure.StackTrace);
             if (isSet) return _gamePlayResult;
         }

@@ -42,7 +42,7 @@ public static class LockstepMetaRows
     public static GameplayServices Services(IScope s) => new(
         s.Resolve<IRootViewModel>(),
         s.Resolve<GameplayOptimizationParameters>(),
-        s.ResolveOrDefault<SceneObject>("UICanvas"),
+        s.Resolve<SceneObject>("UICanvas"),
         s.Resolve<IReference>(),
         s.Resolve<ILocalization>(),
         s.Resolve<ISoundManager>(),
@@ -51,17 +51,17 @@ public static class LockstepMetaRows
         (IRootEngineUnhandledExceptionHook)s.Resolve<IRootExceptionProcessor>(),
         s.Resolve<IGameAnalytics>(),
         s.Resolve<HeartBeatService>(),
-        s.ResolveOrDefault<PlayTimeMilestoneService>(),
+        s.Resolve<PlayTimeMilestoneService>(),
         s.Resolve<IGamePlayAds>(),
         s.Resolve<ICrashlytics>(),
-        s.ResolveOrDefault<ShowGenericDialogViewModel>(),
-        s.ResolveOrDefault<IGameplayMeta>(),
-        s.ResolveOrDefault<IItemViewModelFactory>(),
-        s.ResolveOrDefault<ShowLocalizedTextHint>(),
-        s.ResolveOrDefault<ILocalClientPrefs>(),
+        s.Resolve<ShowGenericDialogViewModel>(),
+        s.Resolve<IGameplayMeta>(),
+        s.Resolve<IItemViewModelFactory>(),
+        s.Resolve<ShowLocalizedTextHint>(),
+        s.Resolve<ILocalClientPrefs>(),
         s.Resolve<BackButtonHandler>(),
         s.Resolve<GameplaySceneLoader>(),
         s.Resolve<int>("DialogCloseTimeout"),
         s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild,
-        s.ResolveOrDefault<Brask.Rules.Time.IDeviceClock>());
+        s.Resolve<Brask.Rules.Time.IDeviceClock>());
 }

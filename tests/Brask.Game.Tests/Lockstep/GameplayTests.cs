@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Meta.Scope;
 using Brask.Game.Lockstep.Hud;
 using Brask.Game.Lockstep.Loop;
 using Brask.Game.Lockstep.Sandbox;
@@ -8,6 +9,7 @@ using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Simulation;
 using Ostra.DI;
 using Platform.Engine;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Tests.Lockstep;
@@ -88,8 +90,6 @@ public sealed class GameplayTests
         // The loop steps the holder's one initial state, which the sandbox's set-up filled with its target.
         var state = s.Resolve<IWorldStateHolder>().PullCurrentWorldState();
         Assert.Equal(2, state.units.Count);
-        Assert.Throws<NotImplementedException>(() => s.Resolve<EnableAutoPlay>()(true));
-        Assert.ThrowsAny<Exception>(() => s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey));
         Assert.NotNull(s.Resolve<ShadowLight>());
         Assert.NotNull(s.Resolve<IGameplayConditionChecker>());
         // One log browser per battle, empty until a category is shown.
@@ -149,7 +149,8 @@ public sealed class GameplayTests
         var mission = session.Match.Fixture.Mission;
         var parameters = session.Match.Parameters;
         var failed = session.Start(() => session.Factory.LoadGameplay(parameters with { simulationParameters = parameters.simulationParameters with { missionRef = null! } }));
-        Assert.True(failed.IsFaulted);
+        // The scene loader is handed the missing mission as it stands.
+        Assert.IsType<NullReferenceException>(failed.Exception!.InnerException);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
         Assert.Null(session.Factory.currentGameplay);
         mission.ldSceneName = "no such scene";
@@ -159,7 +160,39 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public async Task A_second_load_while_the_first_is_loading_is_refused_and_the_first_goes_on()
+    public void The_shadow_light_is_a_copy_of_its_resource_and_goes_with_the_scope()
+    {
+        using var session = new LockstepSession();
+        var gameplay = session.Load();
+        var template = Resources.Load<SceneObject>(ShadowLight.ResourcePath);
+        Assert.NotNull(template!.GetComponent<ShadowLight>());
+        var light = session.Scope.Resolve<ShadowLight>();
+        Assert.NotSame(template, light.SceneObject);
+        gameplay.Dispose();
+        session.World.Step(LockstepSession.FrameSeconds);
+        Assert.False(EngineObject.IsAlive(light.SceneObject));
+    }
+
+    [Theory]
+    [InlineData("no level data")]
+    [InlineData("a mission without its design scene's name")]
+    public async Task The_scene_loader_takes_the_mission_and_level_data_as_they_stand(string row)
+    {
+        using var session = new LockstepSession();
+        var parameters = session.Match.Parameters with { levelData = null };
+        if (row == "a mission without its design scene's name") session.Match.Fixture.Mission.ldSceneName = null;
+        var load = session.Start(() => session.Factory.LoadGameplay(parameters));
+        if (row == "no level data")
+        {
+            using var gameplay = await load;
+            Assert.Null(session.Scope.Resolve<IGameplaySceneHandle>().levelData);
+            Assert.Null(session.Scope.Resolve<Brask.Simulation.LevelData>());
+        }
+        else Assert.IsAssignableFrom<ArgumentException>(load.Exception!.InnerException);
+    }
+
+    [Fact]
+    public async Task A_second_load_started_while_the_first_is_loading_is_not_refused_and_meets_the_loaded_scene()
     {
         using var session = new LockstepSession();
         Task<IGameplay>? first = null, second = null;
@@ -169,7 +202,10 @@ public sealed class GameplayTests
             second = session.Factory.LoadGameplay(session.Match.Parameters);
         });
         session.StepUntil(() => first is { IsCompleted: true } && second is { IsCompleted: true }, "both loads", 600);
-        Assert.Equal(GameplayFactoryAsync.AlreadyRunningMessage, second!.Exception!.InnerException!.Message);
+        // Only a current gameplay refuses a load; the second goes on to the scene loader, which finds the scene there.
+        var failure = Assert.IsType<InvalidOperationException>(second!.Exception!.InnerException);
+        Assert.NotEqual(GameplayFactoryAsync.AlreadyRunningMessage, failure.Message);
+        Assert.Contains("already loaded", failure.Message);
         using var gameplay = await first!;
         Assert.Same(gameplay, session.Factory.currentGameplay);
     }
@@ -194,17 +230,81 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void Disposing_during_play_ends_play_and_unloads()
+    public void Disposing_during_play_unloads_and_leaves_play_waiting_for_its_result()
     {
         using var session = new LockstepSession();
         var gameplay = session.Load();
         var play = StartPlay(session, gameplay);
         session.World.Step(10, LockstepSession.FrameSeconds);
         gameplay.Dispose();
-        session.StepUntil(() => play.IsCompleted, "the end of play after dispose", 20);
-        Assert.True(play.IsCanceled || play.IsFaulted);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
+        // The play token reaches only the tutorial runner: play ends only through its awaiter.
+        session.World.Step(20, LockstepSession.FrameSeconds);
+        Assert.False(play.IsCompleted);
+    }
+
+    [Fact]
+    public void A_gameplay_whose_parameters_carry_no_system_configuration_fails_its_play()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Run(() => session.Factory.LoadGameplay(session.Match.Parameters with { systemConfig = null }));
+        var play = StartPlay(session, gameplay);
+        session.StepUntil(() => play.IsCompleted, "the end of play");
+        Assert.IsType<NullReferenceException>(play.Exception!.InnerException);
         Assert.Null(session.Root.background.CurrentValue);
+    }
+
+    private static readonly string PlatformNotImplemented = new NotImplementedException().Message;
+
+    // Rows: what is asked of the scope; each fails with the platform's own error and text.
+    [Theory]
+    [InlineData("a clock for a server-run match")]
+    [InlineData("results of a server-run match without fake rewards")]
+    [InlineData("the debug override of the initial world")]
+    [InlineData("auto play")]
+    [InlineData("a tutorial message without a gameplay configuration")]
+    [InlineData("an input history for a match without a players array")]
+    public void What_the_scope_cannot_serve_fails_with_the_platforms_error(string row)
+    {
+        using var session = new LockstepSession(metaBuilt: true);
+        var parameters = session.Match.Parameters;
+        parameters = row switch
+        {
+            "a clock for a server-run match" or "results of a server-run match without fake rewards" => parameters with { simulationType = SimuationType.ServerAuth, fakeRewards = [] },
+            "an input history for a match without a players array" => parameters with { simulationParameters = parameters.simulationParameters with { players = null! } },
+            _ => parameters,
+        };
+        using var gameplay = session.Run(() => session.Factory.LoadGameplay(parameters));
+        var s = session.Scope;
+        if (row == "a tutorial message without a gameplay configuration") session.Match.GameConfig.gameplayConfig = null;
+        var e = Record.Exception(() =>
+        {
+            switch (row)
+            {
+                case "a clock for a server-run match": s.Resolve<IClockControl>(); break;
+                case "results of a server-run match without fake rewards": s.Resolve<Brask.Simulation.IGameResultForPlayerReceiver>(); break;
+                case "the debug override of the initial world": s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey); break;
+                case "auto play": s.Resolve<EnableAutoPlay>()(true); break;
+                case "a tutorial message without a gameplay configuration": s.Resolve<TutorialMessageViewModelFactory>()("hint"); break;
+                default: s.Resolve<Brask.Simulation.ClientInputHistory>(); break;
+            }
+        });
+        while (e is not null && e is not NotImplementedException and not NullReferenceException) e = e.InnerException;
+        if (row.StartsWith("a tutorial") || row.StartsWith("an input")) Assert.IsType<NullReferenceException>(e);
+        else Assert.Equal(PlatformNotImplemented, Assert.IsType<NotImplementedException>(e).Message);
+    }
+
+    [Fact]
+    public void Reference_data_without_a_game_configuration_fails_its_lookup_as_a_first_of_nothing_does()
+    {
+        var container = new Container();
+        GameplayRegistrator.RegisterGameplay(container.Scope(GameplayFactoryAsync.ScopeKey));
+        using var scope = container.OpenScope(GameplayFactoryAsync.ScopeKey);
+        scope.SetContext<Brask.Reference.IReference>(new Brask.Simulation.Fixtures.RecordSet("no configuration", [])).ExternallyOwned();
+        var e = Record.Exception(() => scope.Resolve<GameConfigRef>());
+        while (e is not null and not InvalidOperationException) e = e.InnerException;
+        var expected = Assert.Throws<InvalidOperationException>(() => Array.Empty<GameConfigRef>().First());
+        Assert.Equal(expected.Message, Assert.IsType<InvalidOperationException>(e).Message);
     }
 
     [Fact]
