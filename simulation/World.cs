@@ -106,7 +106,7 @@ public class World : IWorldResetable
             throw new InvalidOperationException($"Duplicate unit id {id}." + $" unitRef={unitRef.id};" + $" seed={seed};" + $" perInstanceSeed={perInstanceSeed};"
                 + "\nMake sure you are not adding unit with same seed and perInstanceSeed parameters.");
         var innate = UnitBehaviourFlags.None;
-        foreach (var flag in unitRef.innateBehaviours ?? []) innate |= flag;
+        foreach (var flag in unitRef.innateBehaviours!) innate |= flag;
         var unit = new UnitState
         {
             id = id,

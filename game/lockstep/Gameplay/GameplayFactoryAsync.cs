@@ -99,7 +99,6 @@ public sealed record GameplayServices(
     BackButtonHandler backButtonHandler,
     GameplaySceneLoader sceneLoader,
     int dialogCloseTimeout,
-    bool developmentBuild = false,
     IDeviceClock? deviceClock = null);
 
 /// <summary>Loads a lockstep gameplay into a container of its own; at most one at a time.</summary>
@@ -186,7 +185,6 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
         scope.SetContext(v.showGenericDialog).ExternallyOwned();
         scope.SetContext(v.backButtonHandler).ExternallyOwned();
         scope.SetContext("DialogCloseTimeout", v.dialogCloseTimeout).ExternallyOwned();
-        scope.SetContext(GameplayRegistrator.DevelopmentBuildKey, v.developmentBuild).ExternallyOwned();
         scope.SetContext(v.deviceClock ?? SystemDeviceClock.Instance).ExternallyOwned();
         _extraContext?.Invoke(scope);
     }

@@ -68,7 +68,6 @@ public static class GameplayRegistrator
     public delegate IDisposable RunTutorial(CancellationToken playToken);
 
     public const string DebugOverrideInitialKey = "debugOverrideInitial";
-    public const string DevelopmentBuildKey = "developmentBuild";
     public const int FrameLengthMS = 25;
     public const int DisconnectionTimeoutMS = 15000;
 

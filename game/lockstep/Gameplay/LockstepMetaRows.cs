@@ -62,6 +62,5 @@ public static class LockstepMetaRows
         s.Resolve<BackButtonHandler>(),
         s.Resolve<GameplaySceneLoader>(),
         s.Resolve<int>("DialogCloseTimeout"),
-        s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild,
         s.Resolve<Brask.Rules.Time.IDeviceClock>());
 }

@@ -100,12 +100,10 @@ public sealed class GameplayTests
         Assert.Equal(new NotImplementedException().Message, Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1])).Message);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_in_either_build(bool developmentBuild)
+    [Fact]
+    public async Task A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats()
     {
-        using var session = new LockstepSession(metaBuilt: true, developmentBuild: developmentBuild);
+        using var session = new LockstepSession(metaBuilt: true);
         // The configuration names the shipped completion asset, as the content's does.
         session.Match.Fixture.Config.completionParams = MissionCompletionAsset.Path;
         using var gameplay = session.Load();

@@ -35,7 +35,7 @@ internal sealed class LockstepSession : IDisposable
     }
 
     /// <param name="metaBuilt">A factory as the meta scope makes it: no sandbox context, the shipped completion asset and options.</param>
-    public LockstepSession(bool metaBuilt = false, bool developmentBuild = true)
+    public LockstepSession(bool metaBuilt = false)
     {
         World = new Platform.Engine.World();
         Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider);
@@ -46,7 +46,7 @@ internal sealed class LockstepSession : IDisposable
         var services = Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
             Platform.Engine.Storage.PreferencesStore.InFolder(_folder));
         services = services with { deviceClock = Clock };
-        Factory = metaBuilt ? new GameplayFactoryAsync(services with { developmentBuild = developmentBuild }) : Match.CreateFactory(services);
+        Factory = metaBuilt ? new GameplayFactoryAsync(services) : Match.CreateFactory(services);
     }
 
     /// <summary>The device's clock, set by hand: the gameplay measures stays in the background on it.</summary>
