@@ -173,14 +173,8 @@ public sealed class DebugInit
         return index >= 0 && index < count ? index : 0;
     }
 
-    /// <summary>The embedded reference data, read afresh.</summary>
-    public static IReference GetReference()
-    {
-        var bytes = EmbeddedReference.ReadBytes();
-        if (bytes is null || bytes.Length == 0)
-            throw new InvalidOperationException("This build embeds no reference data; build the game from the repository so content/ is built into it.");
-        return EmbeddedReference.Load(bytes);
-    }
+    /// <summary>The embedded reference data, read afresh; a build without it fails with the reader's own error.</summary>
+    public static IReference GetReference() => EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
 
     /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
     public float generatorProfilerProgress;
@@ -201,11 +195,8 @@ public sealed class DebugInit
         }
         var resources = new EngineLevelResources();
         var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
-        if (resources.Load(path) is not LevelGeneratorConfig config)
-        {
-            EngineLog.Error($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
-            yield break;
-        }
+        // A configuration that does not load fails the profiler's start.
+        var config = (resources.Load(path) as LevelGeneratorConfig)!;
         generatorProfilerRunning = true;
         generatorProfilerText = "";
         var result = new LevelGeneratorProfiler.Result();

@@ -280,7 +280,19 @@ public sealed class DebugLauncherScreen : Behaviour
     protected override void Update()
     {
         if (_profiler is null) return;
-        if (_profiler.MoveNext())
+        bool more;
+        try
+        {
+            more = _profiler.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // As the engine ends a routine that throws: the failure is logged once and the routine is gone.
+            _profiler = null;
+            EngineLog.Exception(e);
+            return;
+        }
+        if (more)
         {
             _profilerText.Text = $"{_launcher.generatorProfilerProgress:P0}";
             return;

@@ -481,7 +481,7 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Fact]
-    public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
+    public void The_generator_profiler_reports_its_runs_a_map_without_configuration_is_logged_and_one_that_does_not_load_fails()
     {
         var launcher = Started();
         var lines = new List<string>();
@@ -507,6 +507,12 @@ public sealed class DebugLauncherTests : IDisposable
             launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
             launcher.RunGeneratorProfiler().MoveNext();
             Assert.Contains("There is no level generator config for map \"map_basic\"", lines);
+
+            // A name whose configuration does not load fails the profiler's start with no line of the launcher's own.
+            var before = lines.Count;
+            launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "Missing";
+            Assert.Throws<ArgumentNullException>(() => launcher.RunGeneratorProfiler().MoveNext());
+            Assert.Equal(before, lines.Count);
         }
         finally
         {
