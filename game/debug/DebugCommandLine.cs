@@ -222,6 +222,13 @@ public sealed class DebugCommandLine
     {
         ScriptedKeys.Install(world, keys);
         DebugBattleDialogs.Install(world, launcher);
+        // A seeded debug run replays: the scenario draws and rewards come from the engine's random too, and the
+        // battle's wall clocks follow the run.
+        launcher.seededRun = seed =>
+        {
+            EngineRandom.InitState(seed);
+            return ReplayClocks.Install(seed);
+        };
         // A debug run's log reads back what every bot's mind went through.
         Brask.Game.Battle.Bots.MindDescriptionLog.Enabled = true;
         Brask.Game.Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;

@@ -62,7 +62,7 @@ public static class DebugHost
         }
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
-        var exitCode = 1;
+        int? exitCode = null;
         if (line.Launcher)
         {
             // The launcher's screen stays until the window closes; each Play runs a region and comes back.
@@ -82,7 +82,7 @@ public static class DebugHost
             EngineLog.Error($"Preferences could not be saved: {e.Message}");
         }
         // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
-        return options.Frames is not null && launcher.PlayStarted || line.Launcher ? 0 : exitCode;
+        return line.Launcher ? 0 : exitCode ?? (options.Frames is not null ? 0 : 1);
     }
 
     // The development build's ordinary start: its rooms log the look as a debug run's do, so a window test can

@@ -100,6 +100,15 @@ public sealed class DebugInit
     /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
     public bool showMissionResult;
 
+    /// <summary>The container of the launcher's own interface, hidden while a run plays.</summary>
+    public SceneObject? stuff;
+
+    /// <summary>
+    /// Set by the command-line debug run: with a manual seed, makes the run replay (the engine's random and the
+    /// battle's wall clocks follow the seed) until the handle is disposed.
+    /// </summary>
+    public Func<int, IDisposable>? seededRun;
+
     /// <summary>Builds a run's root window, device settings, pause-dialog provider and back key; the handle ends them after the run.</summary>
     public Func<IDisposable>? prepareRun;
 
@@ -164,14 +173,8 @@ public sealed class DebugInit
         return index >= 0 && index < count ? index : 0;
     }
 
-    /// <summary>The embedded reference data, read afresh.</summary>
-    public static IReference GetReference()
-    {
-        var bytes = EmbeddedReference.ReadBytes();
-        if (bytes is null || bytes.Length == 0)
-            throw new InvalidOperationException("This build embeds no reference data; build the game from the repository so content/ is built into it.");
-        return EmbeddedReference.Load(bytes);
-    }
+    /// <summary>The embedded reference data, read afresh; a build without it fails with the reader's own error.</summary>
+    public static IReference GetReference() => EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
 
     /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
     public float generatorProfilerProgress;
@@ -192,11 +195,8 @@ public sealed class DebugInit
         }
         var resources = new EngineLevelResources();
         var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
-        if (resources.Load(path) is not LevelGeneratorConfig config)
-        {
-            EngineLog.Error($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
-            yield break;
-        }
+        // A configuration that does not load fails the profiler's start.
+        var config = (resources.Load(path) as LevelGeneratorConfig)!;
         generatorProfilerRunning = true;
         generatorProfilerText = "";
         var result = new LevelGeneratorProfiler.Result();
@@ -275,84 +275,90 @@ public sealed class DebugInit
         PlayerPreferences.Save();
     }
 
-    public GameplayOptions BuildOptions(IReference runReference)
+    /// <summary>The run settings of the current choices over a reference database.</summary>
+    public GameplayOptions BuildOptions(IReference runReference) => BuildOptions(runReference, ReadChoices(), MainSettings(runReference), ChosenSeed());
+
+    private readonly record struct Choices(WeaponRef weapon, ProjectilePropertiesRef grenade, MapRef map, RegionRef region, string? scenarioId, List<string> testBotIds);
+
+    // An empty list or an index past its end fails here.
+    private Choices ReadChoices() => new(_weapons[weaponIndex], _grenades[grenadeIndex], _maps[mapIndex], _regions[regionIndex],
+        scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id, FillTestBotList());
+
+    private static GameplayCommonRef MainSettings(IReference reference) => reference.Get<GameplayCommonRef>(new EntityRefId(GameplayCommonRef.MainId));
+
+    private int? ChosenSeed() => manualSeed ? HumanReadableSeed.ToInt(seedText) : null;
+
+    private GameplayOptions BuildOptions(IReference runReference, Choices choices, GameplayCommonRef main, int? seed) => new()
     {
-        var map = _maps[mapIndex];
-        var main = runReference.Get<GameplayCommonRef>(new EntityRefId(GameplayCommonRef.MainId));
-        return new GameplayOptions
+        reference = runReference,
+        soundManager = ServicesStartup.SoundManagerInstance(),
+        scenarioId = choices.scenarioId,
+        testBotIds = choices.testBotIds,
+        seed = seed,
+        equipmentData = new EquipmentData
         {
-            reference = runReference,
-            soundManager = ServicesStartup.SoundManagerInstance(),
-            scenarioId = scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id,
-            testBotIds = FillTestBotList(),
-            seed = manualSeed ? HumanReadableSeed.ToInt(seedText) : null,
-            equipmentData = new EquipmentData
-            {
-                allAttack = main.allAttackForDebugInit,
-                health = 200f,
-                weaponId = _weapons[weaponIndex].id,
-                grenadeId = _grenades[grenadeIndex].id,
-            },
-            regionProgress = 0,
-            regionRef = _regions[regionIndex],
-            overrideMapRef = map,
-            part = map.mapOptions == MapOptions.UseMapFromRoom ? GameplayState.Part.Common : GameplayState.Part.Test,
-            roomIndex = roomIndex,
-            isTpPlayer = tpPlayer,
-            pauseDialogProvider = pauseDialogProvider,
-            persistentSettings = persistentSettings,
-            rootViewModel = rootViewModel,
-            backButtonHandler = backButtonHandler,
-            loadingWithImageViewModelFactory = loadingFactory,
-            showMissionResult = showMissionResult,
-            localization = localization,
-        };
-    }
+            allAttack = main.allAttackForDebugInit,
+            health = 200f,
+            weaponId = choices.weapon.id,
+            grenadeId = choices.grenade.id,
+        },
+        regionProgress = 0,
+        regionRef = choices.region,
+        overrideMapRef = choices.map,
+        part = choices.map.mapOptions == MapOptions.UseMapFromRoom ? GameplayState.Part.Common : GameplayState.Part.Test,
+        roomIndex = roomIndex,
+        isTpPlayer = tpPlayer,
+        pauseDialogProvider = pauseDialogProvider,
+        persistentSettings = persistentSettings,
+        rootViewModel = rootViewModel,
+        backButtonHandler = backButtonHandler,
+        loadingWithImageViewModelFactory = loadingFactory,
+        showMissionResult = showMissionResult,
+        localization = localization,
+    };
 
     /// <summary>
     /// Starts a run with the current choices and returns its result; presses while a run plays are ignored (none).
-    /// The launcher is restored whether the run ends or fails, so a failed run can be retried.
+    /// Only a run that ends gives the launcher back: after a failure it stays hidden and busy, with the run's window.
     /// </summary>
     public async Task<GameplayResult?> Play()
     {
         if (_playStarted) return null;
         _playStarted = true;
+        var choices = ReadChoices();
+        // A second database is read afresh for every run, unless the launcher was handed its records.
+        var runReference = _givenReference ?? GetReference();
+        var main = MainSettings(runReference);
+        var seed = ChosenSeed();
+        var window = prepareRun?.Invoke();
+        StorePreferences();
+        var options = BuildOptions(runReference, choices, main, seed);
+        // Built after "qualitySettings" is written, which it reads.
+        options.qualitySettings = GetQualitySettings();
+        stuff?.SetActive(false);
         // The previous run's end turned the level lines off with the overlay; this run's rooms report again.
         LevelInfo.TryEnable();
-        RegionGameplay? run = null;
-        IDisposable? clocks = null;
-        IDisposable? window = null;
+        var replay = seed is { } s ? seededRun?.Invoke(s) : null;
+        var run = new RegionGameplay(options, dropFactory(options, runReference), null);
+        GameplayResult? result;
         try
         {
-            window = prepareRun?.Invoke();
-            // A second database is read afresh for every run, unless the launcher was handed its records.
-            var runReference = _givenReference ?? GetReference();
-            StorePreferences();
-            var options = BuildOptions(runReference);
-            // Built after "qualitySettings" is written, which it reads.
-            options.qualitySettings = GetQualitySettings();
-            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too, and the
-            // battle's wall clocks follow the run.
-            if (options.seed is { } seed)
-            {
-                EngineRandom.InitState(seed);
-                clocks = ReplayClocks.Install(seed);
-            }
-            run = new RegionGameplay(options, dropFactory(options, runReference), null);
             foreach (var id in abilityIds) run.runData.AddAbility(runReference.Get<Portable.Reference.Gameplay.AbilityRef>(new EntityRefId(id)));
             CurrentRun = run;
             RunCreated?.Invoke(run);
-            return await run.LoadAndStartGameplay(null);
+            result = await run.LoadAndStartGameplay(null);
         }
         finally
         {
-            if (run is not null) await run.Dispose();
-            clocks?.Dispose();
+            await run.Dispose();
+            replay?.Dispose();
             CurrentRun = null;
-            _playStarted = false;
-            LevelInfo.TryDisable();
-            window?.Dispose();
-            Time.TimeScale = 1f;
         }
+        stuff?.SetActive(true);
+        _playStarted = false;
+        LevelInfo.TryDisable();
+        window?.Dispose();
+        Time.TimeScale = 1f;
+        return result;
     }
 }

@@ -107,7 +107,7 @@ public abstract class NumberItemView<T> : NumberItemView where T : struct
 
     protected abstract T FromSlider(float value);
     protected abstract float ToSlider(T value);
-    protected abstract bool TryParse(string text, out T value);
+    protected abstract T Parse(string text);
 
     protected void InitNumber(MenuTreeItem item, string description, ProfileValueLink link, InputProfileAttribute annotation, float min, float max, string range, bool everyEdit, bool wholeNumbers)
     {
@@ -131,13 +131,14 @@ public abstract class NumberItemView<T> : NumberItemView where T : struct
             var edits = everyEdit ? inputField.OnValueChanged : inputField.OnEndEdit;
             edits.AddListener(text =>
             {
-                if (TryParse(text, out var parsed)) _value.Value = parsed;
-                else
+                T parsed;
+                try { parsed = Parse(text); }
+                catch (Exception error)
                 {
-                    var error = new FormatException($"\"{text}\" is not a {typeof(T).Name}.");
                     Console.WriteLine(error.Message);
-                    throw error;
+                    throw;
                 }
+                _value.Value = parsed;
             });
         }
         slider?.OnValueChanged.AddListener(v => _value.Value = FromSlider(v));
@@ -168,7 +169,7 @@ public sealed class FloatItemView : NumberItemView<float>
 
     protected override float FromSlider(float value) => value;
     protected override float ToSlider(float value) => value;
-    protected override bool TryParse(string text, out float value) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    protected override float Parse(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 }
 
 public sealed class IntItemView : NumberItemView<int>
@@ -180,7 +181,7 @@ public sealed class IntItemView : NumberItemView<int>
     // Halves go to the even neighbour: 2.5 is 2, 3.5 is 4.
     protected override int FromSlider(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
     protected override float ToSlider(int value) => value;
-    protected override bool TryParse(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    protected override int Parse(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 }
 
 public sealed class LongItemView : NumberItemView<long>
@@ -192,7 +193,7 @@ public sealed class LongItemView : NumberItemView<long>
     // Rounded in 64 bits: a slider value beyond the 32-bit range keeps its size.
     protected override long FromSlider(float value) => (long)Math.Round((double)value, MidpointRounding.ToEven);
     protected override float ToSlider(long value) => value;
-    protected override bool TryParse(string text, out long value) => long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    protected override long Parse(string text) => long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 }
 
 public sealed class ToggleItemView : MenuItemView

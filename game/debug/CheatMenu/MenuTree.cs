@@ -91,7 +91,7 @@ public sealed class FolderItem : MenuTreeItem
 
     public FolderItem(SceneObject? viewTemplate, string path, Action<FolderItem>? onOpen)
     {
-        if (string.IsNullOrEmpty(path)) throw new NullReferenceException("A menu folder needs a path.");
+        if (string.IsNullOrEmpty(path)) throw new NullReferenceException();
         this.viewTemplate = viewTemplate;
         this.path = path;
         _onOpen = onOpen;
@@ -153,7 +153,7 @@ public sealed class MenuTree
     /// <summary>Cuts at "/" (a "\" counts as one) but never inside "&lt;/", so a caption in a tag pair stays one segment.</summary>
     public static List<string> SplitPathWithHTMLTags(string? path)
     {
-        if (string.IsNullOrEmpty(path)) throw new NullReferenceException("A menu path is empty.");
+        if (string.IsNullOrEmpty(path)) throw new NullReferenceException();
         var text = path.Replace('\\', '/');
         var segments = new List<string>();
         var current = new System.Text.StringBuilder();
@@ -167,7 +167,7 @@ public sealed class MenuTree
             else current.Append(text[i]);
         }
         if (current.Length > 0) segments.Add(current.ToString());
-        if (segments.Count == 0) throw new InvalidOperationException(string.Format("{0}.GetFolder() >> cannot parse folder location '{1}'", Name, text));
+        if (segments.Count == 0) throw new ApplicationException(string.Format("{0}.GetFolder() >> cannot parse folder location '{1}'", Name, text));
         return segments;
     }
 
@@ -177,7 +177,7 @@ public sealed class MenuTree
         foreach (var s in segments)
             if (!string.IsNullOrEmpty(s)) sb.Append('/').Append(s);
         if (!string.IsNullOrEmpty(last)) sb.Append('/').Append(last);
-        if (sb.Length == 0) throw new InvalidOperationException(Name + ".GetPathFromSplit() >> cannot create path from split represenation");
+        if (sb.Length == 0) throw new ApplicationException(Name + ".GetPathFromSplit() >> cannot create path from split represenation");
         return sb.ToString();
     }
 
@@ -230,9 +230,9 @@ public sealed class MenuTree
     {
         while (true)
         {
-            if (string.IsNullOrEmpty(path)) throw new NullReferenceException("A menu path is empty.");
+            if (string.IsNullOrEmpty(path)) throw new NullReferenceException();
             var segments = path.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
-            if (segments.Length == 0) throw new InvalidOperationException(string.Format("{0}.RemoveByPath() >> cannot parse folder location '{1}'", Name, path));
+            if (segments.Length == 0) throw new ApplicationException(string.Format("{0}.RemoveByPath() >> cannot parse folder location '{1}'", Name, path));
             if (_rootFolder is null) return;
             var node = FindByPath<MenuTreeItem>(segments, 0, _rootFolder);
             if (node?.parent is not { } parent) return;

@@ -109,7 +109,7 @@ public static partial class CheatConfigurationUtility
     private static void Check(object?[] args, IReadOnlyList<ICheatCommandParam> parameters)
     {
         if (args is null || args.Length != parameters.Count)
-            throw new ArgumentException($"The command takes {parameters.Count} argument(s), not {args?.Length ?? 0}.", nameof(args));
+            throw new ArgumentException();
         for (var i = 0; i < args.Length; i++)
         {
             var type = parameters[i].type;
@@ -117,11 +117,11 @@ public static partial class CheatConfigurationUtility
             if (value is null)
             {
                 if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
-                    throw new ArgumentException($"Argument {i} ({parameters[i].name}) must be a {type.Name}, not nothing.", nameof(args));
+                    throw new ArgumentException();
                 continue;
             }
             if (!type.IsInstanceOfType(value))
-                throw new ArgumentException($"Argument {i} ({parameters[i].name}) must be a {type.Name}, not a {value.GetType().Name}.", nameof(args));
+                throw new ArgumentException();
         }
     }
 

@@ -103,7 +103,7 @@ public sealed class CheatsMvvmScopeBuilder
             type == typeof(long) || type == typeof(ulong))
             return new IntFieldCheatParamViewModel(command, index, converter, prefs);
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return new FloatFieldCheatParamViewModel(command, index, converter, prefs);
-        if (type == typeof(DateTime)) throw new NotImplementedException("A date-and-time cheat parameter needs a custom parameter factory.");
+        if (type == typeof(DateTime)) throw new NotImplementedException();
         if (CheatTypeConverter.IsRecordType(type)) return new EntityRefCheatParamViewModel(command, index, converter, prefs, s.Resolve<IReference>());
         return new InputFieldCheatParamViewModel(command, index, converter, prefs);
     }

@@ -1,5 +1,6 @@
 using Brask.Ivra;
 using Platform.Engine;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Debug.CheatTree;
@@ -87,8 +88,9 @@ public sealed class CheatViewTree : WithCompositeDisposable, ICheatViewTree
         _bookmarked = new HashSet<int>(prefs.GetIntArray(BookmarkedIdsPrefName));
         _history.Push(rootNodeId);
         _changed.AddTo(this);
-        // A refused list (two items of one path) is reported and leaves the tree as far as it was built.
-        itemProvider.items.Prepend(Array.Empty<ICheatItem>()).Subscribe(Rebuild, e => EngineLog.Exception(e), _ => { }).AddTo(this);
+        // A refused list (two items of one path) leaves the tree as far as it was built, and its error goes back to
+        // whoever sent the list.
+        itemProvider.items.Prepend(Array.Empty<ICheatItem>()).SubscribeRaising(Rebuild).AddTo(this);
     }
 
     public Observable<Unit> changed => _changed;

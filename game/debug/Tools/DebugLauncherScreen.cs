@@ -10,7 +10,7 @@ namespace Brask.Game.Debug.Tools;
 
 /// <summary>
 /// The debug launcher's screen: one row per list with its choice between "&lt;" and "&gt;", the four switches,
-/// Play, the scene reload and the generator profiler. Play hides the screen for the run and shows it again after.
+/// Play, the scene reload and the generator profiler. Play hides the screen for the run and shows it again when the run ends.
 /// </summary>
 public sealed class DebugLauncherScreen : Behaviour
 {
@@ -46,6 +46,7 @@ public sealed class DebugLauncherScreen : Behaviour
         var root = canvas.SceneObject.GetComponent<RectTransform>()!;
         var stuff = ShellTemplates.Box(root, "Stuff", ShellTemplates.LoadingBackground).Rect().Stretch();
         screen._stuff = stuff.SceneObject;
+        launcher.stuff = stuff.SceneObject;
         var title = ShellTemplates.Text(stuff, "Title", "Debug launcher", 48, Color.White);
         title.Rect().Place(new Vector2(0, 1), new Vector2(40, -20), new Vector2(900, 70), new Vector2(0, 1));
         title.Alignment = TextAnchor.MiddleLeft;
@@ -217,19 +218,17 @@ public sealed class DebugLauncherScreen : Behaviour
         if (_launcher.manualSeed) EngineLog.Info($"Launcher: manual seed \"{_launcher.seedText}\"");
         World.Tasks.Post(async () =>
         {
-            _stuff.SetActive(false);
             try
             {
                 await _launcher.Play();
-                EngineLog.Info("Launcher: the run ended");
             }
             catch (Exception e)
             {
-                // A failed run gives the launcher back, so another choice can be tried.
+                // Left unhandled by Play: the launcher stays hidden and busy.
                 EngineLog.Exception(e);
-                EngineLog.Info("Launcher: the run failed");
+                return;
             }
-            _stuff.SetActive(true);
+            EngineLog.Info("Launcher: the run ended");
             _status.Text = "";
             Report();
         });
@@ -281,7 +280,19 @@ public sealed class DebugLauncherScreen : Behaviour
     protected override void Update()
     {
         if (_profiler is null) return;
-        if (_profiler.MoveNext())
+        bool more;
+        try
+        {
+            more = _profiler.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // As the engine ends a routine that throws: the failure is logged once and the routine is gone.
+            _profiler = null;
+            EngineLog.Exception(e);
+            return;
+        }
+        if (more)
         {
             _profilerText.Text = $"{_launcher.generatorProfilerProgress:P0}";
             return;

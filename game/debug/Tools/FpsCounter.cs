@@ -8,8 +8,8 @@ public readonly record struct Color32(byte r, byte g, byte b, byte a);
 
 /// <summary>
 /// The frame counter overlay: feeds <see cref="FrameTimeStats"/> every frame and writes one coloured line with the
-/// current, average and minimum frame rates. The line is composed in a fixed character buffer; the label gets a new
-/// text only when the characters differ from what it shows.
+/// current, average and minimum frame rates. The line is composed in a fixed character buffer and the label is given
+/// the buffer's used part, so rewriting it every frame makes no objects.
 /// </summary>
 public sealed class FpsCounter : Behaviour
 {
@@ -110,9 +110,7 @@ public sealed class FpsCounter : Behaviour
             AppendInt(ref at, memoryMax);
         }
         _length = at;
-        var shown = line.Text;
-        if (shown.Length != at || !shown.AsSpan().SequenceEqual(_buffer.AsSpan(0, at)))
-            line.Text = new string(_buffer, 0, at);
+        line.SetCharArray(_buffer, 0, at);
     }
 
     private void Append(ref int at, string text)

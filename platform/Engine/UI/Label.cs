@@ -9,7 +9,13 @@ namespace Platform.Engine.UI;
 /// </summary>
 public class Label : MaskableGraphic, ILayoutElement
 {
-    private string _text = "";
+    private string? _text = "";
+    // Set by SetCharArray: the label's own copy of the characters it shows, read as a string only when asked.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
+    private TextLayout? _reusedLayout;
+    private TextGenerationSettings? _charSettings;
     private Font? _font;
     private int _fontSize = 14;
     private FontStyle _fontStyle;
@@ -24,7 +30,38 @@ public class Label : MaskableGraphic, ILayoutElement
     private Rect _layoutRect;
     private float _preferredWidth = -1, _preferredHeight = -1, _preferredHeightFor = float.NaN;
 
-    public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; Changed(); } } }
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (value.AsSpan().SequenceEqual(Characters)) return;
+            _fromChars = false;
+            _text = value;
+            TextChanged();
+        }
+    }
+
+    private ReadOnlySpan<char> Characters => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows the characters <paramref name="start"/> to <paramref name="start"/> + <paramref name="length"/> of a
+    /// caller's buffer, which may be rewritten afterwards: they are copied, nothing is done when they are what the
+    /// label shows, and the label lays them out again into the same layout, so a line rewritten every frame makes no
+    /// new objects once the label's buffers have grown.
+    /// </summary>
+    public void SetCharArray(char[] source, int start, int length)
+    {
+        var characters = source.AsSpan(start, length);
+        if (characters.SequenceEqual(Characters)) return;
+        if (_chars.Length < length) _chars = new char[Math.Max(length, _chars.Length * 2)];
+        characters.CopyTo(_chars);
+        _charCount = length;
+        _fromChars = true;
+        _text = null;
+        TextChanged();
+    }
     public Font Font { get => _font ??= Font.Default; set { if (!ReferenceEquals(_font, value)) { _font = value; Changed(); } } }
     public int FontSize { get => _fontSize; set { value = Math.Max(1, value); if (_fontSize != value) { _fontSize = value; Changed(); } } }
     public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle != value) { _fontStyle = value; Changed(); } } }
@@ -46,7 +83,9 @@ public class Label : MaskableGraphic, ILayoutElement
             if (_layout is null || r != _layoutRect)
             {
                 _layoutRect = r;
-                _layout = TextGenerator.Generate(_text, Settings(r));
+                _layout = _fromChars
+                    ? TextGenerator.Generate(Characters, CharSettings(r), _reusedLayout ??= new TextLayout())
+                    : TextGenerator.Generate(_text!, Settings(r));
             }
             return _layout;
         }
@@ -69,7 +108,20 @@ public class Label : MaskableGraphic, ILayoutElement
         Rect = rect,
     };
 
+    // The settings of the character path, kept while only the characters change.
+    private TextGenerationSettings CharSettings(Rect rect)
+    {
+        if (_charSettings is { } kept && kept.Rect == rect && kept.Color == Color) return kept;
+        return _charSettings = Settings(rect);
+    }
+
     private void Changed()
+    {
+        _charSettings = null;
+        TextChanged();
+    }
+
+    private void TextChanged()
     {
         _layout = null;
         _preferredWidth = _preferredHeight = -1;
@@ -99,7 +151,7 @@ public class Label : MaskableGraphic, ILayoutElement
     // Layout asks for these several times per pass; they are kept until the text or its settings change.
     public virtual float PreferredWidth => _preferredWidth >= 0
         ? _preferredWidth
-        : _preferredWidth = TextGenerator.PreferredWidth(_text, Settings(new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
+        : _preferredWidth = TextGenerator.PreferredWidth(Text, Settings(new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
 
     public virtual float PreferredHeight
     {
@@ -108,7 +160,7 @@ public class Label : MaskableGraphic, ILayoutElement
             var width = RectTransform.Rect.Width;
             if (_preferredHeight >= 0 && _preferredHeightFor == width) return _preferredHeight;
             _preferredHeightFor = width;
-            return _preferredHeight = TextGenerator.PreferredHeight(_text, Settings(new Rect(0, 0, width, float.PositiveInfinity)));
+            return _preferredHeight = TextGenerator.PreferredHeight(Text, Settings(new Rect(0, 0, width, float.PositiveInfinity)));
         }
     }
 }

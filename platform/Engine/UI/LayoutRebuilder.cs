@@ -66,8 +66,11 @@ public static class LayoutRebuilder
 
     private static bool HasEnabled<T>(RectTransform rect) where T : class
     {
-        foreach (var c in rect.SceneObject.Components)
-            if (c is T && c is Behaviour { IsActiveAndEnabled: true }) return true;
+        // Indexed: a label marks its layout on every change of text, and an enumerator over the interface would be
+        // made each time.
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i] is Behaviour { IsActiveAndEnabled: true }) return true;
         return false;
     }
 }

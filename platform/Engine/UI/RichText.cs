@@ -21,19 +21,35 @@ public static class RichText
         ["silver"] = new(0.75f, 0.75f, 0.75f), ["teal"] = new(0, 0.5f, 0.5f), ["maroon"] = new(0.5f, 0, 0), ["olive"] = new(0.5f, 0.5f, 0),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> s_namesBySpan = s_names.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    [ThreadStatic] private static Stack<Color>? t_colors;
+    [ThreadStatic] private static Stack<float>? t_sizes;
+
     public static List<StyledChar> Parse(string text, bool rich)
     {
         var result = new List<StyledChar>(text.Length);
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
+        Parse(text, rich, result);
+        return result;
+    }
+
+    /// <summary>Parses into <paramref name="result"/> (cleared first), so a caller that keeps the list makes nothing new.</summary>
+    public static void Parse(ReadOnlySpan<char> text, bool rich, List<StyledChar> result)
+    {
+        result.Clear();
+        var colors = t_colors ??= new Stack<Color>();
+        var sizes = t_sizes ??= new Stack<float>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0, italic = 0;
         for (var i = 0; i < text.Length; i++)
         {
             var ch = text[i];
             if (rich && ch == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i && TryApply(text.Substring(i + 1, close - i - 1), colors, sizes, ref bold, ref italic))
+                var found = text[(i + 1)..].IndexOf('>');
+                var close = found < 0 ? -1 : i + 1 + found;
+                if (close > i && TryApply(text.Slice(i + 1, close - i - 1), colors, sizes, ref bold, ref italic))
                 {
                     i = close;
                     continue;
@@ -47,7 +63,6 @@ public static class RichText
             }
             result.Add(new StyledChar(cp, colors.Count > 0 ? colors.Peek() : null, bold > 0, italic > 0, sizes.Count > 0 ? sizes.Peek() : null));
         }
-        return result;
     }
 
     /// <summary>The text without the tags that <see cref="Parse"/> would take out.</summary>
@@ -59,7 +74,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, ref int bold, ref int italic)
+    private static bool TryApply(ReadOnlySpan<char> tag, Stack<Color> colors, Stack<float> sizes, ref int bold, ref int italic)
     {
         switch (tag)
         {
@@ -84,15 +99,22 @@ public static class RichText
         return false;
     }
 
-    private static string Unquote(string v) => v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) => v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
 
-    public static bool TryParseColor(string value, out Color color)
+    public static bool TryParseColor(string value, out Color color) => TryParseColor(value.AsSpan(), out color);
+
+    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         color = default;
-        if (s_names.TryGetValue(value, out color)) return true;
+        if (s_namesBySpan.TryGetValue(value, out color)) return true;
         if (value.Length < 2 || value[0] != '#') return false;
-        var hex = value[1..];
-        if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(h => new string(h, 2)));
+        scoped ReadOnlySpan<char> hex = value[1..];
+        Span<char> doubled = stackalloc char[8];
+        if (hex.Length is 3 or 4)
+        {
+            for (var i = 0; i < hex.Length; i++) doubled[2 * i] = doubled[2 * i + 1] = hex[i];
+            hex = doubled[..(hex.Length * 2)];
+        }
         if (hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (hex.Length == 6) v = (v << 8) | 0xFF;
         color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);

@@ -54,6 +54,18 @@ public sealed class TextLayout
     /// <summary>The characters shown, tags removed.</summary>
     public int VisibleCharacterCount => Glyphs.Count;
 
+    internal void Clear(int fontSize, int characterCount)
+    {
+        Glyphs.Clear();
+        Lines.Clear();
+        CaretPositions.Clear();
+        CaretLines.Clear();
+        Width = Height = 0;
+        FontSizeUsed = fontSize;
+        Truncated = false;
+        CharacterCount = characterCount;
+    }
+
     /// <summary>The caret index nearest a local point.</summary>
     public int CaretIndexAt(Vector2 local)
     {
@@ -76,20 +88,44 @@ public sealed class TextLayout
 /// <summary>Lays out text: rich-text styles, word wrapping, alignment, vertical truncation and best fit.</summary>
 public static class TextGenerator
 {
-    public static TextLayout Generate(string text, TextGenerationSettings s)
+    // Working lists of one layout, kept between calls so that laying out again makes nothing new.
+    [ThreadStatic] private static Scratch? t_scratch;
+
+    private sealed class Scratch
     {
-        var chars = RichText.Parse(text ?? "", s.RichText);
-        if (!s.ResizeTextForBestFit) return Layout(chars, s, s.FontSize);
+        public readonly List<StyledChar> Chars = new();
+        public float[] Size = [], Adv = [];
+        public Font[] Face = [];
+        public readonly List<(int Start, int End)> Ranges = new();
+        public readonly List<(int Start, int End, float Height, float Ascent, float Width)> Lines = new();
+
+        public void Ensure(int n)
+        {
+            if (Size.Length >= n) return;
+            var capacity = Math.Max(n, Size.Length * 2);
+            Size = new float[capacity];
+            Adv = new float[capacity];
+            Face = new Font[capacity];
+        }
+    }
+
+    public static TextLayout Generate(string text, TextGenerationSettings s) => Generate((text ?? "").AsSpan(), s, new TextLayout());
+
+    /// <summary>Lays the characters out into <paramref name="into"/>, which is refilled; once its lists have grown, nothing new is made.</summary>
+    public static TextLayout Generate(ReadOnlySpan<char> text, TextGenerationSettings s, TextLayout into)
+    {
+        var scratch = t_scratch ??= new Scratch();
+        var chars = scratch.Chars;
+        RichText.Parse(text, s.RichText, chars);
+        if (!s.ResizeTextForBestFit) return Layout(chars, s, s.FontSize, into, scratch);
         int lo = Math.Max(1, s.ResizeTextMinSize), hi = Math.Max(lo, s.ResizeTextMaxSize);
-        var best = Layout(chars, s, lo);
         while (lo < hi)
         {
             var mid = (lo + hi + 1) / 2;
-            var l = Layout(chars, s, mid);
-            if (Fits(l, s)) { best = l; lo = mid; }
+            if (Fits(Layout(chars, s, mid, into, scratch), s)) lo = mid;
             else hi = mid - 1;
         }
-        return best;
+        return Layout(chars, s, lo, into, scratch);
     }
 
     /// <summary>Width of the text on one line per paragraph, at its font size.</summary>
@@ -103,13 +139,14 @@ public static class TextGenerator
     private static bool Fits(TextLayout l, TextGenerationSettings s) =>
         !l.Truncated && l.Height <= s.Rect.Height + 0.01f && (s.HorizontalOverflow == HorizontalWrapMode.Wrap || l.Width <= s.Rect.Width + 0.01f);
 
-    private static TextLayout Layout(List<StyledChar> chars, TextGenerationSettings s, int fontSize)
+    private static TextLayout Layout(List<StyledChar> chars, TextGenerationSettings s, int fontSize, TextLayout layout, Scratch scratch)
     {
-        var layout = new TextLayout { FontSizeUsed = fontSize, CharacterCount = chars.Count };
+        layout.Clear(fontSize, chars.Count);
         var n = chars.Count;
-        var size = new float[n];
-        var adv = new float[n];
-        var face = new Font[n];
+        scratch.Ensure(n);
+        var size = scratch.Size;
+        var adv = scratch.Adv;
+        var face = scratch.Face;
         for (var i = 0; i < n; i++)
         {
             var c = chars[i];
@@ -120,13 +157,15 @@ public static class TextGenerator
         }
 
         var maxWidth = s.HorizontalOverflow == HorizontalWrapMode.Wrap && float.IsFinite(s.Rect.Width) ? MathF.Max(0, s.Rect.Width) : float.PositiveInfinity;
-        var ranges = BreakLines(chars, adv, maxWidth);
+        var ranges = scratch.Ranges;
+        BreakLines(chars, adv, maxWidth, ranges);
 
         var metrics = s.Font.Metrics;
         var lineFactor = metrics.Ascent + metrics.Descent + metrics.LineGap;
         var rect = s.Rect;
         var y = 0f;
-        var lines = new List<(int Start, int End, float Height, float Ascent, float Width)>();
+        var lines = scratch.Lines;
+        lines.Clear();
         foreach (var (start, end) in ranges)
         {
             var maxSize = 0f;
@@ -148,7 +187,9 @@ public static class TextGenerator
         }
         var total = y;
         layout.Height = total;
-        layout.Width = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
+        var widest = 0f;
+        for (var li = 0; li < lines.Count; li++) widest = li == 0 ? lines[li].Width : MathF.Max(widest, lines[li].Width);
+        layout.Width = widest;
 
         var col = (int)s.Alignment % 3;
         var row = (int)s.Alignment / 3;
@@ -202,9 +243,9 @@ public static class TextGenerator
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or '\n' or '\r';
 
     /// <summary>Line ranges: breaks at newlines, and when wrapping after the last space that fits (or mid-word).</summary>
-    private static List<(int Start, int End)> BreakLines(List<StyledChar> chars, float[] adv, float maxWidth)
+    private static void BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, List<(int Start, int End)> ranges)
     {
-        var ranges = new List<(int, int)>();
+        ranges.Clear();
         var start = 0;
         var width = 0f;
         var lastSpace = -1;
@@ -245,6 +286,5 @@ public static class TextGenerator
             width += adv[i];
         }
         ranges.Add((start, chars.Count));
-        return ranges;
     }
 }

@@ -302,6 +302,100 @@ public sealed class DebugLauncherTests : IDisposable
         }
     }
 
+    // What breaks Play: an emptied list and an index past a list fail before anything is shown; a run that fails
+    // after it started leaves the launcher hidden with its window.
+    public static TheoryData<string> Failures => new() { "empty weapon list", "map index past the list", "failed run" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_play_keeps_play_started_and_later_presses_are_ignored(string failure)
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic"], out _)!.Apply(launcher, TextWriter.Null);
+        var stuff = new Platform.Engine.SceneObject("Stuff");
+        launcher.stuff = stuff;
+        var (windows, endedWindows, runs) = (0, 0, new List<RegionGameplay>());
+        launcher.prepareRun = () =>
+        {
+            windows++;
+            return R3.Disposable.Create(() => endedWindows++);
+        };
+        switch (failure)
+        {
+            case "empty weapon list": launcher._weapons = new(); break;
+            case "map index past the list": launcher.mapIndex = launcher._maps.Count; break;
+            default: launcher.RunCreated += run => { runs.Add(run); throw new InvalidOperationException("the run broke"); }; break;
+        }
+        Platform.Engine.Time.TimeScale = 0.5f;
+        Assert.ThrowsAny<Exception>(() => _world.Run(() => launcher.Play()));
+        Assert.True(launcher.PlayStarted);
+        var started = failure == "failed run";
+        Assert.Equal((started ? 1 : 0, 0), (windows, endedWindows));
+        Assert.Equal(!started, stuff.ActiveSelf);
+        Assert.Equal(0.5f, Platform.Engine.Time.TimeScale);
+        Assert.Equal(started ? 1 : 0, runs.Count);
+        Assert.Null(launcher.CurrentRun);
+        // Later presses do nothing.
+        Assert.Null(_world.Run(() => launcher.Play()));
+        Assert.Equal(started ? 1 : 0, windows);
+        Platform.Engine.Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void A_run_that_ends_gives_the_launcher_back_with_the_time_scale_at_one()
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic"], out _)!.Apply(launcher, TextWriter.Null);
+        var stuff = new Platform.Engine.SceneObject("Stuff");
+        launcher.stuff = stuff;
+        var ended = 0;
+        launcher.prepareRun = () => R3.Disposable.Create(() => ended++);
+        var hiddenDuringRun = new List<bool>();
+        launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+        {
+            onLevelEntered = () =>
+            {
+                hiddenDuringRun.Add(!stuff.ActiveSelf);
+                Platform.Engine.Time.TimeScale = 0.25f;
+                run.CurrentRoom!.OnLevelExit();
+            },
+        });
+        _world.Run(() => launcher.Play());
+        Assert.All(hiddenDuringRun, Assert.True);
+        Assert.NotEmpty(hiddenDuringRun);
+        Assert.True(stuff.ActiveSelf);
+        Assert.False(launcher.PlayStarted);
+        Assert.Equal(1, ended);
+        Assert.Equal(1f, Platform.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_manual_seed_leaves_the_engines_random_alone_unless_the_run_asks_to_replay()
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
+        var draws = new List<float>();
+        launcher.RunCreated += run =>
+        {
+            draws.Add(Platform.Engine.EngineRandom.Value);
+            run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => run.CurrentRoom!.OnLevelExit() });
+        };
+        Platform.Engine.EngineRandom.InitState(1);
+        var unseeded = Platform.Engine.EngineRandom.Value;
+        Platform.Engine.EngineRandom.InitState(1);
+        _world.Run(() => launcher.Play());
+        Assert.Equal(unseeded, draws[0]);
+
+        var replays = new List<int>();
+        launcher.seededRun = seed =>
+        {
+            replays.Add(seed);
+            return R3.Disposable.Empty;
+        };
+        _world.Run(() => launcher.Play());
+        Assert.Equal([Brask.Game.Battle.Level.HumanReadableSeed.ToInt("brask")], replays);
+    }
+
     [Theory]
     [InlineData("HighPreset", "HighPreset")]
     [InlineData("LowPreset", "LowPreset")]
@@ -387,7 +481,7 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Fact]
-    public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
+    public void The_generator_profiler_reports_its_runs_a_map_without_configuration_is_logged_and_one_that_does_not_load_fails()
     {
         var launcher = Started();
         var lines = new List<string>();
@@ -413,6 +507,12 @@ public sealed class DebugLauncherTests : IDisposable
             launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
             launcher.RunGeneratorProfiler().MoveNext();
             Assert.Contains("There is no level generator config for map \"map_basic\"", lines);
+
+            // A name whose configuration does not load fails the profiler's start with no line of the launcher's own.
+            var before = lines.Count;
+            launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "Missing";
+            Assert.Throws<ArgumentNullException>(() => launcher.RunGeneratorProfiler().MoveNext());
+            Assert.Equal(before, lines.Count);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Brask.Game.Debug.CheatTree;
+using Ostra.DI;
 using Brask.Reference;
 using Platform.Engine;
 using R3;
@@ -28,9 +29,12 @@ public sealed class CheatCommandTests
         Assert.Equal("+7 y", first.GetUserInfo([7, "y"]));
         first.Execute([7, "y"]);
         Assert.Equal(["7:y"], ran);
-        Assert.Throws<ArgumentException>(() => first.Execute([7]));
-        Assert.Throws<ArgumentException>(() => first.Execute(["7", "y"]));
-        Assert.Throws<ArgumentException>(() => first.Execute([null, "y"]));
+        // A wrong count or type is refused with the bare argument error, before the callback runs.
+        foreach (var args in new object?[][] { [7], [7, "y", 1], ["7", "y"], [null, "y"] })
+        {
+            Assert.Equal(new ArgumentException().Message, Assert.Throws<ArgumentException>(() => first.Execute(args)).Message);
+            Assert.Equal(new ArgumentException().Message, Assert.Throws<ArgumentException>(() => first.GetUserInfo(args)).Message);
+        }
         Assert.Single(ran);
 
         var bare = Builder.Configure("Ping", null).BuildCommand(() => ran.Add("ping"));
@@ -42,6 +46,18 @@ public sealed class CheatCommandTests
             .BuildCommand((a, b, c, d, e, f, g) => ran.Add((a + b + c + d + e + f + g).ToString()));
         seven.Execute([1, 2, 3, 4, 5, 6, 7]);
         Assert.Equal("28", ran[^1]);
+    }
+
+    [Fact]
+    public void A_date_and_time_parameter_has_no_default_editor_and_fails_with_the_bare_not_implemented_error()
+    {
+        var container = new Ostra.DI.Container();
+        _ = new CheatsMvvmScopeBuilder(container, "CheatsMvvm");
+        using var scope = container.OpenScope("CheatsMvvm");
+        scope.SetContext(Brask.Game.Tests.Battle.DebugContent.Build()).ExternallyOwned();
+        var command = Builder.Configure("At", "Debug").AddParam("when", DateTime.UnixEpoch).BuildCommand(_ => { });
+        var e = Assert.Throws<NotImplementedException>(() => scope.Resolve<CheatCommandParamViewModelFactory>()(command, 0));
+        Assert.Equal(new NotImplementedException().Message, e.Message);
     }
 
     private static (ICheatCommand command, MemoryCheatPrefs prefs, CheatTypeConverter converter) Int(int def = 5, int[]? options = null)

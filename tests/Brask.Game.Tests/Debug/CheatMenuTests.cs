@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brask.Game.Debug;
 using Brask.Game.Debug.CheatMenu;
@@ -57,11 +58,26 @@ public sealed class CheatMenuTests : IDisposable
         Assert.Equal(segments, MenuTree.SplitPathWithHTMLTags(path));
 
     [Fact]
-    public void Bad_paths_fail_with_their_messages()
+    public void Bad_paths_fail_with_the_platforms_null_reference_error_or_an_application_error_with_their_messages()
     {
-        Assert.Throws<NullReferenceException>(() => MenuTree.SplitPathWithHTMLTags(""));
-        Assert.Equal("MenuTree.GetFolder() >> cannot parse folder location '//'", Assert.Throws<InvalidOperationException>(() => MenuTree.SplitPathWithHTMLTags("\\/")).Message);
-        Assert.Equal("MenuTree.GetPathFromSplit() >> cannot create path from split represenation", Assert.Throws<InvalidOperationException>(() => MenuTree.GetPathFromSplit([""])).Message);
+        var tree = Tree();
+        // An empty path carries the platform's own null-reference text; an unparsable one the tree's application error.
+        var platformText = new NullReferenceException().Message;
+        var cases = new (string Name, Action Act, Type Type, string Message)[]
+        {
+            ("split empty", () => MenuTree.SplitPathWithHTMLTags(""), typeof(NullReferenceException), platformText),
+            ("split null", () => MenuTree.SplitPathWithHTMLTags(null), typeof(NullReferenceException), platformText),
+            ("remove empty", () => tree.RemoveByPath(""), typeof(NullReferenceException), platformText),
+            ("folder empty", () => _ = new FolderItem(null, "", null), typeof(NullReferenceException), platformText),
+            ("split slashes", () => MenuTree.SplitPathWithHTMLTags("\\/"), typeof(ApplicationException), "MenuTree.GetFolder() >> cannot parse folder location '//'"),
+            ("join empty", () => MenuTree.GetPathFromSplit([""]), typeof(ApplicationException), "MenuTree.GetPathFromSplit() >> cannot create path from split represenation"),
+            ("remove slashes", () => tree.RemoveByPath("\\/"), typeof(ApplicationException), "MenuTree.RemoveByPath() >> cannot parse folder location '\\/'"),
+        };
+        foreach (var (name, act, type, message) in cases)
+        {
+            var e = Record.Exception(act);
+            Assert.True(e?.GetType() == type && e.Message == message, $"{name}: {e?.GetType().Name} \"{e?.Message}\"");
+        }
         Assert.Equal("/a/b/c", MenuTree.GetPathFromSplit(["a", "", "b"], "c"));
     }
 
@@ -151,6 +167,34 @@ public sealed class CheatMenuTests : IDisposable
         value.ChangeValue(9L);
         Assert.Equal(("9", 9f), (view.inputField.Text, view.slider.Value));
         Assert.Equal([42L, 9L], changes);
+    }
+
+    [Fact]
+    public void Text_that_does_not_parse_leaves_the_value_and_raises_the_platforms_own_parse_error()
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([]);
+        var floatValue = dialog.AddFloatItem(0.5f, 0, 1, "f", "F", null);
+        var intValue = dialog.AddIntItem(3, 0, 10, "i", "I", null);
+        static string ParseError(Action parse) => Assert.Throws<FormatException>(parse).Message;
+        // A float field parses every edit; an int field only the end of editing.
+        var cases = new (string Folder, Action<InputField> Edit, Func<object?> Value, object Kept, string Error)[]
+        {
+            ("/Main/F", f => f.Text = "-", () => floatValue.Value, 0.5f, ParseError(() => float.Parse("-", CultureInfo.InvariantCulture))),
+            ("/Main/I", f => f.OnEndEdit.Invoke("1.5"), () => intValue.Value, 3, ParseError(() => int.Parse("1.5", CultureInfo.InvariantCulture))),
+        };
+        foreach (var (folder, edit, value, kept, error) in cases)
+        {
+            dialog.menuTree.SetCurrentFolder(dialog.menuTree.GetFolder(folder));
+            var field = dialog.content.Transform.GetChild(0).SceneObject.GetComponent<NumberItemView>()!.inputField;
+            var logged = new List<Exception>();
+            void Seen(LogEntry l) { if (l.Exception is { } x) logged.Add(x); }
+            EngineLog.Logged += Seen;
+            try { edit(field!); }
+            finally { EngineLog.Logged -= Seen; }
+            Assert.Equal(kept, value());
+            Assert.Equal(error, Assert.IsType<FormatException>(Assert.Single(logged)).Message);
+        }
     }
 
     private GameplayCheatsDialog Dialog(float pageHeight, float cell)

@@ -92,22 +92,16 @@ public sealed class CheatTreeTests
 
         var source = new Subject<IReadOnlyList<ICheatItem>>();
         using var tree = new CheatViewTree(new SourceProvider(source), new MemoryCheatPrefs());
-        var failures = new List<Exception>();
-        void Collect(Platform.Engine.LogEntry e)
-        {
-            if (e.Exception is { } x) failures.Add(x);
-        }
-        Platform.Engine.EngineLog.Logged += Collect;
-        try
-        {
-            source.OnNext([new CheatItem("a", "X"), new CheatItem("a", "X")]);
-        }
-        finally
-        {
-            Platform.Engine.EngineLog.Logged -= Collect;
-        }
-        var failure = Assert.Single(failures);
+        var notifications = 0;
+        using var watch = tree.changed.Subscribe(_ => notifications++);
+        // The refusal reaches whoever sent the list, and no change is announced.
+        var failure = Assert.Throws<InvalidOperationException>(() => source.OnNext([new CheatItem("a", "X"), new CheatItem("a", "X")]));
         Assert.Equal("Couldn't add X/a because node with name a and path X already has item X/a. Ensure that all items within same path has unique name", failure.Message);
+        Assert.Equal(1, notifications);
+        // A later list builds the tree afresh.
+        source.OnNext([new CheatItem("b", "X")]);
+        Assert.Equal(2, notifications);
+        Assert.True(tree.HasContent(CheatViewTree.PathHash("root.X.b")));
     }
 
     [Fact]

@@ -36,6 +36,43 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void Rewriting_the_line_every_frame_at_a_varying_rate_allocates_nothing()
+    {
+        var canvas = UiObjects.CreateCanvas();
+        var rect = UiObjects.Create("Fps", canvas.RectTransform);
+        rect.SizeDelta = new System.Numerics.Vector2(600, 40);
+        var label = rect.SceneObject.AddComponent<Label>();
+        var counter = rect.SceneObject.AddComponent<FpsCounter>();
+        counter.ResetCounter();
+        float t = 0;
+        var frame = 0;
+        void Frame()
+        {
+            // Frame times from 10 to 250 ms, so a one-second window closes every few frames and the rates and the
+            // colour keep changing.
+            var d = 0.01f + frame++ * 37 % 25 * 0.01f;
+            t += d;
+            counter.Step(t, d, 10 + t);
+            // What the backend draws from.
+            _ = label.Layout.Glyphs.Count;
+        }
+        for (var i = 0; i < 60; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The same frames again, counting the lines that changed.
+        var (changes, shown) = (0, label.Text);
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+            if (label.Text != shown) changes++;
+            shown = label.Text;
+        }
+        Assert.True(changes >= 10, $"{changes} changes");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Ranges_count_their_share_of_all_frames_and_a_tenth_of_a_second_falls_in_both_slow_ranges()
     {
         var counter = Counter();
