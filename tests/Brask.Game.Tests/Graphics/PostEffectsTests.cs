@@ -488,6 +488,17 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal(1f, ramp.ramp.Pixels![^1].R);
     }
 
+    // One texel would sample the gradient at 0 / 0: it takes the gradient's start instead of no colour at all.
+    [Fact]
+    public void A_gradient_ramp_of_one_texel_holds_the_gradients_start()
+    {
+        var ramp = new GradientRamp { gradient = new Gradient() };
+        ramp.gradient.SetKeys([new GradientColorKey(new Color(0.2f, 0.4f, 0.6f, 1), 0f), new GradientColorKey(new Color(1, 1, 1, 1), 1f)], []);
+        ramp.resolution = 1;
+        var texel = Assert.Single(ramp.ramp.Pixels!);
+        Assert.Equal((0.2f, 0.4f, 0.6f), (texel.R, texel.G, texel.B));
+    }
+
     [Fact]
     public void A_gradient_ramp_without_a_texture_takes_any_resolution_and_a_size_of_none_meets_the_devices_refusal()
     {
