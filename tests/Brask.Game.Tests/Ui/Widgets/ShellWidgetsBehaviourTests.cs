@@ -56,6 +56,47 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal((0, 0), (b1.OnClick.ListenerCount, b2.OnClick.ListenerCount));
     }
 
+    public enum WhileClamped { NothingHappens, Disabled, DisabledAndEnabledAgain }
+
+    // Enabled again during the wait, the component saves the clamped type as its own and restores that.
+    [Theory]
+    [InlineData(WhileClamped.NothingHappens, true, ScrollRect.MovementType.Unrestricted)]
+    [InlineData(WhileClamped.Disabled, false, ScrollRect.MovementType.Clamped)]
+    [InlineData(WhileClamped.DisabledAndEnabledAgain, true, ScrollRect.MovementType.Clamped)]
+    public void An_over_scrolled_move_clamps_for_a_frame_and_then_moves_unless_the_components_registrations_were_cleared(
+        WhileClamped meanwhile, bool moves, ScrollRect.MovementType movementAfter)
+    {
+        var scrollRect = UiObjects.Create("Scroll", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        (scroll.Horizontal, scroll.Movement) = (false, ScrollRect.MovementType.Unrestricted);
+        scroll.Content = UiObjects.Create("Content", scrollRect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 900));
+        var b1 = UiObjects.Create("B1", _canvas).SceneObject.AddComponent<Button>();
+        var holder = new SceneObject("Mover");
+        var mover = holder.AddComponent<ScrollRectMoveButton>();
+        holder.SetActive(false);
+        (mover._scrollRect, mover._moveButton1) = (scroll, b1);
+        mover._moveSpeed = new Vector2(0, 300);
+        holder.SetActive(true);
+        Frames(1);
+        scroll.VerticalNormalizedPosition = 3;
+        Frames(1);
+        Assert.Equal(ScrollRect.MovementType.Unrestricted, scroll.Movement);
+
+        // As a click does, inside the frame: the wait resumes on the world's own context.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        try { mover.MoveScroll(true); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Assert.Equal((ScrollRect.MovementType.Clamped, Vector2.Zero), (scroll.Movement, scroll.Velocity));
+        if (meanwhile != WhileClamped.NothingHappens)
+            holder.SetActive(false);
+        if (meanwhile == WhileClamped.DisabledAndEnabledAgain)
+            holder.SetActive(true);
+        Frames(1);
+
+        Assert.Equal((movementAfter, moves), (scroll.Movement, scroll.Velocity.Y > 0));
+    }
+
     [Fact]
     public void Only_the_last_active_sibling_hides_its_separator_and_skip_markers_do_not_count()
     {
