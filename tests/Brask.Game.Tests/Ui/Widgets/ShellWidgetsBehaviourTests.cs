@@ -658,6 +658,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     public void A_skinned_sprite_follows_its_bones_and_rebuilds_only_when_something_moves()
     {
         var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        var rebuilds = image.SceneObject.AddComponent<MeshRebuildCounter>();
         Frames(2);
         Assert.Null(image.parent);
         image.sprite = new SkinnedSprite("skin", null)
@@ -674,13 +675,21 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.NotNull(image.rootBone);
         Assert.Equal("root", image.rootBone!.SceneObject.Name);
         Assert.Equal(new Vector3(100, 50, 0), image.parent!.LocalScale);
-        var stable = image.rebuildCount;
+        var stable = rebuilds.Count;
         Frames(3);
-        Assert.Equal(stable, image.rebuildCount);
+        Assert.Equal(stable, rebuilds.Count);
         image.rootBone.LocalPosition = new Vector3(0.1f, 0, 0);
         Frames(2);
-        Assert.True(image.rebuildCount > stable);
+        Assert.True(rebuilds.Count > stable);
         Assert.Throws<InvalidOperationException>(() => new SceneObject("Empty").AddComponent<ImageSkin>().CreateBoneHierarchy());
+    }
+
+    [Fact]
+    public void A_skinned_sprite_keeps_the_sprite_its_bones_and_the_last_change_hash_and_nothing_else()
+    {
+        var fields = typeof(ImageSkin).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.Equal(new[] { "sprite", "parent", "rootBone", "boneTransforms", "_transformHash" }, fields.Select(f => f.Name));
     }
 
     [Theory]
@@ -731,11 +740,12 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
             indices = new ushort[] { 0, 1, 2 },
             bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
         };
+        var rebuilds = image.SceneObject.AddComponent<MeshRebuildCounter>();
         image.SetAllDirty();
         Frames(3);
-        var stable = image.rebuildCount;
+        var stable = rebuilds.Count;
         Frames(2);
-        Assert.Equal(stable, image.rebuildCount);
+        Assert.Equal(stable, rebuilds.Count);
 
         // The clip writes a member that marks nothing dirty by itself: only the animation system's call does.
         var clip = new AnimationClip("Toggle");
@@ -755,7 +765,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Frames(1);
         Assert.False(image.RaycastTarget);
         Frames(1);
-        Assert.True(image.rebuildCount > stable);
+        Assert.True(rebuilds.Count > stable);
     }
 
     private sealed class ClosedAtOnce : ITouchScreenKeyboardPlatform, ITouchScreenKeyboard
@@ -883,4 +893,14 @@ public sealed class ShellWidgetsLinkTests : IDisposable
         }
         Assert.Contains(errors, e => e is ArgumentException);
     }
+}
+
+/// <summary>Counts the rebuilds of its object's graphic: the toolkit runs every mesh modifier after each one.</summary>
+internal sealed class MeshRebuildCounter : Behaviour, IMeshModifier
+{
+    public int Count { get; private set; }
+
+    public void ModifyMesh(Mesh mesh) => Count++;
+
+    public void ModifyMesh(VertexHelper verts) => Count++;
 }
