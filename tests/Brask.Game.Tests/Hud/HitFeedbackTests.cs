@@ -395,11 +395,14 @@ public sealed class HitFeedbackTests : IDisposable
         bot.ReplaceBot(new Brask.Game.Battle.Bots.PveBotConfiguration(new Portable.Reference.Gameplay.BotAssemblyRef { id = new Brask.Reference.EntityRefId("b"), prototype = prototype }));
         var add = new EffectOverTimePresentationAddSystem(room.Room.SuperContext);
         var remove = new EffectOverTimePresentationRemoveSystem(room.Room.SuperContext);
+        // The third-person view and the bot are all it takes: the effect hangs under that view's root.
+        var root = bot.thirdPersonView.view.rootTransform;
+        bot.RemoveCharacterView();
         bot.AddEffectOverTime(new List<Brask.Game.Battle.Weapons.EffectOverTime>());
         add.Execute();
         Assert.True(bot.hasEffectOfTimeVFX);
         var fx = bot.effectOfTimeVFX.effectHandler;
-        Assert.Same(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
+        Assert.Same(root, fx.Transform.Parent);
         Assert.False(fx.activityControl);
         // A replaced effect list counts as added again; the entity keeps its one burning effect, where a second add
         // of the component would throw.
@@ -411,6 +414,6 @@ public sealed class HitFeedbackTests : IDisposable
         remove.Execute();
         Assert.False(bot.hasEffectOfTimeVFX);
         Assert.True(fx.activityControl);
-        Assert.NotSame(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
+        Assert.NotSame(root, fx.Transform.Parent);
     }
 }
