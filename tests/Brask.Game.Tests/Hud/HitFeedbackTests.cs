@@ -211,6 +211,9 @@ public sealed class HitFeedbackTests : IDisposable
     [InlineData("no ammo")]
     [InlineData("released")]
     [InlineData("match end")]
+    // A switch while firing: left to the new weapon alone, the loop of the old one would sound on for good.
+    [InlineData("switch to a weapon that does not loop")]
+    [InlineData("switch to no weapon")]
     public void The_fire_loop_stops_through_the_holder_with_the_stored_weapon_and_no_pistol_flag(string reason)
     {
         _world.Dispose();
@@ -233,6 +236,8 @@ public sealed class HitFeedbackTests : IDisposable
             case "no ammo": weapon.ReplaceWeaponAmmo(0, weapon.weaponAmmo.clipSize); break;
             case "released": player.ReplaceCommandInput(c.move, c.lookAt, c.yRotation, c.xCamRotation, false, c.hadDrag, c.reloadWeapon); break;
             case "match end": room.Room.UniqueEntity.ReplaceMatchEndRequested(Brask.Game.Battle.Loop.RoomEndReasonTypes.Passed); break;
+            case "switch to a weapon that does not loop": weapon.weaponConfig.weaponConfig.soundFireFPFXIsLooped = false; break;
+            case "switch to no weapon": player.RemoveCurrentWeapon(); break;
         }
         play.Execute();
         play.Execute();
