@@ -246,7 +246,7 @@ public sealed class HitFeedbackTests : IDisposable
         Assert.False(player.hasFirstPersonFireSoundSfx);
     }
 
-    sealed class HitCamera : ICameraController, ICameraHitReaction
+    sealed class HitCamera : ICameraController
     {
         public readonly List<float> Hits = new();
         public void SetScope(bool enabled) { }
