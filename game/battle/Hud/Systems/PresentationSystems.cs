@@ -238,7 +238,9 @@ public sealed class TracerPresentationSystem : IExecuteSystem
     static void Tracer(FXFactoryPool pool, string id, Vector3 start, Vector3 end)
     {
         if (pool.Get(id, Vector3.Zero, null) is not { } tracer) return;
-        tracer.uvTracer!.Setup(start, end);
+        // A shot effect without a tracer part (the sniper's) plays where the shot starts.
+        if (tracer.uvTracer is { } uv) uv.Setup(start, end);
+        else tracer.Transform.Position = start;
         tracer.Play();
     }
 
