@@ -45,6 +45,24 @@ public sealed class ScreenState
 
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The outputs a canvas can target by index: the first is this screen, the host adds any further ones.</summary>
+    public List<Display> Displays { get; }
+
+    public ScreenState() => Displays = new List<Display> { new(() => (Width, Height)) };
+}
+
+/// <summary>One output of the machine, with the size its picture is rendered at.</summary>
+public sealed class Display
+{
+    private readonly Func<(int Width, int Height)> _size;
+
+    public Display(int renderingWidth, int renderingHeight) => _size = () => (renderingWidth, renderingHeight);
+
+    internal Display(Func<(int Width, int Height)> size) => _size = size;
+
+    public int RenderingWidth => _size().Width;
+    public int RenderingHeight => _size().Height;
 }
 
 /// <summary>The current world's screen.</summary>

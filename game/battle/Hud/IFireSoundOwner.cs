@@ -10,9 +10,3 @@ public interface IFireSoundOwner
     void PlayShotSFX(out bool isPistol);
     void StopShotSFX(string weaponId, bool isPistol);
 }
-
-/// <summary>The first-person camera's hit reaction, for a hit from a signed direction in degrees.</summary>
-public interface ICameraHitReaction
-{
-    void PlayHit(float angle);
-}

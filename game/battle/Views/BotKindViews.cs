@@ -283,6 +283,8 @@ public static class BotKindViews
         var stingMaterial = new Material { Color = new Color(0.9f, 0.85f, 0.6f) };
         stingMaterial.SetColor(ScorpBotViewBase.EmissionColorProperty, new Color(0.9f, 0.85f, 0.6f));
         sting.GetComponent<SkinnedMeshRenderer>()!.SharedMaterial = stingMaterial;
+        // The one skinned mesh of the body: a burning effect takes its shape.
+        parts.Root.GetComponent<ThirdPersonView>()!.skinnedMeshRenderer = sting.GetComponent<SkinnedMeshRenderer>();
         var spit = Dummy(stingGroup, SpitName, new Vector3(0f, 0.05f, 0.15f * k));
 
         ScorpBotViewBase view;

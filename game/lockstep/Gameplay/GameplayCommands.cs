@@ -80,11 +80,11 @@ public static class GameplayCommands
         var hud = s.Resolve<HUDViewModelFactory>()();
         s.Resolve<EnableCheatForGamePlay>()();
         var root = s.Resolve<IRootViewModel>();
-        root.SetBackground(hud);
+        root.SetBackground((IDisposable)hud);
         return Disposable.Create(() =>
         {
             (hud as IDisposable)?.Dispose();
-            root.SetBackground(null!);
+            root.SetBackground(null);
         });
     }
 

@@ -245,7 +245,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 onGameFinished = _ => _save.Clear(),
             }));
             listeners.Add(run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => UpdateDropCounters(current, regionRef) }));
-            _root.SetBackground(null!);
+            _root.SetBackground(null);
             // The battle draws its world at half the window's resolution; the menus at the full one.
             scene.ResolutionScalingFixedDPIFactor = BattleResolutionScale;
             _host.TimeScale = 1f;

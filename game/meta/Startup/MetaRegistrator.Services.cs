@@ -79,11 +79,7 @@ public static partial class MetaRegistrator
                 await root.ShowDialog(menu, true, token);
             }
             // The caller gets nothing back: a failure of the menu is raised on the main thread's context.
-            return token =>
-            {
-                Show(token).RaiseFailureOnContext();
-                return Task.CompletedTask;
-            };
+            return token => Show(token).RaiseFailureOnContext();
         }).ReuseScope();
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();

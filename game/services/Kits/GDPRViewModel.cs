@@ -51,7 +51,7 @@ public sealed class GDPRViewModel : WithCompositeDisposable, ICloseableViewModel
     }
 
     /// <summary>The body of the registered dialog delegate: the view model goes to the root's background slot.</summary>
-    public static ShowGDPRConfirmDialog DialogShower(Action<object> setBackground, GDPRSettings settings, Action<string> openUrl) => () =>
+    public static ShowGDPRConfirmDialog DialogShower(Action<IDisposable?> setBackground, GDPRSettings settings, Action<string> openUrl) => () =>
     {
         var completion = new TaskCompletionSource<bool>();
         try

@@ -9,7 +9,7 @@ public interface IRootViewModel
     Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken);
 
     /// <summary>On the next frame puts the model into the exceptions slot, disposing the one there; a newer call drops the pending model.</summary>
-    void SetExceptions(IDisposable viewModel);
+    void SetExceptions(IDisposable? model);
 
     /// <summary>Whether the exceptions slot holds a model or one is pending for the next frame.</summary>
     bool IsAnyExceptionExists { get; }
@@ -18,10 +18,10 @@ public interface IRootViewModel
     Observable<Unit> changed { get; }
 
     /// <summary>Puts the model into the background slot, disposing the one there first, even when it is the same.</summary>
-    void SetBackground(object viewModel);
+    void SetBackground(IDisposable? model);
 
     /// <summary>Puts the model into the debug slot (none empties it), disposing the one there first, even when it is the same.</summary>
-    void SetDebug(object? viewModel) =>
+    void SetDebug(IDisposable? model) =>
         throw new NotSupportedException();
 
     /// <summary>Adds the hint to the hint list; the task ends when the hint hides.</summary>
@@ -52,11 +52,11 @@ public interface IRootViewModel
         throw new NotSupportedException();
 
     /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
-    IDisposable SetBlockScreen(object? viewModel) =>
+    IDisposable SetBlockScreen(IDisposable? model) =>
         throw new NotSupportedException();
 
     /// <summary>Puts the model into the cheats slot, disposing the one there first, even when it is the same.</summary>
-    void SetCheats(object? viewModel) =>
+    void SetCheats(IDisposable? model) =>
         throw new NotSupportedException();
 
     /// <summary>Enters gameplay mode for the caller until the handle is disposed: the menu's cameras and listener rest.</summary>

@@ -104,11 +104,11 @@ public sealed class RootView : View<IRootViewModel>
                 audioListener.Enabled = !gameplay;
         }));
         container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
-        container.Add(new FabricatedChildToObservableBinding<object>(root.background, backgroundSlotContainer, typedBinder));
+        container.Add(new FabricatedChildToObservableBinding<IDisposable>(root.background, backgroundSlotContainer, typedBinder));
         foreach (var slot in new[] { root.debug, root.cheats })
-            container.Add(new FabricatedChildToObservableBinding<object>(slot, slotsContainer, typedBinder));
+            container.Add(new FabricatedChildToObservableBinding<IDisposable>(slot, slotsContainer, typedBinder));
         foreach (var slot in new[] { root.exceptions, root.blockScreen })
-            container.Add(new FabricatedChildToObservableBinding<object>(slot, overlaySlotsContainer, typedBinder));
+            container.Add(new FabricatedChildToObservableBinding<IDisposable>(slot, overlaySlotsContainer, typedBinder));
         container.Add(root.hints.ObserveAdd().Subscribe(e => AddHint(e.Value)));
         container.Add(root.hints.ObserveRemove().Subscribe(e => RemoveHint(e.Value)));
         container.Add(root.hints.ObserveReset().Subscribe(_ => ClearHints()));

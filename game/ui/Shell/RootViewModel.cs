@@ -22,11 +22,11 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     private readonly CameraStackController _cameraStackController;
     private readonly FrameProvider _frames;
     private readonly TimeProvider _unscaledTime;
-    private readonly ReactiveProperty<object?> _background = new(null);
-    private readonly ReactiveProperty<object?> _cheats = new(null);
-    private readonly ReactiveProperty<object?> _debug = new(null);
-    private readonly ReactiveProperty<object?> _exceptions = new(null);
-    private readonly ReactiveProperty<object?> _blockScreen = new(null);
+    private readonly ReactiveProperty<IDisposable?> _background = new(null);
+    private readonly ReactiveProperty<IDisposable?> _cheats = new(null);
+    private readonly ReactiveProperty<IDisposable?> _debug = new(null);
+    private readonly ReactiveProperty<IDisposable?> _exceptions = new(null);
+    private readonly ReactiveProperty<IDisposable?> _blockScreen = new(null);
     private readonly SelectionCollectionModel<IHintViewModel> _hints = new();
     private readonly List<Action> _handlerOnEmptyBackButtonStack = new();
     private readonly SelectionCollectionModel<DialogData> _dialogs = new();
@@ -81,15 +81,15 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
 
     public ISelectionCollectionModel<DialogData> dialogs => _dialogs;
 
-    public ReadOnlyReactiveProperty<object?> exceptions => _exceptions;
+    public ReadOnlyReactiveProperty<IDisposable?> exceptions => _exceptions;
 
-    public ReadOnlyReactiveProperty<object?> background => _background;
+    public ReadOnlyReactiveProperty<IDisposable?> background => _background;
 
-    public ReadOnlyReactiveProperty<object?> cheats => _cheats;
+    public ReadOnlyReactiveProperty<IDisposable?> cheats => _cheats;
 
-    public ReadOnlyReactiveProperty<object?> debug => _debug;
+    public ReadOnlyReactiveProperty<IDisposable?> debug => _debug;
 
-    public ReadOnlyReactiveProperty<object?> blockScreen => _blockScreen;
+    public ReadOnlyReactiveProperty<IDisposable?> blockScreen => _blockScreen;
 
     public ReadOnlyReactiveProperty<bool> isUIPostEffectEnabled => _isUIPostEffectEnabled;
 
@@ -137,27 +137,27 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         return _dialogs.Any(d => !exceptStacks.Contains(d.dialog.dialogsStack));
     }
 
-    public void SetBackground(object viewModel) => Place(_background, viewModel);
+    public void SetBackground(IDisposable? model) => Place(_background, model);
 
-    public void SetCheats(object? viewModel) => Place(_cheats, viewModel);
+    public void SetCheats(IDisposable? model) => Place(_cheats, model);
 
-    public void SetDebug(object? viewModel) => Place(_debug, viewModel);
+    public void SetDebug(IDisposable? model) => Place(_debug, model);
 
-    public void SetExceptions(IDisposable viewModel)
+    public void SetExceptions(IDisposable? model)
     {
         // A replaced pending placement drops its model without disposing it.
         _exceptionAwaiter?.Dispose();
         _exceptionAwaiter = Observable.NextFrame(_frames).Subscribe(_ =>
         {
             _exceptionAwaiter = null;
-            Place(_exceptions, viewModel);
+            Place(_exceptions, model);
         });
     }
 
-    public IDisposable SetBlockScreen(object? viewModel)
+    public IDisposable SetBlockScreen(IDisposable? model)
     {
         var token = ++correctToken;
-        Place(_blockScreen, viewModel);
+        Place(_blockScreen, model);
         // The counter only grows: a handle from before the slot was last emptied must never match a newer screen.
         return Disposable.Create(() =>
         {
@@ -267,7 +267,10 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         PublishGameplayMode();
     }
 
-    /// <summary>Cleans up before the members go, so the slots' occupants are disposed while the slots still exist.</summary>
+    /// <summary>
+    /// Cleans up before the members go: a disposed reactive property refuses the clean-up's last publish of the
+    /// gameplay-mode set, so cleaning up after them would make the dispose itself fail.
+    /// </summary>
     public override void Dispose()
     {
         if (_disposed)
@@ -331,10 +334,10 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
 
     public void RegisterCameraStack(Camera[] cameraStack) => _cameraStackController.UpdateCameras(cameraStack);
 
-    private void Place(ReactiveProperty<object?> slot, object? model)
+    private void Place(ReactiveProperty<IDisposable?> slot, IDisposable? model)
     {
         // The occupant is disposed even when it is the model being placed again; the slot then holds it unchanged.
-        (slot.Value as IDisposable)?.Dispose();
+        slot.Value?.Dispose();
         if (_disposed)
             return;
         slot.Value = model;

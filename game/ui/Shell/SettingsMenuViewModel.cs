@@ -74,7 +74,7 @@ public delegate Task ShowAboutPopupDialog(CancellationToken token);
 public delegate Task ShowCreditsPopupDialog(CancellationToken token);
 public delegate Task<bool> ShowChangeNameAsync(CancellationToken token);
 public delegate Task ShowLicensePopup(CancellationToken token);
-public delegate Task ShowSettingsMenuDelegate(CancellationToken token);
+public delegate void ShowSettingsMenuDelegate(CancellationToken token);
 
 /// <summary>The services the settings menu reaches outside itself.</summary>
 public sealed record SettingsMenuServices(

@@ -476,7 +476,12 @@ public sealed class CanvasScalerAdvanced : CanvasScalerAdvancedPresetsProviderHa
 
     private void HandleScaleWithScreenSize()
     {
-        var side = CanvasScalerAdvancedPresetsProvider.SelectWidthOrHeight(Screen.Width, Screen.Height);
+        var (width, height) = (Screen.Width, Screen.Height);
+        var displays = World.Current.Screen.Displays;
+        var target = _canvas!.TargetDisplay;
+        if (target >= 1 && target < displays.Count)
+            (width, height) = (displays[target].RenderingWidth, displays[target].RenderingHeight);
+        var side = CanvasScalerAdvancedPresetsProvider.SelectWidthOrHeight(width, height);
         var scale = side / _referenceSideSizeUnits;
         if (float.IsNaN(scale))
             return;

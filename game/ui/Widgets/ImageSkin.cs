@@ -38,8 +38,6 @@ public sealed class ImageSkin : MaskableGraphic, Platform.Engine.Animation.IAnim
 
     public override Texture2D? MainTexture => sprite?.texture;
 
-    public int rebuildCount { get; private set; }
-
     protected override void Update()
     {
         var hash = ComputeHash();
@@ -63,7 +61,6 @@ public sealed class ImageSkin : MaskableGraphic, Platform.Engine.Animation.IAnim
             return;
         if (rootBone == null)
             CreateBoneHierarchy();
-        rebuildCount++;
         var positions = sprite.vertices;
         var max = positions.Aggregate(new Vector3(float.MinValue), Vector3.Max);
         var rect = RectTransform.Rect;

@@ -312,12 +312,11 @@ public sealed class ScrollRectMoveButton : Behaviour, IDisposable
     {
         if (_scrollRect == null)
             return;
-        var token = _token;
         if (_needClampMovement)
         {
             _scrollRect.Movement = ScrollRect.MovementType.Clamped;
             await Observable.EveryUpdate(World.UpdateFrames).Take(1).FirstAsync();
-            if (_token == null || !ReferenceEquals(token, _token))
+            if (_token == null)
                 return;
         }
         _scrollRect.Movement = _movementType;

@@ -211,6 +211,9 @@ public sealed class HitFeedbackTests : IDisposable
     [InlineData("no ammo")]
     [InlineData("released")]
     [InlineData("match end")]
+    // A switch while firing: left to the new weapon alone, the loop of the old one would sound on for good.
+    [InlineData("switch to a weapon that does not loop")]
+    [InlineData("switch to no weapon")]
     public void The_fire_loop_stops_through_the_holder_with_the_stored_weapon_and_no_pistol_flag(string reason)
     {
         _world.Dispose();
@@ -233,6 +236,8 @@ public sealed class HitFeedbackTests : IDisposable
             case "no ammo": weapon.ReplaceWeaponAmmo(0, weapon.weaponAmmo.clipSize); break;
             case "released": player.ReplaceCommandInput(c.move, c.lookAt, c.yRotation, c.xCamRotation, false, c.hadDrag, c.reloadWeapon); break;
             case "match end": room.Room.UniqueEntity.ReplaceMatchEndRequested(Brask.Game.Battle.Loop.RoomEndReasonTypes.Passed); break;
+            case "switch to a weapon that does not loop": weapon.weaponConfig.weaponConfig.soundFireFPFXIsLooped = false; break;
+            case "switch to no weapon": player.RemoveCurrentWeapon(); break;
         }
         play.Execute();
         play.Execute();
@@ -241,7 +246,7 @@ public sealed class HitFeedbackTests : IDisposable
         Assert.False(player.hasFirstPersonFireSoundSfx);
     }
 
-    sealed class HitCamera : ICameraController, ICameraHitReaction
+    sealed class HitCamera : ICameraController
     {
         public readonly List<float> Hits = new();
         public void SetScope(bool enabled) { }
@@ -395,11 +400,14 @@ public sealed class HitFeedbackTests : IDisposable
         bot.ReplaceBot(new Brask.Game.Battle.Bots.PveBotConfiguration(new Portable.Reference.Gameplay.BotAssemblyRef { id = new Brask.Reference.EntityRefId("b"), prototype = prototype }));
         var add = new EffectOverTimePresentationAddSystem(room.Room.SuperContext);
         var remove = new EffectOverTimePresentationRemoveSystem(room.Room.SuperContext);
+        // The third-person view and the bot are all it takes: the effect hangs under that view's root.
+        var root = bot.thirdPersonView.view.rootTransform;
+        bot.RemoveCharacterView();
         bot.AddEffectOverTime(new List<Brask.Game.Battle.Weapons.EffectOverTime>());
         add.Execute();
         Assert.True(bot.hasEffectOfTimeVFX);
         var fx = bot.effectOfTimeVFX.effectHandler;
-        Assert.Same(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
+        Assert.Same(root, fx.Transform.Parent);
         Assert.False(fx.activityControl);
         // A replaced effect list counts as added again; the entity keeps its one burning effect, where a second add
         // of the component would throw.
@@ -411,6 +419,6 @@ public sealed class HitFeedbackTests : IDisposable
         remove.Execute();
         Assert.False(bot.hasEffectOfTimeVFX);
         Assert.True(fx.activityControl);
-        Assert.NotSame(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
+        Assert.NotSame(root, fx.Transform.Parent);
     }
 }

@@ -94,13 +94,9 @@ public sealed class HitPresentationSystem : IExecuteSystem
             var shakeOff = _context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.disableCameraHitShake;
             if (onPlayer && !shakeOff)
             {
-                if (target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
-                    && fp.firstPersonView.cameraController is ICameraHitReaction reaction)
-                {
-                    var t = target.transform.transform;
-                    var d = HudSpace.NormalizedOrZero(invoker.transform.transform.Position - t.Position);
-                    reaction.PlayHit(HudSpace.SignedAngle(t.Forward, d, t.Up));
-                }
+                var t = target!.transform.transform;
+                var d = HudSpace.NormalizedOrZero(invoker.transform.transform.Position - t.Position);
+                _fpViews.GetSingleEntity()!.firstPersonView.cameraController.PlayHit(HudSpace.SignedAngle(t.Forward, d, t.Up));
                 continue;
             }
             var pool = services.vfxFactoryPool;
@@ -242,6 +238,7 @@ public sealed class TracerPresentationSystem : IExecuteSystem
     static void Tracer(FXFactoryPool pool, string id, Vector3 start, Vector3 end)
     {
         if (pool.Get(id, Vector3.Zero, null) is not { } tracer) return;
+        // A shot effect without a tracer part (the sniper's) plays where the shot starts.
         if (tracer.uvTracer is { } uv) uv.Setup(start, end);
         else tracer.Transform.Position = start;
         tracer.Play();
@@ -269,17 +266,16 @@ public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEnt
         var pool = _context.uniqueEntity.serviceLocator.vfxFactoryPool;
         foreach (var e in entities)
         {
-            if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;
+            if (!e.hasThirdPersonView || !e.hasBot || e.hasEffectOfTimeVFX) continue;
             var id = e.bot.config.attacks.currentAttackRef?.burningFX;
             if (string.IsNullOrEmpty(id)) continue;
-            var root = e.characterView.view.rootTransform;
-            if (pool.Get(id!, Vector3.Zero, root) is not { } fx) continue;
-            var shaped = fx.SceneObject.GetComponent<ShapedEffect>();
-            // A body template that names no skinned mesh still has one below its root.
-            shaped?.Setup(e.thirdPersonView.view.SkinnedMeshRenderer ?? root.SceneObject.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());
+            var view = e.thirdPersonView.view;
+            if (pool.Get(id!, Vector3.Zero, view.rootTransform) is not { } fx) continue;
+            var shaped = fx.SceneObject.GetComponent<ShapedEffect>()!;
+            shaped.Setup(view.SkinnedMeshRenderer);
             fx.SetActivityControl(false);
             fx.Play();
-            e.AddEffectOfTimeVFX(shaped!, fx);
+            e.AddEffectOfTimeVFX(shaped, fx);
         }
     }
 }

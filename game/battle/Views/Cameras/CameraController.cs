@@ -13,7 +13,7 @@ namespace Brask.Game.Battle.Views.Cameras;
 /// The first-person camera rig: feeds the camera state flow with the current weapon's animator state events and,
 /// after all other updates, lets it write the cameras and holders with the hit reaction added.
 /// </summary>
-public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICameraController, Brask.Game.Battle.Hud.ICameraHitReaction
+public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICameraController
 {
     /// <summary>Layer 1 (the left hand) drives the camera from this weight on; below it, layer 0 does.</summary>
     public const float ActiveLayerWeight = 0.1f;

@@ -64,7 +64,7 @@ public static class ScrollRectHelpers
         var orientation = Orientation(scrollRect);
         var result = new TryGetPositionToScrollToIndexResult();
         result.Reset();
-        var viewport = scrollRect.Viewport ?? scrollRect.SceneObject.GetComponent<RectTransform>()!;
+        var viewport = scrollRect.Viewport!;
         var content = scrollRect.Content!;
         var padding = content.SceneObject.GetComponent<LayoutGroup>()?.Padding ?? new RectOffset();
         if (selectionIndex < 0 && childEdgePositionInViewportCustomGetter is null) return result;

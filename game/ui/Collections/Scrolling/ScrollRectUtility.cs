@@ -40,7 +40,7 @@ public static class ScrollRectUtility
 
     public static Vector2 GetRelativeChildOffset(ScrollRect scrollRect, RectTransform child, Vector2 viewportPivot, Vector2 childPivot, Vector2 childOffset)
     {
-        var viewport = scrollRect.Viewport ?? scrollRect.SceneObject.GetComponent<RectTransform>()!;
+        var viewport = scrollRect.Viewport!;
         var rect = viewport.Rect;
         var v = new Bounds2(new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
         var c = GetRelativeBounds(viewport, child);

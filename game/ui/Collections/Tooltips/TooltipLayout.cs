@@ -39,19 +39,19 @@ public class ArrowTooltipLayout : TooltipLayout
 
     public override Vector2 CalculateRelativePositionOffset(TooltipRelativeSide side) => side switch
     {
-        TooltipRelativeSide.Top => new Vector2(0, Size(bottomArrow).Y),
-        TooltipRelativeSide.Bottom => new Vector2(0, -Size(topArrow).Y),
-        TooltipRelativeSide.Left => new Vector2(-Size(rightArrow).X, 0),
-        TooltipRelativeSide.Right => new Vector2(Size(leftArrow).X, 0),
+        TooltipRelativeSide.Top => new Vector2(0, bottomArrow!.Rect.Height),
+        TooltipRelativeSide.Bottom => new Vector2(0, -topArrow!.Rect.Height),
+        TooltipRelativeSide.Left => new Vector2(-rightArrow!.Rect.Width, 0),
+        TooltipRelativeSide.Right => new Vector2(leftArrow!.Rect.Width, 0),
         _ => throw new ArgumentOutOfRangeException(nameof(side)),
     };
 
     public override void Layout(TooltipRelativeSide side, Rect relativeOriginRect)
     {
-        topArrow?.SceneObject.SetActive(side == TooltipRelativeSide.Bottom);
-        bottomArrow?.SceneObject.SetActive(side == TooltipRelativeSide.Top);
-        leftArrow?.SceneObject.SetActive(side == TooltipRelativeSide.Right);
-        rightArrow?.SceneObject.SetActive(side == TooltipRelativeSide.Left);
+        topArrow!.SceneObject.SetActive(side == TooltipRelativeSide.Bottom);
+        bottomArrow!.SceneObject.SetActive(side == TooltipRelativeSide.Top);
+        leftArrow!.SceneObject.SetActive(side == TooltipRelativeSide.Right);
+        rightArrow!.SceneObject.SetActive(side == TooltipRelativeSide.Left);
         var parentSize = rectTransform.Rect.Size;
         var (arrow, sizeOffset, clampAxis) = side switch
         {
@@ -61,9 +61,8 @@ public class ArrowTooltipLayout : TooltipLayout
             TooltipRelativeSide.Right => (leftArrow, new Vector2(-1, -0.5f), new Vector2(0, 1)),
             _ => throw new ArgumentOutOfRangeException(nameof(side)),
         };
-        if (arrow is null) return;
         LayoutArrow(arrow, parentSize, relativeOriginRect, sizeOffset, clampAxis, out var normalizedArrowPos);
-        if (updateContentPivot && content is not null) content.Pivot = normalizedArrowPos;
+        if (updateContentPivot) content!.Pivot = normalizedArrowPos;
     }
 
     public void LayoutArrow(RectTransform arrow, Vector2 parentSize, Rect originRect, Vector2 sizeOffset, Vector2 clampAxis, out Vector2 normalizedArrowPos)
@@ -77,8 +76,6 @@ public class ArrowTooltipLayout : TooltipLayout
 
     // Lower bound first: a range the paddings turned inside out takes its lower bound.
     private static float Clamp(float value, float lo, float hi) => value < lo ? lo : value > hi ? hi : value;
-
-    private static Vector2 Size(RectTransform? rect) => rect?.Rect.Size ?? Vector2.Zero;
 }
 
 /// <summary>Four marker transforms of a tooltip template.</summary>

@@ -35,8 +35,7 @@ public static class LandingScreens
             () =>
             {
                 log.Log("Main menu: Settings");
-                showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
-                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                showSettings?.Invoke(CancellationToken.None);
             },
             // Without the menu's services the equipment and talents buttons only log.
             () => log.Log("Main menu: Equipment"),

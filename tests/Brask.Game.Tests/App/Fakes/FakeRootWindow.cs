@@ -39,10 +39,10 @@ public sealed class FakeRootViewModel : IRenewableRootViewModel
         return removed.Task;
     }
 
-    public void SetExceptions(IDisposable viewModel)
+    public void SetExceptions(IDisposable? viewModel)
     {
         _log.Add("set exceptions");
-        ExceptionModels.Add(viewModel);
+        ExceptionModels.Add(viewModel!);
     }
 
     /// <summary>What the real model does a frame later: the slot is filled and the change published.</summary>
@@ -58,7 +58,7 @@ public sealed class FakeRootViewModel : IRenewableRootViewModel
         Changed.OnNext(Unit.Default);
     }
 
-    public void SetBackground(object viewModel) => _log.Add("set background");
+    public void SetBackground(IDisposable? viewModel) => _log.Add("set background");
 
     public void Cleanup() => _log.Add("cleanup");
 

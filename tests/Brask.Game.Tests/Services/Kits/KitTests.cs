@@ -164,7 +164,7 @@ public sealed class KitTests
         var background = new List<object>();
         var settings = new GDPRSettings { urlPrivacyPolicy = "https://example.invalid/p" };
         var opened = new List<string>();
-        var shower = GDPRViewModel.DialogShower(vm => background.Add(vm), settings, opened.Add);
+        var shower = GDPRViewModel.DialogShower(vm => background.Add(vm!), settings, opened.Add);
         var check = new GdprWrapper("1", shower, Kit("required")).Check();
         var vm = Assert.IsType<GDPRViewModel>(Assert.Single(background));
         var closed = false;

@@ -74,6 +74,21 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_viewport_the_move_does_nothing_and_the_measure_fails_on_the_missing_viewport()
+    {
+        AddChildren(20);
+        _scroll.Viewport = null;
+        _world.Step(1, Dt);
+        var before = _content.Transform.LocalPosition;
+        var move = ScrollRectHelpers.MoveToIndex(_scroll, 10, CancellationToken.None, ScrollRectHelpers.PositionToScrollMode.NearestCorner, 0, 0, false, false);
+        Assert.True(move.IsCompletedSuccessfully);
+        Assert.Equal((before, true), (_content.Transform.LocalPosition, _scroll.Enabled));
+        var measure = ScrollRectHelpers.TryGetPositionToScrollToIndex(_scroll, 10, ScrollRectHelpers.PositionToScrollMode.NearestCorner, CancellationToken.None);
+        StepUntil(measure);
+        Assert.IsType<NullReferenceException>(measure.Exception!.InnerException);
+    }
+
+    [Fact]
     public void Nearest_corner_brings_an_item_below_the_viewport_up_to_its_bottom_edge()
     {
         AddChildren(20);

@@ -27,7 +27,7 @@ public sealed class ScrollHelpersTests : IDisposable
         _content.Pivot = new Vector2(0.5f, 1);
         _content.SizeDelta = new Vector2(0, 1000);
         _scroll = view.SceneObject.AddComponent<ScrollRect>();
-        _scroll.Content = _content;
+        (_scroll.Viewport, _scroll.Content) = (view, _content);
         _scroll.Horizontal = false;
         _smooth = view.SceneObject.AddComponent<SmoothScrollTo>();
         _world.Step(1, 1f / 60);
@@ -113,5 +113,15 @@ public sealed class ScrollHelpersTests : IDisposable
         _world.Step(1, 1f / 60);
         var position = _scroll.NormalizedPosition;
         Assert.Equal(position, ScrollRectUtility.GetRelativeChildOffset(_scroll, child));
+    }
+
+    [Fact]
+    public void The_offset_is_measured_in_the_viewport_and_a_scroll_view_without_one_fails_on_it()
+    {
+        var child = UiObjects.Create("Child", _content).Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(50, 50), new Vector2(0.5f, 1));
+        _world.Step(1, 1f / 60);
+        Assert.NotEqual(_scroll.NormalizedPosition, ScrollRectUtility.GetRelativeChildOffset(_scroll, child));
+        _scroll.Viewport = null;
+        Assert.Throws<NullReferenceException>(() => ScrollRectUtility.GetRelativeChildOffset(_scroll, child));
     }
 }

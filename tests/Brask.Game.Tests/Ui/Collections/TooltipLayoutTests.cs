@@ -57,24 +57,61 @@ public class TooltipLayoutTests
         Assert.Equal("side", error.ParamName);
     }
 
-    [Fact]
-    public void The_top_arrow_stops_at_the_left_padding()
+    private static ArrowTooltipLayout ArrowLayout(params string[] arrows)
     {
-        using var world = new World();
         var tooltip = UiObjects.Create("Tooltip", (Transform?)null);
         tooltip.SizeDelta = new Vector2(200, 100);
-        var arrow = UiObjects.Create("Arrow", tooltip);
-        arrow.SizeDelta = new Vector2(20, 10);
         var layout = tooltip.SceneObject.AddComponent<ArrowTooltipLayout>();
-        layout.bottomArrow = arrow;
+        RectTransform Arrow(string name, Vector2 size)
+        {
+            var arrow = UiObjects.Create(name, tooltip);
+            arrow.SizeDelta = size;
+            return arrow;
+        }
+        // Each arrow's size differs, so an offset tells which arrow it was read from.
+        if (arrows.Contains("left")) layout.leftArrow = Arrow("left", new Vector2(7, 70));
+        if (arrows.Contains("right")) layout.rightArrow = Arrow("right", new Vector2(9, 90));
+        if (arrows.Contains("top")) layout.topArrow = Arrow("top", new Vector2(30, 3));
+        if (arrows.Contains("bottom")) layout.bottomArrow = Arrow("bottom", new Vector2(20, 10));
         layout.paddingLeft = 30;
         layout.paddingRight = 30;
         layout.updateContentPivot = true;
         layout.content = tooltip;
+        return layout;
+    }
+
+    [Theory]
+    [InlineData(TooltipRelativeSide.Top, "bottom", 0, 10)]
+    [InlineData(TooltipRelativeSide.Bottom, "top", 0, -3)]
+    [InlineData(TooltipRelativeSide.Left, "right", -9, 0)]
+    [InlineData(TooltipRelativeSide.Right, "left", 7, 0)]
+    public void Each_side_shows_only_the_arrow_facing_the_origin_and_pushes_the_tooltip_out_by_its_size(
+        TooltipRelativeSide side, string facing, float offsetX, float offsetY)
+    {
+        using var world = new World();
+        var layout = ArrowLayout("left", "right", "top", "bottom");
+        layout.Layout(side, new Rect(-500, -500, 10, 10));
+        var arrows = new[] { layout.leftArrow!, layout.rightArrow!, layout.topArrow!, layout.bottomArrow! };
+        Assert.Equal(new[] { facing }, arrows.Where(a => a.SceneObject.ActiveSelf).Select(a => a.SceneObject.Name));
+        Assert.Equal(new Vector2(offsetX, offsetY), layout.CalculateRelativePositionOffset(side));
+    }
+
+    [Fact]
+    public void The_top_arrow_stops_at_the_left_padding()
+    {
+        using var world = new World();
+        var layout = ArrowLayout("left", "right", "top", "bottom");
         layout.Layout(TooltipRelativeSide.Top, new Rect(-500, -50, 10, 10));
-        Assert.Equal(30f / 200, tooltip.Pivot.X, 4);
-        Assert.True(arrow.SceneObject.ActiveSelf);
-        Assert.Equal(new Vector2(0, 10), layout.CalculateRelativePositionOffset(TooltipRelativeSide.Top));
+        Assert.Equal(30f / 200, layout.content!.Pivot.X, 4);
+    }
+
+    [Fact]
+    public void A_template_without_one_of_the_arrows_fails_its_layout_on_the_missing_arrow()
+    {
+        using var world = new World();
+        var layout = ArrowLayout("bottom");
+        Assert.Throws<NullReferenceException>(() => layout.Layout(TooltipRelativeSide.Top, new Rect(0, 0, 10, 10)));
+        Assert.Throws<NullReferenceException>(() => layout.CalculateRelativePositionOffset(TooltipRelativeSide.Bottom));
     }
 }
 

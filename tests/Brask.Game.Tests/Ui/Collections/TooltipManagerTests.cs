@@ -219,4 +219,26 @@ public class TooltipManagerTests
         _manager.Show(context);
         Assert.Single(_made);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_dispose_an_observer_hears_nothing_further_whether_it_came_before_or_after(bool before)
+    {
+        var context = new Currency("coins");
+        var seen = new List<ITooltipViewModel?>();
+        var completed = false;
+        void Observe() => _manager.Observe(context).Subscribe(seen.Add, _ => completed = true);
+        if (before)
+            Observe();
+        _manager.Dispose();
+        if (!before)
+            Observe();
+        _manager.Show(context);
+        _manager.Hide(context);
+        Assert.Empty(seen);
+        Assert.Empty(_made);
+        // Both end as the manager's own stream does when it is disposed.
+        Assert.True(completed);
+    }
 }

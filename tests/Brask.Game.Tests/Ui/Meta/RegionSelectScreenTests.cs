@@ -40,10 +40,10 @@ public sealed class RegionSelectScreenTests
             shown.Add((dialogViewModel, done));
             return done.Task;
         }
-        public void SetExceptions(IDisposable viewModel) { }
+        public void SetExceptions(IDisposable? viewModel) { }
         public bool IsAnyExceptionExists => false;
         public Observable<Unit> changed => Observable.Empty<Unit>();
-        public void SetBackground(object viewModel) { }
+        public void SetBackground(IDisposable? viewModel) { }
     }
 
     private readonly Meta _meta = new();

@@ -219,10 +219,10 @@ public class GenericDialogTests
 internal sealed class FailingRoot(Exception failure) : Brask.Game.Ui.Root.IRootViewModel
 {
     public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => Task.FromException(failure);
-    public void SetExceptions(IDisposable viewModel) { }
+    public void SetExceptions(IDisposable? viewModel) { }
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();
-    public void SetBackground(object viewModel) { }
+    public void SetBackground(IDisposable? viewModel) { }
 }
 
 [Collection(EngineCollection.Name)]

@@ -52,4 +52,20 @@ public sealed class RootCanvasScalingTests : IDisposable
         Assert.Equal(0f, viewRect.OffsetMax.X, 2);
         Assert.Equal(0f, viewRect.OffsetMin.Y, 2);
     }
+
+    // The screen is 1280 x 720; a second display renders at 1600 x 900.
+    [Theory]
+    [InlineData(0, 2, 720f)]
+    [InlineData(1, 2, 900f)]
+    [InlineData(1, 1, 720f)] // no such display: the screen
+    [InlineData(2, 2, 720f)]
+    public void A_canvas_on_another_display_scales_by_that_displays_size(int targetDisplay, int displays, float side)
+    {
+        if (displays > 1)
+            _world.Screen.Displays.Add(new Display(1600, 900));
+        RootWindowObjects.Create(out var canvas);
+        canvas.TargetDisplay = targetDisplay;
+        _world.Step(3, 1 / 60.0);
+        Assert.Equal(side / 1080f, canvas.ScaleFactor, 4);
+    }
 }

@@ -23,6 +23,14 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_menus_opener_takes_a_token_and_returns_nothing()
+    {
+        var invoke = typeof(ShowSettingsMenuDelegate).GetMethod("Invoke")!;
+        Assert.Equal(typeof(void), invoke.ReturnType);
+        Assert.Equal(new[] { typeof(CancellationToken) }, invoke.GetParameters().Select(p => p.ParameterType));
+    }
+
+    [Fact]
     public void FirstStartWritesEveryDefault()
     {
         using var core = new CorePersistentSettings(_store);

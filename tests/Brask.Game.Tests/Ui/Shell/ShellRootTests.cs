@@ -236,6 +236,35 @@ public class ShellRootTests
         }
     }
 
+    [Theory]
+    [InlineData("SetBackground")]
+    [InlineData("SetCheats")]
+    [InlineData("SetDebug")]
+    [InlineData("SetExceptions")]
+    [InlineData("SetBlockScreen")]
+    public void EverySlotTakesADisposableModel(string placement)
+    {
+        var parameter = Assert.Single(typeof(Brask.Game.Ui.Root.IRootViewModel).GetMethod(placement)!.GetParameters());
+        Assert.Equal((typeof(IDisposable), "model"), (parameter.ParameterType, parameter.Name));
+    }
+
+    [Fact]
+    public void DisposingTheRootCleansUpFirstSoEveryOccupantGoesAndGameplayModeEnds()
+    {
+        var rig = new ShellRig();
+        var models = Enumerable.Range(0, 4).Select(_ => new DisposableModel()).ToArray();
+        rig.Root.SetBackground(models[0]);
+        rig.Root.SetCheats(models[1]);
+        rig.Root.SetDebug(models[2]);
+        rig.Root.SetBlockScreen(models[3]);
+        rig.Root.SetGameplayMode(this);
+        var modes = new List<bool>();
+        rig.Root.isGameplayMode.Subscribe(modes.Add);
+        rig.Root.Dispose();
+        Assert.All(models, m => Assert.Equal(1, m.DisposeCount));
+        Assert.Equal(new[] { true, false }, modes);
+    }
+
     [Fact]
     public void OldBlockHandlesAreInert()
     {

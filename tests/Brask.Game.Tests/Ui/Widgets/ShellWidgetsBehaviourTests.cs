@@ -56,6 +56,47 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal((0, 0), (b1.OnClick.ListenerCount, b2.OnClick.ListenerCount));
     }
 
+    public enum WhileClamped { NothingHappens, Disabled, DisabledAndEnabledAgain }
+
+    // Enabled again during the wait, the component saves the clamped type as its own and restores that.
+    [Theory]
+    [InlineData(WhileClamped.NothingHappens, true, ScrollRect.MovementType.Unrestricted)]
+    [InlineData(WhileClamped.Disabled, false, ScrollRect.MovementType.Clamped)]
+    [InlineData(WhileClamped.DisabledAndEnabledAgain, true, ScrollRect.MovementType.Clamped)]
+    public void An_over_scrolled_move_clamps_for_a_frame_and_then_moves_unless_the_components_registrations_were_cleared(
+        WhileClamped meanwhile, bool moves, ScrollRect.MovementType movementAfter)
+    {
+        var scrollRect = UiObjects.Create("Scroll", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        (scroll.Horizontal, scroll.Movement) = (false, ScrollRect.MovementType.Unrestricted);
+        scroll.Content = UiObjects.Create("Content", scrollRect).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 900));
+        var b1 = UiObjects.Create("B1", _canvas).SceneObject.AddComponent<Button>();
+        var holder = new SceneObject("Mover");
+        var mover = holder.AddComponent<ScrollRectMoveButton>();
+        holder.SetActive(false);
+        (mover._scrollRect, mover._moveButton1) = (scroll, b1);
+        mover._moveSpeed = new Vector2(0, 300);
+        holder.SetActive(true);
+        Frames(1);
+        scroll.VerticalNormalizedPosition = 3;
+        Frames(1);
+        Assert.Equal(ScrollRect.MovementType.Unrestricted, scroll.Movement);
+
+        // As a click does, inside the frame: the wait resumes on the world's own context.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        try { mover.MoveScroll(true); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Assert.Equal((ScrollRect.MovementType.Clamped, Vector2.Zero), (scroll.Movement, scroll.Velocity));
+        if (meanwhile != WhileClamped.NothingHappens)
+            holder.SetActive(false);
+        if (meanwhile == WhileClamped.DisabledAndEnabledAgain)
+            holder.SetActive(true);
+        Frames(1);
+
+        Assert.Equal((movementAfter, moves), (scroll.Movement, scroll.Velocity.Y > 0));
+    }
+
     [Fact]
     public void Only_the_last_active_sibling_hides_its_separator_and_skip_markers_do_not_count()
     {
@@ -617,6 +658,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     public void A_skinned_sprite_follows_its_bones_and_rebuilds_only_when_something_moves()
     {
         var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        var rebuilds = image.SceneObject.AddComponent<MeshRebuildCounter>();
         Frames(2);
         Assert.Null(image.parent);
         image.sprite = new SkinnedSprite("skin", null)
@@ -633,13 +675,21 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.NotNull(image.rootBone);
         Assert.Equal("root", image.rootBone!.SceneObject.Name);
         Assert.Equal(new Vector3(100, 50, 0), image.parent!.LocalScale);
-        var stable = image.rebuildCount;
+        var stable = rebuilds.Count;
         Frames(3);
-        Assert.Equal(stable, image.rebuildCount);
+        Assert.Equal(stable, rebuilds.Count);
         image.rootBone.LocalPosition = new Vector3(0.1f, 0, 0);
         Frames(2);
-        Assert.True(image.rebuildCount > stable);
+        Assert.True(rebuilds.Count > stable);
         Assert.Throws<InvalidOperationException>(() => new SceneObject("Empty").AddComponent<ImageSkin>().CreateBoneHierarchy());
+    }
+
+    [Fact]
+    public void A_skinned_sprite_keeps_the_sprite_its_bones_and_the_last_change_hash_and_nothing_else()
+    {
+        var fields = typeof(ImageSkin).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.Equal(new[] { "sprite", "parent", "rootBone", "boneTransforms", "_transformHash" }, fields.Select(f => f.Name));
     }
 
     [Theory]
@@ -690,11 +740,12 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
             indices = new ushort[] { 0, 1, 2 },
             bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
         };
+        var rebuilds = image.SceneObject.AddComponent<MeshRebuildCounter>();
         image.SetAllDirty();
         Frames(3);
-        var stable = image.rebuildCount;
+        var stable = rebuilds.Count;
         Frames(2);
-        Assert.Equal(stable, image.rebuildCount);
+        Assert.Equal(stable, rebuilds.Count);
 
         // The clip writes a member that marks nothing dirty by itself: only the animation system's call does.
         var clip = new AnimationClip("Toggle");
@@ -714,7 +765,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Frames(1);
         Assert.False(image.RaycastTarget);
         Frames(1);
-        Assert.True(image.rebuildCount > stable);
+        Assert.True(rebuilds.Count > stable);
     }
 
     private sealed class ClosedAtOnce : ITouchScreenKeyboardPlatform, ITouchScreenKeyboard
@@ -842,4 +893,14 @@ public sealed class ShellWidgetsLinkTests : IDisposable
         }
         Assert.Contains(errors, e => e is ArgumentException);
     }
+}
+
+/// <summary>Counts the rebuilds of its object's graphic: the toolkit runs every mesh modifier after each one.</summary>
+internal sealed class MeshRebuildCounter : Behaviour, IMeshModifier
+{
+    public int Count { get; private set; }
+
+    public void ModifyMesh(Mesh mesh) => Count++;
+
+    public void ModifyMesh(VertexHelper verts) => Count++;
 }

@@ -58,7 +58,6 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.Same(View._weaponDummyTransform, View.weaponRoot.Parent);
         Assert.Same(View.weaponRoot, Weapon.Transform.Parent);
         Assert.Same(_room.Player.firstPersonView.cameraController, Rig);
-        Assert.IsAssignableFrom<ICameraHitReaction>(_room.Player.firstPersonView.cameraController);
         Assert.IsAssignableFrom<IFireSoundOwner>(_room.Player.firstPersonView.firstPersonWeaponViewOwner);
         Assert.NotNull(View.SceneObject.GetComponent<CharacterSFX>());
         // The background camera is the base of the stack, the environment camera stacked on it, then the HUD's.
@@ -157,7 +156,7 @@ public sealed class FirstPersonViewTests : IDisposable
     [InlineData(-90f)]
     public void A_hit_from_a_side_turns_the_camera_holder_away_from_it(float angle)
     {
-        ((ICameraHitReaction)Rig).PlayHit(angle);
+        Rig.PlayHit(angle);
         _room.Step(4);
         var yaw = Rig.Transform.LocalEulerAngles.Y;
         var signed = yaw > 180f ? yaw - 360f : yaw;

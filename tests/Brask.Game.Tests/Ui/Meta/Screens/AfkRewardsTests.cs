@@ -144,9 +144,9 @@ public sealed class AfkRewardsTests : IDisposable
     private sealed class AnsweringRoot(Func<object, Task> answer) : Brask.Game.Ui.Root.IRootViewModel
     {
         public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => answer(dialogViewModel);
-        public void SetExceptions(IDisposable viewModel) { }
+        public void SetExceptions(IDisposable? viewModel) { }
         public bool IsAnyExceptionExists => false;
         public Observable<Unit> changed => Observable.Empty<Unit>();
-        public void SetBackground(object viewModel) { }
+        public void SetBackground(IDisposable? viewModel) { }
     }
 }

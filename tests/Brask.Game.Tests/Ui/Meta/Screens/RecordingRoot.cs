@@ -22,15 +22,15 @@ internal sealed class RecordingRoot : IRootViewModel
         return done.Task;
     }
 
-    public void SetExceptions(IDisposable viewModel) { }
+    public void SetExceptions(IDisposable? viewModel) { }
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();
-    public void SetBackground(object viewModel) { }
+    public void SetBackground(IDisposable? viewModel) { }
 
     /// <summary>The block-screen slot: a new model disposes the one there; a handle empties it only while it holds its own.</summary>
     public object? blockScreen;
 
-    public IDisposable SetBlockScreen(object? viewModel)
+    public IDisposable SetBlockScreen(IDisposable? viewModel)
     {
         if (!ReferenceEquals(blockScreen, viewModel)) (blockScreen as IDisposable)?.Dispose();
         blockScreen = viewModel;

@@ -67,9 +67,9 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
     private sealed class FailingRoot : Brask.Game.Ui.Root.IRootViewModel
     {
         public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => throw new InvalidOperationException("no window");
-        public void SetExceptions(IDisposable viewModel) { }
+        public void SetExceptions(IDisposable? viewModel) { }
         public bool IsAnyExceptionExists => false;
         public Observable<Unit> changed => Observable.Empty<Unit>();
-        public void SetBackground(object viewModel) { }
+        public void SetBackground(IDisposable? viewModel) { }
     }
 }

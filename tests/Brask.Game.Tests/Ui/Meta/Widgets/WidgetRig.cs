@@ -37,10 +37,10 @@ internal sealed class ListRoot : IRootViewModel
         return done.Task;
     }
 
-    public void SetExceptions(IDisposable viewModel) { }
+    public void SetExceptions(IDisposable? viewModel) { }
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();
-    public void SetBackground(object viewModel) { }
+    public void SetBackground(IDisposable? viewModel) { }
 }
 
 /// <summary>The meta scope's item factory over a real client model.</summary>
