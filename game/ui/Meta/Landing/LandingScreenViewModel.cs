@@ -68,7 +68,7 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
         _showGenericReward(DialogsStack.offer.nextStack, rewardCaption, result.rewards.ToDictionary(r => r.Key, r => r.Value), CancellationToken.None).Forget();
         var transaction = ((IEcoAnalytics)gameAnalytics).StartEcoTransaction(EcoSource.MysteryBox);
         var items = ItemlistExtensions.ToEntities(result.rewards, _meta.reference);
-        transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id ?? "") });
+        transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id) });
     }
 
     private void OnGameStarted(bool started)

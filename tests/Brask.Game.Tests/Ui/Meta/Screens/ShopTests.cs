@@ -80,6 +80,18 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_record_without_its_texts_hands_them_on_as_absent_but_its_id_reads_empty_for_the_short_id_label()
+    {
+        var entry = _bank.Add("a", 1);
+        entry.bankItemRef = new BankItemRef { order = 1, isPrimary = true };
+        using var item = Item(entry);
+        Assert.Equal((null, null, null, null), (item.name.id, item.icon, item.background, item.templatePath));
+        // The short id label takes the id's length.
+        Assert.Throws<NullReferenceException>(() => BankLayout.ShortRefId(null!));
+        Assert.Equal("", BankLayout.ShortRefId(item.refId));
+    }
+
+    [Fact]
     public void An_offer_with_a_timer_shows_zero_for_a_negative_time_left()
     {
         var entry = _bank.Add("a", 1, new OfferRef { id = new EntityRefId("offer"), showTimer = true });
