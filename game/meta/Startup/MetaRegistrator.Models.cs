@@ -106,7 +106,7 @@ public static partial class MetaRegistrator
             var analytics = new GameAnalytics(
                 s.Resolve<IPalvo>(),
                 s.Resolve<ISharedAnalytics>(),
-                s.Resolve<IFacebook>() as ISocialSdk ?? new SocialSdkWrapper_Mock(),
+                (ISocialSdk)s.Resolve<IFacebook>(),
                 s.Resolve<IAnalytics>("FirebaseAnalytics"),
                 host.PreferenceStore,
                 s.Resolve<IJSON>(),

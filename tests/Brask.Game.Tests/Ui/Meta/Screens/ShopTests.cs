@@ -313,6 +313,27 @@ public sealed class PurchaseRewardsTests : IDisposable
         Assert.Equal("80", Assert.Single(dialog.rewards).count);
     }
 
+    [Fact]
+    public void A_notification_is_looked_up_by_its_product_id_as_it_came_an_absent_one_too()
+    {
+        var asked = new List<string?>();
+        var notifications = new ReactiveProperty<Portable.Datapackets.IapNotification?>(null);
+        var product = new IapRef { reward = new() { [new EntityRefId("currency_gems")] = 5 } };
+        var iap = Fake<IIapMetaModel>.Create(("get_idIapNotifications", _ => notifications),
+            ("IapRefByProductId", a => { asked.Add((string?)a[0]); return product; }), ("ConsumeIapIdNotification", _ => null));
+        var shown = new List<IDictionary<EntityRefId, long>>();
+        using var handler = new PurchaseRewardHandler(FakeMeta.Create(Observable.Empty<Unit>(), ("iap", () => iap)), (rewards, _) =>
+        {
+            shown.Add(rewards);
+            return Task.CompletedTask;
+        });
+
+        notifications.Value = new Portable.Datapackets.IapNotification { productId = null, transactionId = "t1" };
+
+        Assert.Equal(new string?[] { null }, asked);
+        Assert.Equal(5, Assert.Single(shown)[new EntityRefId("currency_gems")]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
