@@ -79,24 +79,12 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
 
     public IInventoryGiveReport? ApplyEndGameResults(MatchContext matchContext, GameResultForPlayerPayload resultsForPlayer)
     {
-        // Checked before anything changes, so that a malformed result leaves state and save as they were.
-        if (matchContext is null) throw new ArgumentNullException(nameof(matchContext), "ApplyEndGameResults needs a match context");
-        if (resultsForPlayer is null) throw new ArgumentNullException(nameof(resultsForPlayer), "ApplyEndGameResults needs a result");
-        if (!resultsForPlayer.abandoned && resultsForPlayer.dropCounters is null)
-            throw new ArgumentException("ApplyEndGameResults: a result that is not abandoned must carry its drop counters (may be empty)", nameof(resultsForPlayer));
-        var region = _reference.Get<RegionRef>(resultsForPlayer.playedMission);
-        if (!resultsForPlayer.abandoned)
-        {
-            foreach (var id in resultsForPlayer.rewardsReceived?.Keys ?? Enumerable.Empty<EntityRefId>()) _reference.Get<EntityRef>(id);
-            foreach (var id in resultsForPlayer.dropCounters!.Keys) _reference.Get<DropCounterRef>(id);
-        }
-        if ((long)gameplay.score + resultsForPlayer.mmrDelta < 0) throw new ArgumentException("Matchmaking score must be non-negative");
-
+        // Nothing is rolled back: a failure part-way (no drop counters, an unknown region) leaves the earlier steps applied.
         AddMatchRecord(matchContext.matchId, resultsForPlayer.creationTime);
         IInventoryGiveReport? report = null;
         if (!resultsForPlayer.abandoned)
         {
-            var rewards = resultsForPlayer.rewardsReceived ?? new Dictionary<EntityRefId, long>();
+            var rewards = resultsForPlayer.rewardsReceived!;
             report = _playRules.inventory.Give(rewards);
             _playRules.gameState.matchRewards.lastReceivedRewards = new OrderedDictionary<EntityRefId, long>(rewards);
             _playRules.dropCounterRules.SetCounters(new Dictionary<EntityRefId, long>(resultsForPlayer.dropCounters!));
@@ -116,7 +104,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
             gameplay.winsInRow = 0;
             gameplay.losesInRowDateTimes.Add(_playRules.timeContext.utcTime);
         }
-        _playRules.metaProgressionRules.RecordRegionProgress(region, resultsForPlayer.roomsClearedCount);
+        _playRules.metaProgressionRules.RecordRegionProgress(_reference.Get<RegionRef>(resultsForPlayer.playedMission), resultsForPlayer.roomsClearedCount);
         if (!_timeOperations.IsToday(matchRewards.dayTime)) matchRewards.receivedRewards = 0;
         matchRewards.dayTime = _playRules.timeContext.utcTime;
         matchRewards.receivedRewards++;

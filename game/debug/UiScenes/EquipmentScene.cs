@@ -6,6 +6,7 @@ using Brask.Game.App.Prefs;
 using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Transport;
 using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Meta.Equipment;
 using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
@@ -107,8 +108,8 @@ public sealed class EquipmentScene
         }
         var prefs = new LocalClientPrefs("sample", JsonConfigurations.Meta(reference, new JsonTypeRegistry()),
             PreferencesStore.InFolder(Directory.CreateTempSubdirectory("brask-equipment-scene-").FullName));
-        var meta = new MetaModel(rules, Nothing.Of<ISceneProtocol>(), Nothing.Of<IRootExceptionProcessor>(), analytics, prefs, _ => new CvaVideoPresenterMock(),
-            new ServerInfo("", "", null), GameConfigRef.Single(reference), () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new GenericDialogResultRef())),
+        var meta = new MetaModel(rules, Nothing.Of<ISceneProtocol>(), Nothing.Of<IRootExceptionProcessor>(), analytics, new SocialSdkWrapper_Mock(), prefs,
+            _ => new CvaVideoPresenterMock(), new ServerInfo("", "", null), GameConfigRef.Single(reference), LocalStore.ServerDataReceiver, () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new GenericDialogResultRef())),
             frames: frames);
         return (rules, meta);
     }

@@ -1,4 +1,9 @@
+using System.Reflection;
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Services.Analytics;
 using Brask.Game.Ui.Meta.Landing;
+using Common;
 using Platform.Engine;
 using Portable.Reference;
 using R3;
@@ -46,14 +51,65 @@ public sealed class LandingScene
             try { await s.Shell.Root.ShowDialog(hub, true, token); }
             catch (OperationCanceledException) { }
         };
-        s.Landing = new LandingScreenViewModel(show, s.GameStarted, meta,
+        s.Landing = new LandingScreenViewModel(show, new SampleStarter(s.GameStarted), SampleModel.Over(meta),
+            (_, _, _, _) => { EngineLog.Info("Landing scene: chest reward"); return Task.CompletedTask; },
             (from, to, _) => { EngineLog.Info($"Landing scene: level-up {from} to {to}"); return Task.CompletedTask; },
+            EquipmentScene.Nothing.Of<IGameAnalytics>(),
             (region, _) => { EngineLog.Info("Landing scene: region " + region.id); return Task.CompletedTask; });
         s.Shell.Root.SetBackground(s.Landing);
         return s;
     }
 
-    private sealed class SampleMeta : ILandingMetaModel
+    /// <summary>Play only toggles the scene's run flag, which the hub's play already logs.</summary>
+    private sealed class SampleStarter(ReactiveProperty<bool> started) : IOfflineGameplayStarter
+    {
+        public ReadOnlyReactiveProperty<bool> gameStarted => started;
+
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
+            EngineLog.Info($"Landing scene: start {part} in {region.id}");
+    }
+
+    /// <summary>
+    /// The meta model as the background reads it, over the sample player: its changes, its progression and no chest
+    /// awards; every other member answers nothing.
+    /// </summary>
+    public class SampleModel : DispatchProxy
+    {
+        private SampleMeta _meta = null!;
+        private object? _progression;
+        private object? _chests;
+
+        internal static IMetaModel Over(SampleMeta meta)
+        {
+            var model = Create<IMetaModel, SampleModel>();
+            var self = (SampleModel)(object)model;
+            self._meta = meta;
+            var progression = Create<IMetaProgressionMetaModel, SampleModel>();
+            ((SampleModel)(object)progression)._meta = meta;
+            self._progression = progression;
+            var chests = Create<IChestDistributorsModel, SampleModel>();
+            ((SampleModel)(object)chests)._meta = meta;
+            self._chests = chests;
+            return model;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args) => method!.Name switch
+        {
+            "get_changed" => _meta.changed,
+            "get_progression" => _progression,
+            "get_chestDistributors" => _chests,
+            "get_onChestAwarded" => Observable.Never<ChestClaimResult>(),
+            "GetLastFanfareLevel" => _meta.GetLastFanfareLevel(),
+            "GetCurrentLevel" => _meta.GetCurrentLevel(),
+            "AdvanceFanfareLevel" => true,
+            "ListRegions" => _meta.ListRegions(),
+            "IsFanfareShown" => _meta.IsFanfareShown((RegionRef)args![0]!),
+            "IsRegionUnlocked" => _meta.IsRegionUnlocked((RegionRef)args![0]!),
+            _ => null,
+        };
+    }
+
+    internal sealed class SampleMeta : ILandingMetaModel
     {
         private static readonly RegionRef s_region = new() { id = new Brask.Reference.EntityRefId("region_1"), orderN = 1, isNoFanfare = true };
         public Observable<Unit> changed => Observable.Return(Unit.Default);

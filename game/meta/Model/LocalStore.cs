@@ -98,6 +98,9 @@ public sealed class LocalStore : IStoreAdapter
     /// <summary>How long the desktop's purchases stay in flight: long enough to see the pending dialog.</summary>
     public static readonly TimeSpan DesktopCompletionDelay = TimeSpan.FromSeconds(1);
 
+    /// <summary>The desktop store's server-data receiver: this store has no store server, so nothing ever arrives.</summary>
+    public static readonly Action<string> ServerDataReceiver = _ => { };
+
     private readonly Dictionary<string, string> _catalogue;
     private readonly List<StoreProduct> _loaded = new();
     private readonly Dictionary<string, Queue<string>> _scriptedFailures = new();

@@ -5,6 +5,7 @@ using Brask.Game.App.Prefs;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Transport;
 using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Kits;
 using EcoSource = Brask.Rules.Analytics.EcoSource;
 using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
 using Brask.Ivra;
@@ -26,15 +27,17 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
     private readonly IPlayRules _rules;
     private readonly IServerProtocol _serverProtocol;
 
+    /// <param name="fb">The social-network service; the tutorial model takes none, so nothing here keeps it.</param>
+    /// <param name="serverDataDelegate">The store's server-data receiver, handed to the store and to nothing else.</param>
     /// <param name="storeFactory">The store; by default the desktop's local store selling every store record at its default price.</param>
     public MetaModel(IPlayRules rules, IServerProtocol serverProtocol, IRootExceptionProcessor rootExceptionProcessor, IGameAnalytics gameAnalytics,
-        ILocalClientPrefs prefs, AdsVideoLoaderFactory videoLoaderFactory, IServerInfo serverInfo, GameConfigRef gameConfigRef,
-        GenericDialogsModelFactory genericDialogsFactory, Func<IMetaCallbacks, IStoreAdapter>? storeFactory = null,
+        IFacebook fb, ILocalClientPrefs prefs, AdsVideoLoaderFactory videoLoaderFactory, IServerInfo serverInfo, GameConfigRef gameConfigRef,
+        Action<string> serverDataDelegate, GenericDialogsModelFactory genericDialogsFactory, Func<IMetaCallbacks, Action<string>, IStoreAdapter>? storeFactory = null,
         TimeProvider? time = null, PingModel.PingHost? ping = null, Func<CancellationToken, Task>? oneSecond = null, FrameProvider? frames = null)
     {
         localClientPrefs = prefs;
         Add(_changed);
-        bankPalvoWrapper = (storeFactory ?? (c => DefaultStore(rules.reference, c)))(this);
+        bankPalvoWrapper = (storeFactory ?? ((c, _) => DefaultStore(rules.reference, c)))(this, serverDataDelegate);
         Add(bankPalvoWrapper);
         _rules = rules;
         _serverProtocol = serverProtocol;

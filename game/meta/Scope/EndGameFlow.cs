@@ -22,7 +22,7 @@ public static class EndGameFlow
             var own = gameResult.resultRecords[startupParams.selfIndex];
             if (startupParams.tutorialGameplayRef is not { } step) settings().RealOnlineMissionsPlayedCount++;
             else if (!own.abandoned) model.tutorial.FinishGameplayStep(step);
-            model.tutorial.UpdateTutorialScenariosWithCompleted(gameResult.completedScenarios ?? new List<Portable.Reference.Gameplay.Director.ScenarioRef>());
+            model.tutorial.UpdateTutorialScenariosWithCompleted(gameResult.completedScenarios!);
             return Task.CompletedTask;
         }
         catch (Exception e)

@@ -221,12 +221,10 @@ public static partial class MetaRegistrator
                     return block(false);
                 };
             }
-            var chests = Brask.Game.Ui.Meta.Chests.ChestRewards.For(model.chestDistributors.onChestAwarded, model.reference, show,
-                s.Resolve<IGameAnalytics>(), log);
             LandingTemplates.EnsureRegistered(World.Current.Resources);
-            return LandingScreens.Create(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
-                new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), model), LandingScreens.Logged(s.Resolve<ShowLevelUpFanfares>(), log),
-                LandingScreens.Logged(s.Resolve<ShowRegionUnlockFanfare>(), log), chests);
+            return new LandingScreenViewModel(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(), model,
+                Brask.Game.Ui.Meta.Chests.ChestRewards.Dialog(show, log), LandingScreens.Logged(s.Resolve<ShowLevelUpFanfares>(), log),
+                s.Resolve<IGameAnalytics>(), LandingScreens.Logged(s.Resolve<ShowRegionUnlockFanfare>(), log));
         }).ReuseScope();
         meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>
         {

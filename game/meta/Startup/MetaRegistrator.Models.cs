@@ -46,12 +46,14 @@ public static partial class MetaRegistrator
             s.Resolve<IServerProtocol>(),
             s.Resolve<IRootExceptionProcessor>(),
             s.Resolve<IGameAnalytics>(),
+            s.Resolve<IFacebook>(),
             s.Resolve<ILocalClientPrefs>(),
             s.Resolve<AdsVideoLoaderFactory>(),
             s.Resolve<IServerInfo>(),
             s.Resolve<GameConfigRef>(),
+            LocalStore.ServerDataReceiver,
             s.Resolve<GenericDialogsModelFactory>(),
-            storeFactory: callbacks => DesktopStore(s, callbacks),
+            storeFactory: (callbacks, _) => DesktopStore(s, callbacks),
             time: s.Resolve<IRootHost>().UnscaledTime,
             frames: s.Resolve<IRootHost>().Frames)).ReuseScope();
         meta.Register<GenericDialogsModelFactory>(s => () => new GenericDialogsMetaModel(s.Resolve<ShowGenericDialog>())).ReuseScope();
@@ -104,7 +106,7 @@ public static partial class MetaRegistrator
             var analytics = new GameAnalytics(
                 s.Resolve<IPalvo>(),
                 s.Resolve<ISharedAnalytics>(),
-                s.Resolve<IFacebook>() as ISocialSdk ?? new SocialSdkWrapper_Mock(),
+                (ISocialSdk)s.Resolve<IFacebook>(),
                 s.Resolve<IAnalytics>("FirebaseAnalytics"),
                 host.PreferenceStore,
                 s.Resolve<IJSON>(),

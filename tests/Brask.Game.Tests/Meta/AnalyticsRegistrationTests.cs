@@ -54,6 +54,37 @@ public sealed class AnalyticsRegistrationTests
         Assert.False(scope.TryResolve<IAnalytics>("FirebaseAnalytics", out _));
     }
 
+    public static TheoryData<bool> SocialNetworkServices => new() { true, false };
+
+    /// <summary>The analytics adapt the scope's own social-network service; one that is no such adapter fails them.</summary>
+    [Theory]
+    [MemberData(nameof(SocialNetworkServices))]
+    public void The_analytics_report_through_the_scopes_social_network_service(bool adapter)
+    {
+        using var world = new Platform.Engine.World();
+        var container = new Container();
+        MetaRegistrator.RegisterMeta(container.Scope("meta"), true);
+        using var scope = container.OpenScope("meta");
+        var kits = new Brask.Game.Tests.App.Fakes.FakeKits(new List<string>());
+        Brask.Game.Services.Kits.IFacebook fb = adapter ? new Brask.Game.Services.Kits.SocialSdkWrapper_Mock() : kits;
+        scope.SetContext<Brask.Reference.IReference>(Brask.Game.Tests.Meta.Model.MetaRig.Reference);
+        scope.SetContext<Brask.Game.Services.Kits.IPalvo>(kits);
+        scope.SetContext<Brask.Game.Services.Kits.ISharedAnalytics>(new Brask.Game.Tests.Services.Analytics.RecordingSink());
+        scope.SetContext(fb);
+        scope.SetContext<Brask.Demk.Meta.Protocol.IServerProtocol>(new Brask.Game.Tests.Meta.Model.RecordingProtocol());
+        scope.SetContext<Brask.Game.App.Root.IRootHost>(new Brask.Game.Tests.App.Fakes.FakeRootHost());
+
+        if (!adapter)
+        {
+            var e = Assert.ThrowsAny<Exception>(() => scope.Resolve<IGameAnalytics>());
+            while (e is not InvalidCastException && e.InnerException is not null) e = e.InnerException;
+            Assert.IsType<InvalidCastException>(e);
+            return;
+        }
+        var analytics = Assert.IsType<GameAnalytics>(scope.Resolve<IGameAnalytics>());
+        Assert.Same(fb, typeof(GameAnalytics).GetField("_socialSdk", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(analytics));
+    }
+
     [Fact]
     public void The_saved_run_is_written_with_the_scopes_own_codec()
     {

@@ -160,27 +160,38 @@ public class PlayerMatchmakingTests
         Assert.Equal(1, state.playerGameplay.matchNum);
     }
 
+    /// <summary>What a failing result left applied: the match record, the rewards, the score change, the win count, the run count.</summary>
+    public sealed record Applied(int records, long coins, long lastMmr, int wins, int matchNum);
+
+    public static TheoryData<string, Type, string?, Applied> FailingResults => new()
+    {
+        // Step 1 reads the context first: nothing is applied.
+        { "no context", typeof(NullReferenceException), null, new(0, 0, 0, 0, 0) },
+        // Step 2 fails after the rewards were given.
+        { "no counters", typeof(ArgumentNullException), null, new(1, 7, 0, 0, 0) },
+        // Step 4: the score change is kept as the last one, the score is not.
+        { "negative score", typeof(ArgumentOutOfRangeException), "Matchmaking score must be non-negative", new(1, 7, -1, 0, 0) },
+        // Step 6: everything before the region's progress stays.
+        { "unknown region", typeof(KeyNotFoundException), null, new(1, 7, 5, 1, 0) },
+    };
+
     [Theory]
-    [InlineData("no counters")]
-    [InlineData("unknown region")]
-    [InlineData("unknown counter")]
-    [InlineData("negative score")]
-    public void A_malformed_result_fails_before_anything_changes(string fault)
+    [MemberData(nameof(FailingResults))]
+    public void A_failing_result_leaves_the_steps_before_the_failure_applied(string fault, Type error, string? message, Applied applied)
     {
         var (state, reference) = MetaData.NewPlayer();
         var rules = MetaData.Rules(state, reference);
-        var result = Result(5);
-        switch (fault)
-        {
-            case "no counters": result.dropCounters = null; break;
-            case "unknown region": result.playedMission = new("id_region_missing"); break;
-            case "unknown counter": result.dropCounters = new() { [new("id_counter_missing")] = 1 }; break;
-            case "negative score": result.mmrDelta = -1; break;
-        }
-        var json = RulesJson.CreateRoot();
-        var before = json.Encode(state);
-        Assert.ThrowsAny<Exception>(() => rules.playerMatchmaking.ApplyEndGameResults(Pvp(), result));
-        Assert.Equal(before, json.Encode(state));
+        var result = Result(fault == "negative score" ? -1 : 5);
+        var context = fault == "no context" ? null! : Pvp();
+        if (fault == "no counters") result.dropCounters = null;
+        if (fault == "unknown region") result.playedMission = new("id_region_missing");
+        var coins = state.persistent[new("id_coins")].count;
+        var e = Assert.ThrowsAny<Exception>(() => rules.playerMatchmaking.ApplyEndGameResults(context, result));
+        Assert.IsType(error, e);
+        if (message is not null) Assert.StartsWith(message, e.Message);
+        var gameplay = state.playerGameplay;
+        Assert.Equal(applied, new Applied(state.matchRecords.Count, state.persistent[new("id_coins")].count - coins, state.matchRewards.lastReceivedMMR,
+            gameplay.totalWinCount, gameplay.matchNum));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class MetaCommandTests
 
         state = json.Encode(server.gameState!);
         save = _fixture.SaveText;
-        var bad = new GameResultForPlayerPayload { playedMission = new("id_region_missing"), dropCounters = new() };
+        var bad = new GameResultForPlayerPayload { playedMission = new("id_region_missing"), rewardsReceived = new(), dropCounters = new() };
         var e = await Assert.ThrowsAnyAsync<Exception>(() => server.ApplyEndGameResults(new MatchContext { matchId = "x" }, bad));
         Assert.Contains("id_region_missing", e.Message);
         var slot = await Assert.ThrowsAnyAsync<Exception>(() => server.TryEquipItem(777));

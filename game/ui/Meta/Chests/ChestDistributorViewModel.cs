@@ -27,14 +27,14 @@ public sealed class ChestDistributorViewModel : WithCompositeDisposable, IStagge
         this.distributor = distributor;
         this.marker = marker;
         var chest = distributor.rewardChest;
-        label = chest?.lidName ?? "";
+        label = (chest?.lidName)!;
         Add(syncTick);
 
         // The counts are read again after every applied command; equal pairs pass nothing on.
         _chestStatus = meta.changed.Select(_ => (meta.chestDistributors.GetCollectableCount(distributor), meta.chestDistributors.GetClaimedCount(distributor)))
             .ToReadOnlyReactiveProperty((0, 0));
         Add(_chestStatus);
-        icon = _chestStatus.Select(s => s.collectable < 1 && s.claimed >= 1 ? chest?.iconOpenPath ?? "" : chest?.iconPath ?? "");
+        icon = _chestStatus.Select(s => s.collectable < 1 && s.claimed >= 1 ? (chest?.iconOpenPath)! : (chest?.iconPath)!);
         isLocked = _chestStatus.Select(s => s.collectable < 1 && s.claimed < 1);
         isClaimable = _chestStatus.Select(s => s.collectable > 0).ToReadOnlyReactiveProperty(false);
         Add(isClaimable);

@@ -303,7 +303,7 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         ClearTooltip();
         var container = _tooltipBindings;
         tooltip!.SetActive(true);
-        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.nameLid ?? "", "")), tooltipName!, null, container);
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.nameLid!, "")), tooltipName!, null, container);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(vm.hintLid is { Length: > 0 } hint ? new LocalizedStringId(hint, "") : null), tooltipHint!, null, container);
         // Each item by its name in the player's language, never by its record id.
         tooltipItems!.Text = string.Join("  ", vm.items.Select(card => card.inventiryItem is { } item

@@ -40,7 +40,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
             .Select(r => (RegionRef?)r)
             .ToReadOnlyReactiveProperty(null);
         Add(selected);
-        regionPreview = selected.Select(r => r?.previewImage ?? "");
+        regionPreview = selected.Select(r => (r?.previewImage)!);
 
         var thresholds = new ScrollThresholdsViewModel();
         Add(thresholds);
@@ -51,7 +51,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
         Add(ticks);
 
         _steps = ChestOrder(meta.reference.GetAll<RegionProgressChestTrackerRef>());
-        chests = _steps.ToDisposableSelectionCollection(step => ticks.AssignNextTicker(chestItemFactory(step.chestRef!, step.markerLid ?? "")));
+        chests = _steps.ToDisposableSelectionCollection(step => ticks.AssignNextTicker(chestItemFactory(step.chestRef!, step.markerLid!)));
         Add(chests);
 
         _chestsScrollable = new ReactiveProperty<bool>(false);
@@ -62,7 +62,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
         chestsScrollable = _chestsScrollable;
 
         selectedItem = _focusIndex.DelayFrame(1, frames);
-        regionNameLid = selected.Select(r => new LocalizedStringId(r?.nameLid ?? "", ""));
+        regionNameLid = selected.Select(r => new LocalizedStringId((r?.nameLid)!, ""));
         regionNumber = selected.Select(r => r?.orderN ?? 0);
         currentProgress = selected.Select(r => r is null ? 0 : meta.progression.GetRegionActualProgress(r));
         roomsTotal = selected.Select(r => r?.rooms?.Count ?? 0);

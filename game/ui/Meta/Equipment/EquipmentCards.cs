@@ -78,7 +78,7 @@ public sealed class EquipmentSlotViewModel : WithCompositeDisposable
         isFilled = contents.Select(c => c.filled);
         emptySlotSprite = emptySprite;
         this.emptySpriteWide = emptySpriteWide;
-        slotRarityTint = Parse(rarity?.color ?? "");
+        slotRarityTint = Parse(rarity?.color);
     }
 
     public ReadOnlyReactiveProperty<(bool filled, long id)> contents { get; }
@@ -92,5 +92,5 @@ public sealed class EquipmentSlotViewModel : WithCompositeDisposable
     public Observable<bool> elementHighlighted { get; }
 
     /// <summary>A slot tint that does not parse is transparent black, not the cards' magenta.</summary>
-    public static Color Parse(string html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : new Color(0, 0, 0, 0);
+    public static Color Parse(string? html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : new Color(0, 0, 0, 0);
 }

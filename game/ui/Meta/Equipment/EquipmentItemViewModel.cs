@@ -36,24 +36,24 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
     private EquipmentItemViewModel(EquipmentDescriptor first, Observable<EquipmentDescriptor> source)
     {
         var record = first.itemRef;
-        spritePath = record?.iconPath ?? "";
+        spritePath = (record?.iconPath)!;
         isSquareSpriteContainer = record is null || record.iconContainerType == EquipmentItemIconContainerTypes.Square;
         isWideSpriteContainer = record is not null && record.iconContainerType == EquipmentItemIconContainerTypes.Wide;
-        categoryIconPath = record?.category?.iconPath ?? "";
+        categoryIconPath = (record?.category?.iconPath)!;
         var descriptor = source.DistinctUntilChanged(DescriptorComparer.Instance).ToReadOnlyReactiveProperty(first);
         Add(descriptor);
         this.descriptor = descriptor;
         level = descriptor.Select(d => d.upgradeLevel + 1);
         maxLevel = descriptor.Select(d => Cap(d.itemRef, d.fusionLevel) + 1);
         showLevel = Observable.Return(true);
-        fusionDescr = descriptor.Select(d => Step(d)?.marker ?? "");
-        itemName = descriptor.Select(d => new LocalizedStringId(d.itemRef?.itemNameLid ?? "", ""));
-        itemDescription = descriptor.Select(d => new LocalizedStringId(d.itemRef?.itemDescriptionLid ?? "", ""));
-        rarityName = descriptor.Select(d => new LocalizedStringId(Step(d)?.rarity?.lidRarityLevelName ?? "", ""));
+        fusionDescr = descriptor.Select(d => (Step(d)?.marker)!);
+        itemName = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemNameLid)!, ""));
+        itemDescription = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemDescriptionLid)!, ""));
+        rarityName = descriptor.Select(d => new LocalizedStringId((Step(d)?.rarity?.lidRarityLevelName)!, ""));
         showFD = fusionDescr.Select(t => !string.IsNullOrWhiteSpace(t));
-        rarityColor = descriptor.Select(d => Parse(Step(d)?.rarity?.color ?? ""));
-        rarityTextColor = descriptor.Select(d => Parse(Step(d)?.rarity?.textColor ?? ""));
-        rarityMarkerColor = descriptor.Select(d => Parse(Step(d)?.rarity?.markerColor ?? ""));
+        rarityColor = descriptor.Select(d => Parse(Step(d)?.rarity?.color));
+        rarityTextColor = descriptor.Select(d => Parse(Step(d)?.rarity?.textColor));
+        rarityMarkerColor = descriptor.Select(d => Parse(Step(d)?.rarity?.markerColor));
         raritySortOrder = descriptor.Select(d => Step(d)?.rarity?.sortingOrder ?? 0).ToReadOnlyReactiveProperty(Step(first)?.rarity?.sortingOrder ?? 0);
         Add(raritySortOrder);
     }
@@ -77,7 +77,7 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
     public ReadOnlyReactiveProperty<int> raritySortOrder { get; }
 
     /// <summary>An HTML colour; a text that does not parse gives opaque magenta, as on every card.</summary>
-    public static Color Parse(string html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : Magenta;
+    public static Color Parse(string? html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : Magenta;
 
     public static EquipmentFusionStepRef? Step(EquipmentDescriptor d) => Step(d.itemRef, d.fusionLevel);
 

@@ -116,18 +116,18 @@ public static class EquipmentSlotHelpers
         if (rule is not EquipmentFusionMatchMainItemRef main) return false;
         if (main.categoryMatchDepth < 0)
         {
-            sprite = mainItem.iconPath ?? "";
+            sprite = mainItem.iconPath!;
             isWide = mainItem.iconContainerType == EquipmentItemIconContainerTypes.Wide;
             return true;
         }
         var category = mainItem.category;
         for (var i = 0; i < main.categoryMatchDepth && category?.parenCategories is { Length: > 0 } parents; i++) category = parents[0];
-        sprite = category?.iconPath ?? "";
+        sprite = (category?.iconPath)!;
         return true;
     }
 
     public static (string sprite, bool wide) FindAppropriateIcon(EquipmentFusionComponentMatchRuleRef? rule, EquipmentItemRef mainItem, EquipmentConfigRef config) =>
-        TryFindAppropriateSpriteRecursive(rule, mainItem, out var sprite, out var wide) ? (sprite, wide) : (config.fusionBlankSlotSpriteName ?? "", false);
+        TryFindAppropriateSpriteRecursive(rule, mainItem, out var sprite, out var wide) ? (sprite, wide) : (config.fusionBlankSlotSpriteName!, false);
 }
 
 /// <summary>The three sort orders of the equipment lists; every key descending, stable.</summary>

@@ -102,7 +102,7 @@ public sealed class RegionUnlockFanfareView : View<RegionUnlockFanfareViewModel>
             name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(width - 10, 40), new Vector2(0.5f, 0));
             name.Alignment = TextAnchor.MiddleCenter;
             name.RaycastTarget = false;
-            binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(item.nameLid ?? "", "")), name, null, container);
+            binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(item.nameLid!, "")), name, null, container);
             binder.BindButtonToReactiveCommand(item.showTooltip, box.SceneObject.AddComponent<Button>(), container);
             container.Add(item.tooltip.Subscribe(t =>
             {

@@ -24,15 +24,15 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         Add(_close);
         Add(closed);
         Add(_openTooltips);
-        background = region.previewImage ?? "";
-        regionNameLid = new LocalizedStringId(region.nameLid ?? "", "");
+        background = region.previewImage!;
+        regionNameLid = new LocalizedStringId(region.nameLid!, "");
         regionNumber = region.orderN;
         void Opened() => _openTooltips.Value++;
         void ClosedOne() => _openTooltips.Value--;
         var abilities = (region.featuredAbilities ?? new()).Where(a => a is not null)
-            .Select(a => new FeaturedItemViewModel(a.image ?? "", new FeaturedItemTooltip.Context(a, a.name, a.description), tooltipManager, Opened, ClosedOne)).ToList();
+            .Select(a => new FeaturedItemViewModel(a.image!, new FeaturedItemTooltip.Context(a, a.name, a.description), tooltipManager, Opened, ClosedOne)).ToList();
         var monsters = (region.featuredMonsters ?? new()).Where(m => m is not null)
-            .Select(m => new FeaturedItemViewModel(m.iconPath ?? "", new FeaturedItemTooltip.Context(m, m.monsterNameLid, m.monsterDescriptionLid), tooltipManager, Opened, ClosedOne)).ToList();
+            .Select(m => new FeaturedItemViewModel(m.iconPath!, new FeaturedItemTooltip.Context(m, m.monsterNameLid, m.monsterDescriptionLid), tooltipManager, Opened, ClosedOne)).ToList();
         foreach (var item in abilities.Concat(monsters)) Add(item);
         newAbilities = abilities;
         newMonsters = monsters;
@@ -123,8 +123,8 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         {
             public ViewModel(string? nameLid, string? descriptionLid)
             {
-                this.nameLid = new LocalizedStringId(nameLid ?? "", "");
-                this.descriptionLid = new LocalizedStringId(descriptionLid ?? "", "");
+                this.nameLid = new LocalizedStringId(nameLid!, "");
+                this.descriptionLid = new LocalizedStringId(descriptionLid!, "");
             }
 
             public LocalizedStringId nameLid { get; }

@@ -111,14 +111,14 @@ public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDia
         currentIndex = metaModel.changed.Select(_ => count - 1 - metaModel.challenges.GetCurrentMilestoneIndex()).DistinctUntilChanged();
         currentMilestone = miniFactory(challenge);
         Add(currentMilestone);
-        title = new LocalizedStringId(challenge.lidName ?? "", "");
+        title = new LocalizedStringId(challenge.lidName!, "");
         currencyBar = currencyBarFactory(typeof(ChallengeDialogViewModel));
         Add(currencyBar);
         var hash = metaModel.challenges.GetCurrentChallengeHash();
         var info = new GatedCommand<Unit>();
         showInfo = info;
         Add(info);
-        Add(info.Subscribe(_ => showChallengeInfo(challenge.infoPrefabPath ?? "", hash, _infoCts.Token)));
+        Add(info.Subscribe(_ => showChallengeInfo(challenge.infoPrefabPath!, hash, _infoCts.Token)));
         if (metaModel.challenges.CanAutoShowChallengeInfo(hash)) info.Execute(Unit.Default);
         Add(metaModel.changed.Where(_ => !ReferenceEquals(metaModel.challenges.GetCurrentChallengeRef(), challenge)).Take(1).Subscribe(_ =>
         {

@@ -10,7 +10,7 @@ public sealed class GameResult_PlayerViewModel : WithCompositeDisposable
 {
     public GameResult_PlayerViewModel(SimulationPlayerParameters playerParams, bool isSelf)
     {
-        nickName = Observable.Return(playerParams.nickName ?? "");
+        nickName = Observable.Return(playerParams.nickName!);
         rating = Observable.Return(playerParams.MMR.ToString(CultureInfo.InvariantCulture));
         arena = Observable.Return("");
         this.isSelf = Observable.Return(isSelf);

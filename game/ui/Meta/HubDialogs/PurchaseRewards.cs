@@ -28,7 +28,7 @@ public sealed class PurchaseRewardHandler : WithCompositeDisposable
         // errors; the subscription stays, so the purchases after it are still granted.
         Add(meta.iap.idIapNotifications.Where(n => n is not null).Subscribe(notification =>
         {
-            var product = meta.iap.IapRefByProductId(notification!.productId ?? "");
+            var product = meta.iap.IapRefByProductId(notification!.productId!);
             meta.iap.ConsumeIapIdNotification(notification);
             showIapRewardsReceived(new Dictionary<EntityRefId, long>(product.reward ?? new()), product.rewardsSorterRef).Forget();
         }));

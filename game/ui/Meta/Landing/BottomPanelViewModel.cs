@@ -75,7 +75,7 @@ public sealed class BottomPanelTabViewModel : WithCompositeDisposable
     {
         if (!_isEnabled.CurrentValue)
         {
-            _showHint(new LocalizedStringId(_tab?.lidHintText ?? "", ""));
+            _showHint(new LocalizedStringId((_tab?.lidHintText)!, ""));
             return;
         }
         _onSelect?.Invoke();

@@ -1,4 +1,12 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Widgets;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
+using IGameAnalytics = Brask.Game.Services.Analytics.IGameAnalytics;
 using Brask.Ivra;
 using Brask.Reference;
 using Portable.Reference;
@@ -20,14 +28,6 @@ public delegate Task ShowLevelUpFanfares(int from, int to, CancellationToken can
 /// <summary>Shows the fanfare of a newly unlocked region.</summary>
 public delegate Task ShowRegionUnlockFanfare(RegionRef region, CancellationToken cancellationToken);
 
-/// <summary>Shows the reward dialog of an awarded chest in a layer.</summary>
-public delegate Task ShowChestReward(DialogsStack stack, Brask.Game.Services.Localization.LocalizedStringId caption,
-    IReadOnlyDictionary<EntityRefId, long> rewards, CancellationToken cancellationToken);
-
-/// <summary>What the background needs for awarded chests: the awards, the reward dialog, the analytics and the records.</summary>
-public sealed record LandingChestRewards(Observable<Brask.Game.Meta.Model.ChestClaimResult> onChestAwarded, ShowChestReward showGenericReward,
-    Brask.Rules.Analytics.IGameAnalytics gameAnalytics, IReference reference);
-
 /// <summary>
 /// The main menu's background: keeps the hub open while no run plays and shows the fanfares that are due. A new one
 /// is built each time the menu is shown; disposing it closes the hub it opened.
@@ -35,35 +35,40 @@ public sealed record LandingChestRewards(Observable<Brask.Game.Meta.Model.ChestC
 public sealed class LandingScreenViewModel : WithCompositeDisposable
 {
     private readonly ShowLandingScreenContent _showContent;
-    private readonly ILandingMetaModel _meta;
+    private readonly IOfflineGameplayStarter _starter;
+    private readonly IMetaModel _meta;
+    private readonly ShowGenericReward _showGenericReward;
     private readonly ShowLevelUpFanfares _showLevelUp;
     private readonly ShowRegionUnlockFanfare _showRegionUnlock;
     private CancellationTokenSource? _hub;
     private bool _regionUnlockInProgress;
 
-    public static readonly Brask.Game.Services.Localization.LocalizedStringId rewardCaption = new("LID_REWARD_CAPTION", "");
+    public static readonly LocalizedStringId rewardCaption = new("LID_REWARD_CAPTION", "");
 
-    public LandingScreenViewModel(ShowLandingScreenContent showContent, Observable<bool> gameStarted, ILandingMetaModel meta,
-        ShowLevelUpFanfares showLevelUp, ShowRegionUnlockFanfare showRegionUnlock, LandingChestRewards? chests = null)
+    public IGameAnalytics gameAnalytics { get; }
+
+    public LandingScreenViewModel(ShowLandingScreenContent showContent, IOfflineGameplayStarter starter, IMetaModel meta,
+        ShowGenericReward showGenericReward, ShowLevelUpFanfares showLevelUp, IGameAnalytics gameAnalytics, ShowRegionUnlockFanfare showRegionUnlock)
     {
         _showContent = showContent;
+        _starter = starter;
         _meta = meta;
+        _showGenericReward = showGenericReward;
         _showLevelUp = showLevelUp;
+        this.gameAnalytics = gameAnalytics;
         _showRegionUnlock = showRegionUnlock;
-        Add(gameStarted.Subscribe(OnGameStarted));
-        if (chests is not null) Add(chests.onChestAwarded.Subscribe(result => OnChestAwarded(chests, result)));
+        Add(_starter.gameStarted.Subscribe(OnGameStarted));
+        Add(meta.chestDistributors.onChestAwarded.Subscribe(OnChestAwarded));
         Add(meta.changed.Subscribe(_ => OnMetaChanged()));
     }
 
-    private static void OnChestAwarded(LandingChestRewards chests, Brask.Game.Meta.Model.ChestClaimResult result)
+    private void OnChestAwarded(ChestClaimResult result)
     {
         // One above the offer layer's base, so the menu tutorial keeps running under it.
-        chests.showGenericReward(DialogsStack.offer.nextStack, rewardCaption, result.rewards, CancellationToken.None).Forget();
-        // Only the economy kind of analytics takes the report; the dialog opens whatever the kind.
-        if (chests.gameAnalytics is not Brask.Rules.Analytics.IEcoAnalytics eco) return;
-        var transaction = eco.StartEcoTransaction(Brask.Rules.Analytics.EcoSource.MysteryBox);
-        var items = Brask.Game.Ui.Widgets.ItemlistExtensions.ToEntities(result.rewards, chests.reference);
-        transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id ?? "") });
+        _showGenericReward(DialogsStack.offer.nextStack, rewardCaption, result.rewards.ToDictionary(r => r.Key, r => r.Value), CancellationToken.None).Forget();
+        var transaction = ((IEcoAnalytics)gameAnalytics).StartEcoTransaction(EcoSource.MysteryBox);
+        var items = ItemlistExtensions.ToEntities(result.rewards, _meta.reference);
+        transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id) });
     }
 
     private void OnGameStarted(bool started)
@@ -84,12 +89,13 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
 
     private void OnMetaChanged()
     {
-        var from = _meta.GetLastFanfareLevel();
-        var to = _meta.GetCurrentLevel();
+        var progression = _meta.progression;
+        var from = progression.GetLastFanfareLevel();
+        var to = progression.GetCurrentLevel();
         if (from < to)
         {
             _ = _showLevelUp(from, to, CancellationToken.None);
-            _meta.AdvanceFanfareLevel(to);
+            progression.AdvanceFanfareLevel(to);
         }
         if (_regionUnlockInProgress) return;
         // Registering a fanfare signals a change, which comes back here while the check still runs.
@@ -108,15 +114,16 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
     /// Shows at most one region fanfare: the first region whose fanfare is due, if it is unlocked. A locked one still
     /// due holds back the fanfares of all later regions.
     /// </summary>
-    public static void CheckRegionUnlock(ILandingMetaModel meta, ShowRegionUnlockFanfare show)
+    public static void CheckRegionUnlock(IMetaModel meta, ShowRegionUnlockFanfare show)
     {
-        foreach (var region in meta.ListRegions())
+        var progression = meta.progression;
+        foreach (var region in progression.ListRegions())
         {
-            if (region.isNoFanfare || meta.IsFanfareShown(region)) continue;
-            if (meta.IsRegionUnlocked(region))
+            if (region.isNoFanfare || progression.IsFanfareShown(region)) continue;
+            if (progression.IsRegionUnlocked(region))
             {
                 _ = show(region, CancellationToken.None);
-                meta.RegisterRegionFanfareShown(region);
+                progression.RegisterRegionFanfareShown(region);
             }
             return;
         }

@@ -87,20 +87,6 @@ public static class LandingScreens
     public static ShowRegionUnlockFanfare Logged(ShowRegionUnlockFanfare fanfare, IEngineLog log) => (region, token) =>
         ShowLogged(() => fanfare(region, token), "Region fanfare " + region.id, log, token);
 
-    /// <summary>The main menu's background: it opens the hub whenever no run plays and owns its view of the rules.</summary>
-    public static LandingScreenViewModel Create(ShowLandingScreenContent content, IOfflineGameplayStarter starter, RulesLandingMetaModel meta,
-        ShowLevelUpFanfares levelUp, ShowRegionUnlockFanfare regionFanfare, LandingChestRewards? chests = null)
-    {
-        // The starter rebuilds the menu after every run, so one background sees one run start at most.
-        var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
-        var background = new LandingScreenViewModel(content, gameStarted, meta, levelUp, regionFanfare, chests);
-        // A run's end rebuilds the menu while the run is still flagged; the hub opens once the starter clears its flag.
-        background.Add(starter.gameStarted.Subscribe(started => gameStarted.Value = started));
-        background.Add(gameStarted);
-        background.Add(meta);
-        return background;
-    }
-
     /// <summary>Shows the fanfare from <paramref name="from"/> to <paramref name="to"/> and disposes it once it has closed.</summary>
     public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, int from, int to, IEngineLog log,
         CancellationToken token, Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection items)

@@ -19,19 +19,19 @@ public sealed class QuestRewardItemViewModel : WithCompositeDisposable
         switch (item)
         {
             case CurrencyRef currency:
-                icon = currency.icon ?? "";
+                icon = currency.icon!;
                 rarity = null;
                 break;
             case EquipmentInventoryRef inventory:
-                icon = inventory.itemRef?.iconPath ?? "";
+                icon = (inventory.itemRef?.iconPath)!;
                 rarity = inventory.rarity;
                 break;
             case EquipmentItemRef equipment:
-                icon = equipment.iconPath ?? "";
+                icon = equipment.iconPath!;
                 rarity = null;
                 break;
             case RandomDropCollectionRef drop:
-                icon = drop.icon ?? "";
+                icon = drop.icon!;
                 rarity = drop.rarity;
                 break;
             default:

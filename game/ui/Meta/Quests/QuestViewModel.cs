@@ -36,7 +36,7 @@ public sealed class QuestViewModel : WithCompositeDisposable
     {
         _meta = meta;
         _quest = quest;
-        description = new LocalizedStringId(quest.lidDescription ?? "", "");
+        description = new LocalizedStringId(quest.lidDescription!, "");
         Add(_slider);
         Add(_progress);
         Add(_target);

@@ -21,9 +21,9 @@ public sealed class QuestsPoolButtonViewModel : WithCompositeDisposable
         this.pool = pool;
         badgeQuestsPoolViewModel = badgeFactory(pool);
         Add(badgeQuestsPoolViewModel);
-        backgroundImage = pool.iconBackground ?? "";
-        foregroundImage = pool.iconForeground ?? "";
-        lidName = new LocalizedStringId(pool.lidName ?? "", "");
+        backgroundImage = pool.iconBackground!;
+        foregroundImage = pool.iconForeground!;
+        lidName = new LocalizedStringId(pool.lidName!, "");
         var selectCommand = new GatedCommand<Unit>();
         select = selectCommand;
         Add(selectCommand);

@@ -117,7 +117,7 @@ public sealed class RegionSelectScreenItemViewModel : WithCompositeDisposable
     {
         this.region = region;
         regionBackgroundSprite = region.previewImage;
-        regionNameLid = new LocalizedStringId(region.nameLid ?? "", "");
+        regionNameLid = new LocalizedStringId(region.nameLid!, "");
         orderPos = region.orderN;
         totalRooms = region.rooms?.Count ?? 0;
         completedRooms = meta.changed.Select(_ => meta.GetRegionActualProgress(region));

@@ -81,12 +81,12 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         var record = bankItem.bankItemRef;
         var offer = record.offerRef;
         refId = record.id.id ?? "";
-        templatePath = record.prefab ?? "";
+        templatePath = record.prefab!;
         isPrimary = record.isPrimary;
         price = bankItem.price;
-        name = new LocalizedStringId(record.lidName ?? "", "");
-        icon = record.icon ?? "";
-        background = record.background ?? "";
+        name = new LocalizedStringId(record.lidName!, "");
+        icon = record.icon!;
+        background = record.background!;
         isBest = record.isBest;
         isOneOnly = offer is not null && (offer.purchaseLimit == 1 || offer.periodPurchaseLimit == 1);
         hasEndTime = offer is not null && offer.showTimer;
@@ -166,11 +166,11 @@ public sealed class BankRewardItemViewModel : WithCompositeDisposable, IBankRewa
         switch (record)
         {
             case CurrencyRef currency:
-                icon = currency.icon ?? "";
+                icon = currency.icon!;
                 iconMany = string.IsNullOrEmpty(currency.iconMany) ? icon : currency.iconMany;
                 break;
             case ImmortalityRef immortality:
-                icon = immortality.icon ?? "";
+                icon = immortality.icon!;
                 iconMany = icon;
                 this.count = TextFormatUtils.FormatTimeLeftUnitOnly(immortality.duration * count, localization);
                 break;

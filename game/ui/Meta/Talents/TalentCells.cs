@@ -30,7 +30,7 @@ public sealed class TalentsItemViewModel : WithCompositeDisposable
 
     public TalentsItemViewModel(IMetaModel metaModel, TalentRef? talentRef)
     {
-        iconPath = talentRef?.sprite ?? "";
+        iconPath = (talentRef?.sprite)!;
         var state = GetItemState(metaModel, talentRef);
         locked = state.Select(s => s == ItemState.Locked);
         available = state.Select(s => s is ItemState.Available or ItemState.CanBePurchased);
@@ -121,7 +121,7 @@ public static class TalentTooltip
             Talent = talentRef;
             Add(ui.OnElementVisible(UIElementIdFactory.TalentTooltip(talentRef)));
             highlighted = ui.changed.Select(_ => ui.IsElementHighlighted(UIElementIdFactory.TalentTooltip(talentRef)));
-            iconPath = talentRef.sprite ?? "";
+            iconPath = talentRef.sprite!;
             var progression = metaModel.progression;
             var state = metaModel.changed.Select(_ => (available: progression.IsTalentAvailable(talentRef), purchased: progression.IsTalentPurchased(talentRef)));
             locked = state.Select(s => !s.available && !s.purchased);
@@ -167,7 +167,7 @@ public static class TalentTooltip
 
         // Never fails: a missing text shows its id, an empty id the marker text; without texts (a scene) every text is missing.
         private static string Localize(ILocalization? localization, string? lid) =>
-            localization?.GetStringSafe(new LocalizedStringId(lid ?? "", ""))
+            localization?.GetStringSafe(new LocalizedStringId(lid!, ""))
             ?? (string.IsNullOrEmpty(lid) ? LocalizationExtensions.NullLocalizeId : lid);
     }
 }

@@ -161,7 +161,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         box.Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(TalentsTemplates.CellWidth, TalentsTemplates.CellHeight));
         box.SceneObject.SetActive(shown);
         var name = ShellTemplates.Caption(box.Rect(), "");
-        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(cell.TalentRef?.lidName ?? "", "")), name, null, container);
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId((cell.TalentRef?.lidName)!, "")), name, null, container);
         var item = cell.item;
         var states = item.purchased.CombineLatest(item.canBePurchased, item.available, (p, c, a) =>
             p ? TalentsItemViewModel.ItemState.Purchased : c ? TalentsItemViewModel.ItemState.CanBePurchased
@@ -186,7 +186,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         _shownTooltip = vm;
         var container = _tooltipBindings;
         tooltip!.SetActive(true);
-        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.Talent.lidName ?? "", "")), tooltipName!, null, container);
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.Talent.lidName!, "")), tooltipName!, null, container);
         binder.BindTextToObservable(vm.description, tooltipDescription!, container);
         binder.BindLocalizedTextDynamicFormat(buyCaption!, Observable.Return<LocalizedStringId?>(LID_BUY), null, container).WithArg("0", vm.priceText);
         var state = vm.purchased.CombineLatest(vm.lockedByLevel, vm.lockedByPrevious,

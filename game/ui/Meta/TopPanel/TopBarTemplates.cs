@@ -142,7 +142,7 @@ public static class TopBarTemplates
     /// <summary>A currency's icon and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
     public static RectTransform DrawCount(RectTransform host, IItemViewModel item, Color tint, Vector2 at, Vector2 anchor, ICollection<IDisposable> container)
     {
-        var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
+        var cell = UiObjects.Create("Currency " + item.itemRef.id.id, host).Place(anchor, at, new Vector2(240, 90), anchor);
         var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
         // The soft currency is the gold coin; the others show their own icon from the sprite set, which tells them
         // apart (a tinted disc where the set has none).

@@ -135,7 +135,7 @@ public sealed class CurrencyBarItemViewModel : WithCompositeDisposable, ICurrenc
         item = itemFactory.Create(currency);
         Add(item);
         itemVisible = visible.Select(v => v ? item : null);
-        particlesMarker = currency.id.id ?? "";
+        particlesMarker = currency.id.id!;
         tooltipSubview = tooltipManager.Observe(Tooltips.TopBarCurrency(currency, ownerType));
         Add(_showTooltip);
         Add(_showTooltip.Subscribe(_ => tooltipManager.Show(Tooltips.TopBarCurrency(currency, ownerType))));
@@ -213,7 +213,7 @@ public sealed class TopBarPlayerViewModel : WithCompositeDisposable, ITopBarPlay
 
     public TopBarPlayerViewModel(IMetaModel meta, ShowPlayerInfoDialog showPlayerInfo)
     {
-        nickname = meta.changed.Select(_ => meta.player.nickname ?? "");
+        nickname = meta.changed.Select(_ => meta.player.nickname!);
         Add(_openProfile);
         Add(_openProfile.Subscribe(_ => showPlayerInfo(meta.player.id, null, CancellationToken.None)));
     }

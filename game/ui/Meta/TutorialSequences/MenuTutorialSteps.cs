@@ -30,7 +30,7 @@ public static class MenuTutorialSteps
     public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
 
     public static IDisposable Message(ShowTutorialMessageDelegate showMessage, string? message) =>
-        showMessage(DialogsStack.tutorialCommon, message ?? "", true);
+        showMessage(DialogsStack.tutorialCommon, message!, true);
 
     /// <summary>Combines handles; releasing ends them in the order given.</summary>
     public static IDisposable All(params IDisposable[] handles) => Disposable.Combine(handles);

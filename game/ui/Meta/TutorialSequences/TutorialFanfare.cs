@@ -46,10 +46,10 @@ public class TutorialFanfareViewModel : WithCompositeDisposable, IRootDialogView
     /// <summary>Off while a fanfare of the menu's own (a level gained, a region unlocked) or the loading screen is open: those come first.</summary>
     public ReactiveProperty<bool> isShown { get; } = new(true);
 
-    public LocalizedStringId title => new(_fanfare.lidTitle ?? "", "");
-    public string featureIcon => _fanfare.icon ?? "";
-    public LocalizedStringId featureTitle => new(_fanfare.lidFeatureTitle ?? "", "");
-    public LocalizedStringId featureDescription => new(_fanfare.lidFeatureDescription ?? "", "");
+    public LocalizedStringId title => new(_fanfare.lidTitle!, "");
+    public string featureIcon => _fanfare.icon!;
+    public LocalizedStringId featureTitle => new(_fanfare.lidFeatureTitle!, "");
+    public LocalizedStringId featureDescription => new(_fanfare.lidFeatureDescription!, "");
     public IReactiveCommand<Unit> backgroundTap { get; }
     public virtual DialogsStack dialogsStack => _stack;
     public virtual IReactiveCommand<Unit> close => _close;

@@ -129,8 +129,8 @@ public sealed class ChestItemViewModel : ItemViewModel
 {
     public ChestItemViewModel(ChestRef chest, ILocalization localization) : base(chest, localization)
     {
-        iconPath = chest.iconPath ?? "";
-        lidName = new LocalizedStringId(chest.lidName ?? "", "");
+        iconPath = chest.iconPath!;
+        lidName = new LocalizedStringId(chest.lidName!, "");
         var zero = Observable.Return(0L);
         defaultCount = zero;
         defaultTotalCount = zero;
@@ -153,8 +153,8 @@ public class CurrencyItemViewModel : ItemViewModel, IAlternativeDisplayViewModel
     public CurrencyItemViewModel(IMetaModel meta, CurrencyRef currency, ILocalization localization, TimeProvider? effectTime = null)
         : base(currency, localization)
     {
-        iconPath = currency.icon ?? "";
-        lidName = new LocalizedStringId(currency.locName ?? "", "");
+        iconPath = currency.icon!;
+        lidName = new LocalizedStringId(currency.locName!, "");
         // Every model change and every second; the replayed last event fills the values at once.
         var refresh = new ReplaySubject<Unit>(1);
         Add(refresh);
@@ -167,7 +167,7 @@ public class CurrencyItemViewModel : ItemViewModel, IAlternativeDisplayViewModel
         timeUntilNextRecover = refresh.Select(_ => meta.currencies.GetTimeUntilNextRecover(currency));
         timeUntilNextRecoverMMSS = timeUntilNextRecover.Select(MinutesSeconds);
         color = currency.color;
-        description = new LocalizedStringId(currency.locDescription ?? "", "");
+        description = new LocalizedStringId(currency.locDescription!, "");
         playSfxWhenChanged = currency.shouldPlaySfxWhenChanged
             ? count.DistinctUntilChanged().Skip(1).Select(_ => true)
             : Observable.Return(false);

@@ -203,4 +203,20 @@ public sealed class EndOfRunTests : IDisposable
         Assert.False(_rig.Meta.tutorial.HasFinishedGameplayStep(step));
         Assert.DoesNotContain("UpdateCompletedTutorialScenarios", _rig.Protocol.Calls);
     }
+
+    [Fact]
+    public void A_result_without_its_completed_scenarios_fails_the_flow_after_the_run_was_counted()
+    {
+        var settings = new LocalClientPersistentSettings(_rig.Prefs);
+        var flow = EndGameFlow.Create(() => _rig.Meta, () => settings);
+        var result = Result(false);
+        result.completedScenarios = null!;
+
+        var settled = flow(new GameplayStartupParameters(), result);
+
+        Assert.True(settled.IsFaulted);
+        Assert.IsType<ArgumentNullException>(settled.Exception!.InnerException);
+        Assert.Equal(1, settings.RealOnlineMissionsPlayedCount);
+        Assert.DoesNotContain("UpdateCompletedTutorialScenarios", _rig.Protocol.Calls);
+    }
 }

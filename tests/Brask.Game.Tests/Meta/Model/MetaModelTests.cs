@@ -30,6 +30,12 @@ public sealed class MetaModelTests : IDisposable
         Assert.Equal(3, seen);
     }
 
+    [Fact]
+    public void The_store_is_built_with_the_server_data_receiver_the_model_was_given()
+    {
+        Assert.Same(MetaRig.ServerData, _rig.StoreServerData);
+    }
+
     private void SetLives(int count)
     {
         var missing = count - _rig.Meta.lives.realCount;

@@ -2,6 +2,7 @@ using Brask.Game.App.Prefs;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Transport;
+using Brask.Game.Services.Kits;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Reference;
 using Brask.Reference.Json;
@@ -40,6 +41,9 @@ internal sealed class MetaRig : IDisposable
     public readonly PlayRules Rules;
     public readonly MetaModel Meta;
     public int Changes;
+    /// <summary>The server-data receiver the model gave its store.</summary>
+    public Action<string>? StoreServerData;
+    public static readonly Action<string> ServerData = _ => { };
 
     public MetaRig(IReadOnlyList<StartSessionResponsePayload.Region>? regions = null, PingModel.PingHost? ping = null, Action<GameState>? prepare = null)
     {
@@ -48,8 +52,13 @@ internal sealed class MetaRig : IDisposable
         State = GameStateInitializer.CreateInitial(new GameState(), Reference, Clock, new TimeOperations(), "1.0.0");
         prepare?.Invoke(State);
         Rules = new PlayRules(State, Reference, Clock, Analytics, new TimeOperations());
-        Meta = new MetaModel(Rules, Protocol, Errors, Analytics, Prefs, _ => new CvaVideoPresenterMock(), new ServerInfo("", "", regions),
-            GameConfigRef.Single(Reference), () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new Portable.Reference.GenericDialogResultRef())),
+        Meta = new MetaModel(Rules, Protocol, Errors, Analytics, new SocialSdkWrapper_Mock(), Prefs, _ => new CvaVideoPresenterMock(), new ServerInfo("", "", regions),
+            GameConfigRef.Single(Reference), ServerData, () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new Portable.Reference.GenericDialogResultRef())),
+            storeFactory: (callbacks, serverData) =>
+            {
+                StoreServerData = serverData;
+                return MetaModel.DefaultStore(Reference, callbacks);
+            },
             time: Time, ping: ping ?? ((_, _) => new TaskCompletionSource<long?>().Task), oneSecond: _ => new TaskCompletionSource().Task, frames: Frames);
         Meta.changed.Subscribe(_ => Changes++);
         // A fresh player's first challenge starts as the models are built; the tests look at what their own steps send.

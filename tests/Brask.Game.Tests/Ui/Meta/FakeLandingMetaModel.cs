@@ -1,4 +1,7 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Startup;
 using Brask.Game.Ui.Meta.Landing;
+using Common;
 using Portable.Reference;
 using R3;
 
@@ -27,6 +30,19 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
     public bool IsFanfareShown(RegionRef region) => shown.Contains(region);
     public bool IsRegionUnlocked(RegionRef region) => unlocked.Contains(region);
     public void RegisterRegionFanfareShown(RegionRef region) { shown.Add(region); Changed(); }
+    /// <summary>The meta model over this one, as the landing background reads it: these changes and this progression, the given chest awards.</summary>
+    public IMetaModel Meta(Observable<ChestClaimResult>? awarded = null) => FakeMeta.Create(_changed,
+        ("progression", () => Fake<IMetaProgressionMetaModel>.Create(
+            ("GetLastFanfareLevel", _ => GetLastFanfareLevel()),
+            ("GetCurrentLevel", _ => GetCurrentLevel()),
+            ("AdvanceFanfareLevel", a => { AdvanceFanfareLevel((int)a[0]!); return true; }),
+            ("ListRegions", _ => ListRegions()),
+            ("IsFanfareShown", a => IsFanfareShown((RegionRef)a[0]!)),
+            ("IsRegionUnlocked", a => IsRegionUnlocked((RegionRef)a[0]!)),
+            ("RegisterRegionFanfareShown", a => { RegisterRegionFanfareShown((RegionRef)a[0]!); return null; }))),
+        ("chestDistributors", () => Fake<IChestDistributorsModel>.Create(("get_onChestAwarded", _ => awarded ?? Observable.Never<ChestClaimResult>()))),
+        ("reference", () => Brask.Game.Tests.Meta.Model.MetaRig.Reference));
+
     public RegionRef? GetSelectedRegion() => ListRegions().LastOrDefault(IsRegionUnlocked) ?? ListRegions().FirstOrDefault();
     /// <summary>Every level-reward request, as (previous, achieved).</summary>
     public readonly List<(int Previous, int Achieved)> levelRewardRequests = new();
@@ -39,4 +55,11 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
         levelRewardRequests.Add((previous, achieved));
         return levelRewards ?? new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
     }
+}
+
+/// <summary>A battle starter whose run flag the test sets; starting does nothing.</summary>
+public sealed class FakeStarter(ReadOnlyReactiveProperty<bool> started) : IOfflineGameplayStarter
+{
+    public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) { }
+    public ReadOnlyReactiveProperty<bool> gameStarted => started;
 }

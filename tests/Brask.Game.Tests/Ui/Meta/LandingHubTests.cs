@@ -218,22 +218,6 @@ public sealed class LandingHubTests : IDisposable
             foreach (var id in featured) Assert.True(seen.Add(id), $"{region.id.id} features {id} again");
         }
     }
-
-    [Fact]
-    public void A_chest_award_shows_its_reward_one_above_the_offer_layer_and_logs_the_chest_as_st3()
-    {
-        var awarded = new Subject<ChestClaimResult>();
-        var analytics = new RecordingAnalytics();
-        var shown = new List<DialogsStack>();
-        var reference = MetaRig.Reference;
-        var chests = new LandingChestRewards(awarded, (stack, caption, _, _) => { shown.Add(stack); Assert.Equal("LID_REWARD_CAPTION", caption.id); return Task.CompletedTask; },
-            analytics, reference);
-        using var landing = new LandingScreenViewModel((_, _) => Task.CompletedTask, _started, _landing, (_, _, _) => Task.CompletedTask,
-            (_, _) => Task.CompletedTask, chests);
-        awarded.OnNext(new ChestClaimResult(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 40 }, new EntityRefId("chest_1")));
-        Assert.Equal(new[] { DialogsStack.offer.nextStack }, shown);
-        Assert.Contains(analytics.Events, e => e.name.Contains("Received") && e.args.Any(a => a is IEnumerable<KeyValuePair<string, object?>> p && p.Any(kv => kv.Key == "st3" && (string?)kv.Value == "chest_1")));
-    }
 }
 
 public sealed class BadgeAndBannerTests
@@ -456,33 +440,29 @@ public sealed class BottomPanelHighlightTests
     }
 }
 
-/// <summary>An awarded chest through the hub's chest wiring: the dialog whatever the analytics, the report to economy analytics only.</summary>
+/// <summary>An awarded chest through the hub's chest wiring: the logged reward dialog one above the offer layer, the chest reported as "st3".</summary>
 [Collection(EngineCollection.Name)]
 public sealed class ChestRewardTests
 {
-    public static TheoryData<bool> EconomyAnalytics => new() { true, false };
-
-    [Theory]
-    [MemberData(nameof(EconomyAnalytics))]
-    public void An_awarded_chest_opens_its_logged_reward_dialog_and_reports_to_economy_analytics_only(bool economy)
+    [Fact]
+    public void An_awarded_chest_opens_its_logged_reward_dialog_one_above_the_offer_layer_and_reports_the_chest_as_st3()
     {
         using var world = new Platform.Engine.World();
         var awarded = new Subject<ChestClaimResult>();
-        var recording = new RecordingAnalytics();
-        Brask.Game.Services.Analytics.IGameAnalytics analytics = economy ? recording : Fake<Brask.Game.Services.Analytics.IGameAnalytics>.Create();
+        var analytics = new RecordingAnalytics();
         var shown = new List<(DialogsStack Stack, string Caption, IDictionary<EntityRefId, long> Rewards)>();
         var log = new FakeEngineLog();
-        var chests = Brask.Game.Ui.Meta.Chests.ChestRewards.For(awarded, MetaRig.Reference,
-            (stack, caption, rewards, _) => { shown.Add((stack, caption.id, rewards)); return Task.CompletedTask; }, analytics, log);
-        using var landing = new LandingScreenViewModel((_, _) => Task.CompletedTask, new ReactiveProperty<bool>(false), new FakeLandingMetaModel(),
-            (_, _, _) => Task.CompletedTask, (_, _) => Task.CompletedTask, chests);
+        var dialog = Brask.Game.Ui.Meta.Chests.ChestRewards.Dialog(
+            (stack, caption, rewards, _) => { shown.Add((stack, caption.id, rewards)); return Task.CompletedTask; }, log);
+        using var landing = new LandingScreenViewModel((_, _) => Task.CompletedTask, new FakeStarter(new ReactiveProperty<bool>(false)),
+            new FakeLandingMetaModel().Meta(awarded), dialog, (_, _, _) => Task.CompletedTask, analytics, (_, _) => Task.CompletedTask);
 
         awarded.OnNext(new ChestClaimResult(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 40 }, new EntityRefId("chest_1")));
 
-        var dialog = Assert.Single(shown);
-        Assert.Equal((DialogsStack.offer.nextStack, "LID_REWARD_CAPTION"), (dialog.Stack, dialog.Caption));
-        Assert.Equal(40, dialog.Rewards[new EntityRefId("sc")]);
+        var opened = Assert.Single(shown);
+        Assert.Equal((DialogsStack.offer.nextStack, "LID_REWARD_CAPTION"), (opened.Stack, opened.Caption));
+        Assert.Equal(40, opened.Rewards[new EntityRefId("sc")]);
         Assert.Contains("Chest reward: sc x40", log.Texts(Brask.Game.App.Root.LogType.Log));
-        Assert.Equal(economy, recording.Events.Any(e => e.name.Contains("Received")));
+        Assert.Contains(analytics.Events, e => e.name.Contains("Received") && e.args.Any(a => a is IEnumerable<KeyValuePair<string, object?>> p && p.Any(kv => kv.Key == "st3" && (string?)kv.Value == "chest_1")));
     }
 }

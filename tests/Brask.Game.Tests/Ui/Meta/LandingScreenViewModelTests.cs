@@ -18,8 +18,10 @@ public sealed class LandingScreenViewModelTests
 
     private LandingScreenViewModel Create() => new(
         (stack, token) => { _hubs.Add((stack, token)); return Task.CompletedTask; },
-        _gameStarted, _meta,
+        new FakeStarter(_gameStarted), _meta.Meta(),
+        (_, _, _, _) => Task.CompletedTask,
         (from, to, _) => { _levelUps.Add((from, to)); return Task.CompletedTask; },
+        new Brask.Game.Tests.Meta.Model.RecordingAnalytics(),
         (region, _) => { _regionFanfares.Add(region.id.ToString()!); return Task.CompletedTask; });
 
     private static RegionRef Region(string id, int order, bool noFanfare = false) =>

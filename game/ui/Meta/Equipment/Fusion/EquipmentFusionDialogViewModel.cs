@@ -52,7 +52,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         foreach (var slot in _slotStates) Add(slot);
         Add(_componentSlots);
         Add(_scrollResetSubject);
-        _hintLid = new LocalizedStringId(config.LockedFuseAllHintLid ?? "", "");
+        _hintLid = new LocalizedStringId(config.LockedFuseAllHintLid!, "");
 
         currencyBar = currencyBarFactory(typeof(EquipmentFusionDialogViewModel));
         Add(currencyBar);
@@ -62,7 +62,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         Add(scrollThresholds);
         sortingModeSelector = SelectableItemListViewModel.SortModes(equipment.getStatName);
         Add(sortingModeSelector);
-        fusedItemSlot = slotViewModelFactory(_selectedItemInstanceId, HandleListSlotClicked, config.fusionBlankSlotSpriteName ?? "", false, config.defaultRarity);
+        fusedItemSlot = slotViewModelFactory(_selectedItemInstanceId, HandleListSlotClicked, config.fusionBlankSlotSpriteName!, false, config.defaultRarity);
         Add(fusedItemSlot);
 
         var target = meta.changed.CombineLatest(_selectedItemInstanceId, (_, t) => TargetDescriptor(t)).ToReadOnlyReactiveProperty(EquipmentDescriptor.blank);
@@ -263,7 +263,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     public static (string sprite, bool wide) SlotRequirementSprite(EquipmentDescriptor target, int slot, EquipmentConfigRef config) =>
         UpgradableStep(target) is { fuseComponentsPattern: { } pattern } && slot < pattern.Count && target.itemRef is { } item
             ? EquipmentSlotHelpers.FindAppropriateIcon(pattern[slot], item, config)
-            : (config.fusionBlankSlotSpriteName ?? "", false);
+            : (config.fusionBlankSlotSpriteName!, false);
 
     public static EquipmentRarityGroupRef? SlotRequirementRarity(EquipmentDescriptor target, EquipmentConfigRef config) =>
         UpgradableStep(target) is { } step ? step.rarity : config.defaultRarity;

@@ -80,6 +80,18 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_record_without_its_texts_hands_them_on_as_absent_but_its_id_reads_empty_for_the_short_id_label()
+    {
+        var entry = _bank.Add("a", 1);
+        entry.bankItemRef = new BankItemRef { order = 1, isPrimary = true };
+        using var item = Item(entry);
+        Assert.Equal((null, null, null, null), (item.name.id, item.icon, item.background, item.templatePath));
+        // The short id label takes the id's length.
+        Assert.Throws<NullReferenceException>(() => BankLayout.ShortRefId(null!));
+        Assert.Equal("", BankLayout.ShortRefId(item.refId));
+    }
+
+    [Fact]
     public void An_offer_with_a_timer_shows_zero_for_a_negative_time_left()
     {
         var entry = _bank.Add("a", 1, new OfferRef { id = new EntityRefId("offer"), showTimer = true });
@@ -299,6 +311,27 @@ public sealed class PurchaseRewardsTests : IDisposable
         var dialog = (IapRewardsReceivedViewModel)root.shown[0].Dialog;
         Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
         Assert.Equal("80", Assert.Single(dialog.rewards).count);
+    }
+
+    [Fact]
+    public void A_notification_is_looked_up_by_its_product_id_as_it_came_an_absent_one_too()
+    {
+        var asked = new List<string?>();
+        var notifications = new ReactiveProperty<Portable.Datapackets.IapNotification?>(null);
+        var product = new IapRef { reward = new() { [new EntityRefId("currency_gems")] = 5 } };
+        var iap = Fake<IIapMetaModel>.Create(("get_idIapNotifications", _ => notifications),
+            ("IapRefByProductId", a => { asked.Add((string?)a[0]); return product; }), ("ConsumeIapIdNotification", _ => null));
+        var shown = new List<IDictionary<EntityRefId, long>>();
+        using var handler = new PurchaseRewardHandler(FakeMeta.Create(Observable.Empty<Unit>(), ("iap", () => iap)), (rewards, _) =>
+        {
+            shown.Add(rewards);
+            return Task.CompletedTask;
+        });
+
+        notifications.Value = new Portable.Datapackets.IapNotification { productId = null, transactionId = "t1" };
+
+        Assert.Equal(new string?[] { null }, asked);
+        Assert.Equal(5, Assert.Single(shown)[new EntityRefId("currency_gems")]);
     }
 
     [Theory]
