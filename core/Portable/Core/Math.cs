@@ -55,10 +55,11 @@ public static class Math
     /// <summary>Scales by 10^digits in double precision, rounds and scales back (1.005 to 2 digits gives 1.0).</summary>
     public static double Round(double value, int digits, MidpointRounding mode)
     {
-        if (digits < 0 || digits > 15)
-            throw new ArgumentOutOfRangeException(nameof(digits), digits, "Rounding digits must be between 0 and 15.");
+        // The platform raises its own errors for bad digits and unknown modes; it also takes the other
+        // midpoint modes, which are not ours, so those get the platform's invalid-mode error here.
+        if (digits < 0 || digits > 15 || !Enum.IsDefined(mode)) return SysMath.Round(value, digits, mode);
         if (mode != MidpointRounding.ToEven && mode != MidpointRounding.AwayFromZero)
-            throw new ArgumentException($"Invalid rounding mode {(int)mode}: only 0 (to even) and 1 (away from zero) are supported.", nameof(mode));
+            throw new ArgumentException($"The value '{mode}' is not valid for this usage of the type {nameof(MidpointRounding)}.", nameof(mode));
         if (SysMath.Abs(value) >= 1e16) return value;
         var power = PowersOfTen[digits];
         return SysMath.Round(value * power, mode) / power;

@@ -8,7 +8,7 @@ internal abstract class ResolverBase : IResolver
 {
     protected readonly Func<IScope, object?> _factory;
     protected readonly bool _ownedExternally;
-    private readonly HashSet<Scope> _resolutionGuard = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Scope> _resolutionGuardDictionary = new(ReferenceEqualityComparer.Instance);
 
     protected ResolverBase(Func<IScope, object?> factory, bool ownedExternally)
     {
@@ -18,7 +18,7 @@ internal abstract class ResolverBase : IResolver
 
     public object? ResolveForScope(Scope scope)
     {
-        if (!_resolutionGuard.Add(scope))
+        if (!_resolutionGuardDictionary.Add(scope))
             throw new InternalCircularDependancyException();
         try
         {
@@ -27,7 +27,7 @@ internal abstract class ResolverBase : IResolver
         finally
         {
             // Cleared also when the factory threw, so a later resolution calls it again.
-            _resolutionGuard.Remove(scope);
+            _resolutionGuardDictionary.Remove(scope);
         }
     }
 

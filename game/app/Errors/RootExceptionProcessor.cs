@@ -58,13 +58,11 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
 
     public void ProcessException(Exception exception, bool showWindow)
     {
-        // A command of an online session that has ended (a reload) failed with it: no window or restart over the next session.
-        if (Brask.Game.Meta.Transport.QuolmServerProtocol.EndedWithItsSession(exception))
-            return;
-
         // While an error window is up, further failures are dropped: neither reported nor shown.
         if (_alreadyShowingError)
             return;
+
+        var endedWithItsSession = Brask.Game.Meta.Transport.QuolmServerProtocol.EndedWithItsSession(exception);
 
         if (exception is AggregateException aggregate && aggregate.InnerExceptions.Count > 0)
             exception = aggregate.InnerExceptions[0];
@@ -79,6 +77,11 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         {
             Report(exception);
         }
+
+        // A command of an online session that has ended (a reload) failed with it: reported, but no window or
+        // restart over the next session, whose player the window would take the clicks from.
+        if (endedWithItsSession)
+            return;
 
         if (!showWindow)
         {

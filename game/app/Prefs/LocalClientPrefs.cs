@@ -170,7 +170,7 @@ public sealed class LocalClientPersistentSettings : WithCompositeDisposable
     {
         _prefs = prefs;
         DebugDisplayEnabled = new ReactiveProperty<bool>(
-            bool.TryParse(prefs.GetString(nameof(DebugDisplayEnabled), "false"), out var on) && on);
+            bool.Parse(prefs.GetString(nameof(DebugDisplayEnabled), "false")));
         Add(DebugDisplayEnabled);
         // Stored with the platform's bool text ("True" or "False"); reading takes either case.
         Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v.ToString())));

@@ -85,7 +85,13 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
         _world.Screen.TargetFrameRate = settings.TargetFrameRate;
     }
 
-    public void SetSpriteAtlases(IReadOnlyList<object> atlases) => SpriteAtlases = atlases;
+    public void SetSpriteAtlases(IReadOnlyList<object> atlases)
+    {
+        SpriteAtlases = atlases;
+        Brask.Ivra.ResourceManager.atlases = atlases.OfType<Platform.Engine.UI.SpriteAtlas>().ToList();
+        // An index built from an earlier list would hide the new atlases' sprites.
+        Brask.Ivra.ResourceManager.ResetSpriteIndex();
+    }
 
     void IEngineLog.Log(string message) => EngineLog.Info(message);
     public void LogWarning(string message) => EngineLog.Warning(message);

@@ -123,9 +123,18 @@ public sealed class RootMain
         _registerRoot(configuration, properties, _host);
 
         Step("embedded reference");
-        LoadedReference = EmbeddedReference.LoadAndLog(properties, _host.Log);
-        // Nothing reads it before the meta start-up: its first reference task takes it instead of reading again.
-        if (LoadedReference is Brask.Reference.Reference loaded) EmbeddedReference.KeepForStartUp(_host, properties.referenceXml!, loaded);
+        try
+        {
+            LoadedReference = EmbeddedReference.LoadAndLog(properties, _host.Log);
+            // Nothing reads it before the meta start-up: its first reference task takes it instead of reading again.
+            if (LoadedReference is Brask.Reference.Reference loaded) EmbeddedReference.KeepForStartUp(_host, properties.referenceXml!, loaded);
+        }
+        catch (Exception)
+        {
+            // An unreadable reference is the reference task's failure: it reads the bytes again and fails the meta
+            // start-up, whose error path shows it; the boot goes on.
+            _host.Log.Log("Boot: embedded reference: unreadable, left to the reference task");
+        }
 
         Step("opening the root scope");
         var root = container.OpenScope("rootScope");

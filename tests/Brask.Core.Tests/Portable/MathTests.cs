@@ -24,9 +24,17 @@ public class MathTests
     [Fact]
     public void RoundArgumentsOutOfRangeFail()
     {
-        Assert.ThrowsAny<ArgumentException>(() => PMath.Round(1.0, 16));
-        Assert.ThrowsAny<ArgumentException>(() => PMath.Round(1.0, -1));
-        Assert.ThrowsAny<ArgumentException>(() => PMath.Round(1.0, 2, MidpointRounding.ToZero));
+        // No texts of our own: each failure reads as the platform's own.
+        var digits = Assert.Throws<ArgumentOutOfRangeException>(() => System.Math.Round(1.0, 16));
+        Assert.Equal(digits.Message, Assert.Throws<ArgumentOutOfRangeException>(() => PMath.Round(1.0, 16)).Message);
+        Assert.Equal(digits.Message, Assert.Throws<ArgumentOutOfRangeException>(() => PMath.Round(1.0, -1)).Message);
+        var unknown = Assert.Throws<ArgumentException>(() => System.Math.Round(1.0, 2, (MidpointRounding)7));
+        Assert.Equal(unknown.Message, Assert.Throws<ArgumentException>(() => PMath.Round(1.0, 2, (MidpointRounding)7)).Message);
+        foreach (var mode in new[] { MidpointRounding.ToZero, MidpointRounding.ToNegativeInfinity, MidpointRounding.ToPositiveInfinity })
+        {
+            var e = Assert.Throws<ArgumentException>(() => PMath.Round(1.0, 2, mode));
+            Assert.Equal(unknown.Message.Replace("'7'", $"'{mode}'"), e.Message);
+        }
         Assert.Equal(0.13, PMath.Round(0.125, 2, MidpointRounding.AwayFromZero));
         Assert.Equal(3f, PMath.Round(2.5f));
     }

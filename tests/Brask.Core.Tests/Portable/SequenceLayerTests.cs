@@ -115,6 +115,8 @@ public class SequenceLayerTests
         Assert.Equal("BDAC", string.Concat(((LinqEnumerable<Item>)seq).OrderBy(i => (long)i.Key).Select(i => i.Name)));
         Assert.Equal(new[] { 1, 3, 2, 4 }, ((LinqEnumerable<int>)Ints(1, 2, 3, 4)).OrderBy(x => x % 2 == 0));
         Assert.Equal(new[] { "a", "b", "c" }, ((LinqEnumerable<string>)LinqWrapper.Wrap(new[] { "c", "a", "b" })).OrderBy(s => s));
+        // Text keys in linguistic order, not by character codes (which would give A, B, a, b).
+        Assert.Equal(new[] { "a", "A", "b", "B" }, ((LinqEnumerable<string>)LinqWrapper.Wrap(new[] { "b", "B", "a", "A" })).OrderBy(s => s));
     }
 
     [Fact]

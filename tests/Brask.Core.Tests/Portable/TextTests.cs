@@ -31,8 +31,11 @@ public class TextTests
     {
         Assert.Equal("xbxb", PravikString.Replace("abab", "a", "x"));
         Assert.Equal("bb", PravikString.Replace("abab", "a", null));
-        Assert.ThrowsAny<ArgumentException>(() => PravikString.Replace("abab", "", "x"));
-        Assert.ThrowsAny<ArgumentException>(() => PravikString.Replace("abab", null!, "x"));
+        // A missing or empty text to replace fails with the platform's own argument errors.
+        Assert.Equal(Assert.Throws<ArgumentException>(() => "abab".Replace("", "x", StringComparison.Ordinal)).Message,
+            Assert.Throws<ArgumentException>(() => PravikString.Replace("abab", "", "x")).Message);
+        Assert.Equal(Assert.Throws<ArgumentNullException>(() => "abab".Replace(null!, "x", StringComparison.Ordinal)).Message,
+            Assert.Throws<ArgumentNullException>(() => PravikString.Replace("abab", null!, "x")).Message);
         Assert.Equal("a", PravikString.Concat("a", null));
         Assert.Equal("a--c", PravikString.Join("-", new[] { "a", null, "c" }));
         Assert.Equal("x", PravikString.Trim("\u00A0 x\t\n"));

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace Ostra.Pravik.Core.Collections.Linq;
 
@@ -379,8 +378,9 @@ public sealed class LinqEnumerable<T> : ILinqEnumerable<T>
     {
         public static readonly Func<int, int, int> CompareInt32 = (a, b) => a < b ? -1 : a > b ? 1 : 0;
         public static readonly Func<long, long, int> CompareInt64 = (a, b) => a < b ? -1 : a > b ? 1 : 0;
-        public static readonly Func<string, string, int> CompareText =
-            (a, b) => string.Compare(a, b, CultureInfo.InvariantCulture, CompareOptions.None);
+        // Linguistic, not the order of character codes, which is what the culture comparison gives under the
+        // build's invariant globalization.
+        public static readonly Func<string, string, int> CompareText = Types.LinguisticOrder.Compare;
         public static readonly Func<bool, bool, int> CompareBool = (a, b) => a.CompareTo(b);
         public static readonly Func<int, int, bool> EqualsInt32 = (a, b) => a == b;
         public static readonly Func<int, int> HashInt32 = a => a;

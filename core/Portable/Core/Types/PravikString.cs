@@ -36,11 +36,7 @@ public static class PravikString
     public static string Concat(string? target, string? value) => string.Concat(target, value);
 
     /// <summary>Ordinal replace; a missing <paramref name="for"/> removes the matches, a missing or empty <paramref name="what"/> fails.</summary>
-    public static string Replace(string target, string what, string? @for)
-    {
-        if (string.IsNullOrEmpty(what)) throw new ArgumentException("The text to replace must not be missing or empty.", nameof(what));
-        return target.Replace(what, @for, StringComparison.Ordinal);
-    }
+    public static string Replace(string target, string what, string? @for) => target.Replace(what, @for, StringComparison.Ordinal);
 
     public static string ToLower(string target) => target.ToLower(Invariant);
 

@@ -77,6 +77,16 @@ public sealed class LocalClientPrefsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("yes")]
+    [InlineData("")]
+    public void DebugDisplayTextThatIsNoBoolFailsAsTheParseDoes(string stored)
+    {
+        _store.SetString("DebugDisplayEnabled_p1", stored);
+        Assert.Throws<FormatException>(() => new LocalClientPersistentSettings(For("p1")));
+        Assert.Equal(stored, _store.GetString("DebugDisplayEnabled_p1"));
+    }
+
+    [Theory]
     [InlineData("en", null, "en")]
     [InlineData("en", "Latn", "en-Latn")]
     public void LocaleHasItsScriptWhenThereIsOne(string language, string? script, string expected) =>

@@ -11,6 +11,25 @@ namespace Brask.Game.Tests.App.Root;
 public class EngineStartTests
 {
     [Fact]
+    public void AtlasesHandedOverAtStartBecomeTheResourceManagersList()
+    {
+        using var world = new World(makeCurrent: false);
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var atlas = new Platform.Engine.UI.SpriteAtlas("start atlas", Array.Empty<Platform.Engine.UI.Sprite>());
+        var before = Brask.Ivra.ResourceManager.atlases;
+        try
+        {
+            host.SetSpriteAtlases(new object[] { atlas });
+            Assert.Same(atlas, Assert.Single(Brask.Ivra.ResourceManager.atlases));
+        }
+        finally
+        {
+            Brask.Ivra.ResourceManager.atlases = before;
+            Brask.Ivra.ResourceManager.ResetSpriteIndex();
+        }
+    }
+
+    [Fact]
     public void StartSceneBootsThroughTheRootScopeAndLogsEachStep()
     {
         var folder = Directory.CreateTempSubdirectory("brask-start-").FullName;

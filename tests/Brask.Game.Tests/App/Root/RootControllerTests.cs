@@ -147,9 +147,15 @@ public class RootControllerTests
         var rig = new Rig();
         rig.Load();
         rig.ToMetaStart();
+        var queued = rig.Load();
         rig.Controller.Dispose();
         var late = rig.Succeed(0, "late");
         Assert.Equal(1, late.DisposeCount);
+        Assert.False(rig.Controller.HasMeta);
+        // The restart asked for before the disposal builds no layer that nothing would dispose.
+        rig.Host.Frame(3);
+        Assert.True(queued.IsCompletedSuccessfully);
+        Assert.Single(rig.Meta.Loads);
         Assert.False(rig.Controller.HasMeta);
     }
 }

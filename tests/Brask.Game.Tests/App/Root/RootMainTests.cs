@@ -177,6 +177,21 @@ public class RootMainTests : IDisposable
     }
 
     [Fact]
+    public void UnreadableEmbeddedReferenceFailsTheReferenceTaskNotTheBoot()
+    {
+        var rig = new Rig(load: () => Task.FromResult(new RuntimeGameProperties { referenceXml = new byte[] { 1, 2, 3, 4, 5 } }));
+        rig.StartAndRun();
+
+        Assert.NotNull(rig.Main.RootScope);
+        Assert.True(rig.Main.BootTask!.IsCompletedSuccessfully);
+        Assert.DoesNotContain(rig.Host.LogSink.Texts(LogType.Error), l => l.Contains("start-up failed"));
+        var task = rig.Main.RootScope!.Resolve<Brask.Demk.Meta.Protocol.AsyncReferenceFactory>()(new Dictionary<string, string>());
+        rig.Host.Clock.Advance(MetaRootRows.EmbeddedReferenceWait);
+        rig.Host.Frame();
+        Assert.True(task.IsFaulted);
+    }
+
+    [Fact]
     public void BootFailureIsLoggedAndShownWithAWindowThatQuits()
     {
         var rig = new Rig(register: (configuration, properties, host) =>

@@ -679,9 +679,11 @@ public sealed class QuolmServerProtocolTests
         Assert.True(dialogs.ErrorWindows.Count == 0, what + ": " + string.Join(", ", dialogs.ErrorWindows.Select(w => w.Text ?? w.Exception?.Message)));
         Assert.True(rig.Exceptions.Calls.Count == 0, what + ": " + string.Join(", ", rig.Exceptions.Calls.Select(c => c.Exception.Message)));
         Assert.Equal(0, rig.Maintenance);
-        // Nor when a caller that awaited it hands it to the error path.
+        // Nor when a caller that awaited it hands it to the error path, which still reports it.
+        Assert.Empty(kits.AnalyticsReports);
         processor.ProcessException(failure, true);
         Assert.Empty(dialogs.ErrorWindows);
+        Assert.Single(kits.AnalyticsReports);
         // A failure of a running session still opens it.
         global::Platform.Engine.EngineLog.Exception(new InvalidOperationException("a running session's failure"));
         Assert.Single(dialogs.ErrorWindows);
