@@ -221,6 +221,7 @@ public sealed class DebugCommandLine
     public static void StartRun(World world, DebugInit launcher, IReadOnlyList<ScriptedKeys.Hold> keys, TextWriter output, Action<int> exitCode)
     {
         ScriptedKeys.Install(world, keys);
+        RootDialogsTrace.Install(world);
         DebugBattleDialogs.Install(world, launcher);
         // A debug run's log reads back what every bot's mind went through.
         Brask.Game.Battle.Bots.MindDescriptionLog.Enabled = true;

@@ -25,7 +25,7 @@ public sealed class FullDataFolderWindowTests : IDisposable
         RunEndWindowTests.GatherAnHourOfIdleRewards(_dir);
         var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
         var before = SoftCurrency(File.ReadAllText(saveFile));
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (shown, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]");
         // The disk fills up while the game runs.
         using (var filler = new FileStream(Path.Combine(_dir, "filler"), FileMode.Create))
@@ -49,7 +49,7 @@ public sealed class FullDataFolderWindowTests : IDisposable
         ReturningPlayer.HoldIdleRewards(_dir);
         var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
         var before = SoftCurrency(File.ReadAllText(saveFile));
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         var filler = Path.Combine(_dir, "filler");
         using (var stream = new FileStream(filler, FileMode.Create))

@@ -43,8 +43,8 @@ public sealed class HubEscapeWindowTests : IDisposable
             server.MarkLevelFanfareShown(3).GetAwaiter().GetResult();
         });
         ReturningPlayer.CollectIdleRewards(data);
-        // The shop opens only by the development build's key.
-        string[] args = dialog == "shop" ? ["--data", data, "--dev"] : ["--data", data];
+        // The development build logs the root's dialogs (and opens the shop by its key); the player's build is read on screen.
+        string[] args = playersBuild ? ["--data", data] : ["--data", data, "--dev"];
         using var game = playersBuild
             ? RunningGame.Start(GameProcess.TestName(), args, ReleaseBuildWindowTests.BuildRelease(Path.Combine(_dir, "release")))
             : RunningGame.Start(args);

@@ -34,7 +34,7 @@ public sealed class SaveFileWindowTests : IDisposable
         var damaged = damage == "cut to half" ? bytes[..(bytes.Length / 2)] : new byte[bytes.Length];
         File.WriteAllBytes(save, damaged);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (told, notice) = game.WaitFor("Save notice: ");
         var aside = Directory.GetFiles(_dir, Path.GetFileName(save) + ".corrupt-*").Single();
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -56,7 +56,7 @@ public sealed class SaveFileWindowTests : IDisposable
         ChestsWindowTests.PlantChestProgress(_dir);
         ReturningPlayer.HoldIdleRewards(_dir);
         var save = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         _readOnly = new ReadOnlyBind(_dir);
         var before = File.ReadAllText(save);
@@ -97,7 +97,7 @@ public sealed class SaveFileWindowTests : IDisposable
         // A folder in the save's place: every read of it fails, as a failing disk's would, and nothing in it is damaged.
         Directory.CreateDirectory(save);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (error, said) = game.WaitFor("Error window says: ");
         Assert.True(said.Contains($"The save could not be read / The game could not read its save {save} (", StringComparison.Ordinal), game.Report("the window does not name the save"));
         Assert.Contains("is a folder, not a file", said);
@@ -122,7 +122,7 @@ public sealed class SaveFileWindowTests : IDisposable
         File.WriteAllBytes(lockFile, []);
         _readOnly = new ReadOnlyBind(lockFile);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         Assert.Contains($"The lock file {lockFile} cannot be written", game.Output);
         // The folder is the game's all the same: another process is kept out.
