@@ -49,6 +49,16 @@ public sealed class HubEscapeWindowTests : IDisposable
             ? RunningGame.Start(GameProcess.TestName(), args, ReleaseBuildWindowTests.BuildRelease(Path.Combine(_dir, "release")))
             : RunningGame.Start(args);
 
+        if (playersBuild)
+        {
+            // The player's build writes no trace of its dialogs: they are read on screen.
+            game.WaitForScreen(ShellPicture.ChallengeInfo, "the challenge's information");
+            game.UntilScreen(() => game.Click(InfoOk), ShellPicture.ChallengeDialog, "the challenge dialog");
+            game.UntilScreen(() => game.Press("Escape"), ShellPicture.HubAlone, "the hub with nothing over it");
+            Assert.DoesNotContain("Error window", game.Output);
+            return;
+        }
+
         int at;
         // What the dialog covers, which Escape is to show again: the hub, or the equipment screen under the fusion.
         var under = HubAlone;
