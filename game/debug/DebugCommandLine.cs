@@ -221,6 +221,7 @@ public sealed class DebugCommandLine
     public static void StartRun(World world, DebugInit launcher, IReadOnlyList<ScriptedKeys.Hold> keys, TextWriter output, Action<int> exitCode)
     {
         ScriptedKeys.Install(world, keys);
+        RootDialogsTrace.Install(world);
         DebugBattleDialogs.Install(world, launcher);
         // A seeded debug run replays: the scenario draws and rewards come from the engine's random too, and the
         // battle's wall clocks follow the run.

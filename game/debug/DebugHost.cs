@@ -68,6 +68,7 @@ public static class DebugHost
             // The launcher's screen stays until the window closes; each Play runs a region and comes back.
             exitCode = 0;
             ScriptedKeys.Install(world, line.Keys);
+            RootDialogsTrace.Install(world);
             RegisterScenes(world, isDevelopmentBuild);
             ShowLauncher(world, launcher);
         }
@@ -86,10 +87,11 @@ public static class DebugHost
     }
 
     // The development build's ordinary start: its rooms log the look as a debug run's do, so a window test can
-    // read the view's turns back from a run out of the hub.
+    // read the view's turns back from a run out of the hub, and the root window logs its dialogs.
     private static void StartPlay(World world, IReadOnlyList<ScriptedKeys.Hold> keys)
     {
         ScriptedKeys.Install(world, keys);
+        RootDialogsTrace.Install(world);
         Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;
     }
 

@@ -230,19 +230,6 @@ public sealed class RootView : View<IRootViewModel>
             (record.dialogsStack == top ? _visibleStack : _hiddenStack).Add(record);
     }
 
-    private string? _lastDialogsState;
-
-    // Scene checks read which dialogs the window shows, in drawing order, and which it hides under them.
-    private void LogDialogs()
-    {
-        static string Names(IEnumerable<DialogViewData> records) => string.Join(", ", records.Select(r => r.view.sceneObject.Name));
-        var state = $"shown [{Names(_visibleStack)}], hidden [{Names(_hiddenStack)}]";
-        if (state == _lastDialogsState)
-            return;
-        _lastDialogsState = state;
-        EngineLog.Info("Root dialogs: " + state);
-    }
-
     private void Place()
     {
         var blurred = _visibleStack.FindLastIndex(r => r.isBackgroundBlured);
@@ -258,7 +245,6 @@ public sealed class RootView : View<IRootViewModel>
             Move(record, blurred < 0 || i < blurred ? backgroundDialogsContainer : foregroundDialogsContainer);
             record.rootDialogView?.Show();
         }
-        LogDialogs();
     }
 
     private static void Move(DialogViewData record, Transform? target)

@@ -25,8 +25,9 @@ public sealed class FullDataFolderWindowTests : IDisposable
         RunEndWindowTests.GatherAnHourOfIdleRewards(_dir);
         var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
         var before = SoftCurrency(File.ReadAllText(saveFile));
+        // The player's build: the development build's own tools also write to the folder when the menus restart.
         using var game = RunningGame.Start("--data", _dir);
-        var (shown, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]");
+        var (shown, _) = game.WaitFor("Main menu shown");
         // The disk fills up while the game runs.
         using (var filler = new FileStream(Path.Combine(_dir, "filler"), FileMode.Create))
             filler.Write(new byte[new DriveInfo(_dir).AvailableFreeSpace]);
@@ -36,7 +37,7 @@ public sealed class FullDataFolderWindowTests : IDisposable
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
         // Go on restarts the menu from what the on-device server kept: the idle rewards wait again, uncollected.
         var (restart, _) = game.Until(() => game.Click(GoOn), "Meta: Opening Scope", error);
-        game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]", restart);
+        game.WaitFor("Main menu shown", restart);
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
     }
 
@@ -49,7 +50,7 @@ public sealed class FullDataFolderWindowTests : IDisposable
         ReturningPlayer.HoldIdleRewards(_dir);
         var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
         var before = SoftCurrency(File.ReadAllText(saveFile));
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         var filler = Path.Combine(_dir, "filler");
         using (var stream = new FileStream(filler, FileMode.Create))

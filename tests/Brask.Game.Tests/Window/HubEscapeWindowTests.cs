@@ -43,11 +43,21 @@ public sealed class HubEscapeWindowTests : IDisposable
             server.MarkLevelFanfareShown(3).GetAwaiter().GetResult();
         });
         ReturningPlayer.CollectIdleRewards(data);
-        // The shop opens only by the development build's key.
-        string[] args = dialog == "shop" ? ["--data", data, "--dev"] : ["--data", data];
+        // The development build logs the root's dialogs (and opens the shop by its key); the player's build is read on screen.
+        string[] args = playersBuild ? ["--data", data] : ["--data", data, "--dev"];
         using var game = playersBuild
             ? RunningGame.Start(GameProcess.TestName(), args, ReleaseBuildWindowTests.BuildRelease(Path.Combine(_dir, "release")))
             : RunningGame.Start(args);
+
+        if (playersBuild)
+        {
+            // The player's build writes no trace of its dialogs: they are read on screen.
+            game.WaitForScreen(ShellPicture.ChallengeInfo, "the challenge's information");
+            game.UntilScreen(() => game.Click(InfoOk), ShellPicture.ChallengeDialog, "the challenge dialog");
+            game.UntilScreen(() => game.Press("Escape"), ShellPicture.HubAlone, "the hub with nothing over it");
+            Assert.DoesNotContain("Error window", game.Output);
+            return;
+        }
 
         int at;
         // What the dialog covers, which Escape is to show again: the hub, or the equipment screen under the fusion.

@@ -504,7 +504,7 @@ public sealed class RunEndWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         ReturningPlayer.PlantPreferences(data);
-        using var game = RunningGame.Start("--data", data);
+        using var game = RunningGame.Start("--data", data, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         game.Press("Escape");
         game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), GenericDialog (Clone)], hidden []", hub);

@@ -12,6 +12,7 @@ public sealed class SaveFileWindowTests : IDisposable
     // In the 1280 by 720 window: the first chest of the row, the one-button dialogs' OK and the two buttons of a
     // two-button dialog.
     private static readonly (int X, int Y) FirstChest = (340, 175), Ok = (640, 476), FirstOfTwo = (544, 476), SecondOfTwo = (736, 476);
+    private const string MenuShown = "Main menu shown";
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-save-file-" + Guid.NewGuid().ToString("N"));
     private ReadOnlyBind? _readOnly;
@@ -34,7 +35,7 @@ public sealed class SaveFileWindowTests : IDisposable
         var damaged = damage == "cut to half" ? bytes[..(bytes.Length / 2)] : new byte[bytes.Length];
         File.WriteAllBytes(save, damaged);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (told, notice) = game.WaitFor("Save notice: ");
         var aside = Directory.GetFiles(_dir, Path.GetFileName(save) + ".corrupt-*").Single();
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -56,8 +57,9 @@ public sealed class SaveFileWindowTests : IDisposable
         ChestsWindowTests.PlantChestProgress(_dir);
         ReturningPlayer.HoldIdleRewards(_dir);
         var save = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
+        // The player's build: the development build's own tools also write to the folder when the menus restart.
         using var game = RunningGame.Start("--data", _dir);
-        var (hub, _) = game.WaitFor(HubOnTop);
+        var (hub, _) = game.WaitFor(MenuShown);
         _readOnly = new ReadOnlyBind(_dir);
         var before = File.ReadAllText(save);
 
@@ -78,9 +80,9 @@ public sealed class SaveFileWindowTests : IDisposable
         // Go on: the menus come back from what the save holds; the next claim fails the same way and the window
         // does not come back: the menus come back again, from the save.
         var (restart, _) = game.Until(() => game.Click(FirstOfTwo), "Meta: Opening Scope", error);
-        (hub, _) = game.WaitFor(HubOnTop, restart);
+        (hub, _) = game.WaitFor(MenuShown, restart);
         var (again, _) = game.Until(() => game.Click(FirstChest), "Meta: Opening Scope", hub);
-        game.WaitFor(HubOnTop, again);
+        game.WaitFor(MenuShown, again);
         var windows = game.Lines.Skip(error + 1).Where(l => l.Contains("Error window", StringComparison.Ordinal)).ToList();
         Assert.True(windows.Count == 0, game.Report("the window came back: " + string.Join(" / ", windows)));
         Assert.Equal(before, File.ReadAllText(save));
@@ -97,7 +99,7 @@ public sealed class SaveFileWindowTests : IDisposable
         // A folder in the save's place: every read of it fails, as a failing disk's would, and nothing in it is damaged.
         Directory.CreateDirectory(save);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (error, said) = game.WaitFor("Error window says: ");
         Assert.True(said.Contains($"The save could not be read / The game could not read its save {save} (", StringComparison.Ordinal), game.Report("the window does not name the save"));
         Assert.Contains("is a folder, not a file", said);
@@ -122,7 +124,7 @@ public sealed class SaveFileWindowTests : IDisposable
         File.WriteAllBytes(lockFile, []);
         _readOnly = new ReadOnlyBind(lockFile);
 
-        using var game = RunningGame.Start("--data", _dir);
+        using var game = RunningGame.Start("--data", _dir, "--dev");
         var (hub, _) = game.WaitFor(HubOnTop);
         Assert.Contains($"The lock file {lockFile} cannot be written", game.Output);
         // The folder is the game's all the same: another process is kept out.

@@ -37,7 +37,7 @@ public sealed class SettingsKillWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
         ReturningPlayer.HoldIdleRewards(data);
-        using (var game = RunningGame.Start("--data", data))
+        using (var game = RunningGame.Start("--data", data, "--dev"))
         {
             var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
             game.Click(SettingsButton);

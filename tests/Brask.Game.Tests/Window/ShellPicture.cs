@@ -5,7 +5,7 @@ namespace Brask.Game.Tests.Window;
 /// <summary>
 /// Dialogs and the running room, read from the 1280 by 720 window: the pause dialog by its blue Continue and red
 /// Leave, the quit question by its red Quit beside its blue Cancel, the running room by its bright health bar (a
-/// dialog's dim darkens it).
+/// dialog's dim darkens it), the challenge's dialogs by their buttons, the hub by its bright Fight.
 /// </summary>
 internal static class ShellPicture
 {
@@ -36,6 +36,21 @@ internal static class ShellPicture
     /// <summary>Whether the quit question shows: its red Quit beside its blue Cancel.</summary>
     public static bool QuitQuestion((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture) =>
         Count(picture, (465, 455, 620, 498), Red) > 4000 && Count(picture, (658, 455, 813, 498), Blue) > 4000;
+
+    // The challenge's OK and the hub's Fight: the same green.
+    private static readonly (int R, int G, int B) Green = (64, 178, 76);
+
+    /// <summary>Whether the challenge's information shows, with its green OK.</summary>
+    public static bool ChallengeInfo((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture) =>
+        Count(picture, (560, 455, 720, 500), Green) > 6000 && Count(picture, (500, 290, 780, 365), Green) == 0;
+
+    /// <summary>Whether the challenge dialog shows: its blue question mark and red close button at the top corners.</summary>
+    public static bool ChallengeDialog((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture) =>
+        Count(picture, (1008, 122, 1058, 172), Red) > 2000 && Count(picture, (222, 122, 272, 172), Blue) > 2000;
+
+    /// <summary>Whether the hub shows with nothing over it: its Fight bright, no dialog's dim on it.</summary>
+    public static bool HubAlone((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture) =>
+        Count(picture, (500, 290, 780, 365), Green) > 18000 && !ChallengeDialog(picture);
 
     /// <summary>Whether a line of the root's dialogs has a generic dialog (a question) among those shown.</summary>
     public static bool AsksAQuestion(string line) => Regex.IsMatch(line, @"Root dialogs: shown \[[^\]]*GenericDialog \(Clone\)");

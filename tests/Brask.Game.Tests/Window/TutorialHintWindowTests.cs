@@ -31,7 +31,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         {
             [Portable.Reference.EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new Brask.Reference.EntityRefId("item_weapon_rifle"), new Brask.Reference.EntityRefId("rarity_rare"), 0).id!] = 1,
         });
-        using var game = RunningGame.Start("--data", data);
+        using var game = RunningGame.Start("--data", data, "--dev");
         var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_EQUIPMENT: shown");
         game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_equipment");
         var (message, _) = game.WaitFor("Tutorial message shown: msg_open_equipment", fanfare);
@@ -61,7 +61,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         // Level 2 after the three runs the talents tutorial waits for: its fanfare greets the player over the hub.
         ReturningPlayer.PlantProgress(data, 30, 2, 3);
-        using var game = RunningGame.Start("--data", data);
+        using var game = RunningGame.Start("--data", data, "--dev");
         var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown");
 
         // The key goes before the taps in the game's input: by the time a tap has moved the tutorial on, the key was read.
@@ -83,7 +83,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         // Three won runs brought the second level, whose fanfare is still to come, and what the first talent costs.
         ReturningPlayer.PlantProgress(data, 30, 1, 3);
-        using var game = RunningGame.Start("--data", data);
+        using var game = RunningGame.Start("--data", data, "--dev");
         var (levelUp, _) = game.WaitFor("Level-up fanfare: 1 to 2");
         var (onTop, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*LevelUpFanfare \(Clone\)\]", levelUp);
 

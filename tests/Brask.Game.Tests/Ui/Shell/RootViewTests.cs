@@ -71,6 +71,73 @@ public sealed class RootViewTests : IDisposable
         Assert.All(_view.views, v => Assert.Equal(RootDialogView.Commands.Show, v.rootDialogView!.command));
     }
 
+    private List<string> CaptureRootDialogLines(Action act)
+    {
+        var lines = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Message.StartsWith("Root dialogs", StringComparison.Ordinal))
+                lock (lines) lines.Add(e.Message);
+        }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            act();
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        return lines;
+    }
+
+    // Each opened dialog's view named after it, so a line shows which is where.
+    private TestDialog OpenNamed(DialogsStack stack, string name)
+    {
+        var dialog = Open(stack, name);
+        _view.views[^1].view.sceneObject.Name = name;
+        return dialog;
+    }
+
+    [Fact]
+    public void OpeningAndClosingDialogsWritesNoLogLine()
+    {
+        var lines = CaptureRootDialogLines(() =>
+        {
+            OpenNamed(DialogsStack.common, "A");
+            var b = OpenNamed(DialogsStack.common.nextStack, "B");
+            _host.OnMain(() => b.close.Execute(Unit.Default));
+            _host.Context.Pump();
+        });
+        Assert.Single(_view.views);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void TheDevelopmentTraceLogsTheShownAndHiddenDialogsOnceForEachChange()
+    {
+        using var trace = Brask.Game.Debug.RootDialogsTrace.Install(_world);
+        var lines = CaptureRootDialogLines(() =>
+        {
+            _world.Step(1 / 60.0);
+            OpenNamed(DialogsStack.common, "A");
+            OpenNamed(DialogsStack.common, "B");
+            _world.Step(1 / 60.0);
+            _world.Step(1 / 60.0);
+            var c = OpenNamed(DialogsStack.common.nextStack, "C");
+            _world.Step(1 / 60.0);
+            _host.OnMain(() => c.close.Execute(Unit.Default));
+            _host.Context.Pump();
+            _world.Step(1 / 60.0);
+        });
+        Assert.Equal(new[]
+        {
+            "Root dialogs: shown [A, B], hidden []",
+            "Root dialogs: shown [C], hidden [A, B]",
+            "Root dialogs: shown [A, B], hidden []",
+        }, lines);
+    }
+
     [Fact]
     public void TheBlurringDialogAndThoseAboveDrawOverTheBlur()
     {
