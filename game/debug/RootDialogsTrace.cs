@@ -1,5 +1,7 @@
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using R3;
 
 namespace Brask.Game.Debug;
 
@@ -19,19 +21,22 @@ public static class RootDialogsTrace
         return $"shown [{Names(shown)}], hidden [{Names(hidden)}]";
     }
 
-    /// <summary>Watches the world's root view from the next frame on.</summary>
+    /// <summary>
+    /// Watches the world's root view from the next frame on: each change of its dialogs is written as it happens
+    /// (the view has placed them by then, having subscribed first), and each frame's end catches anything else.
+    /// </summary>
     public static IDisposable Install(World world)
     {
         RootView? view = null;
+        RootViewModel? model = null;
+        var watch = new CompositeDisposable();
         var shown = new List<DialogViewData>();
         var hidden = new List<DialogViewData>();
         // Nothing is written before the first dialog opens.
         var last = Describe(shown, hidden);
-        return world.Hooks.Add(FramePhase.LateUpdate, () =>
+        void Write()
         {
-            if (!EngineObject.IsAlive(view)) view = Find(world);
-            if (view is null) return;
-            if (Same(shown, view.visibleStack) && Same(hidden, view.hiddenStack)) return;
+            if (view is null || (Same(shown, view.visibleStack) && Same(hidden, view.hiddenStack))) return;
             shown.Clear();
             shown.AddRange(view.visibleStack);
             hidden.Clear();
@@ -40,6 +45,29 @@ public static class RootDialogsTrace
             if (state == last) return;
             last = state;
             EngineLog.Info(Prefix + state);
+        }
+        var hook = world.Hooks.Add(FramePhase.LateUpdate, () =>
+        {
+            if (!EngineObject.IsAlive(view)) view = Find(world);
+            if (view is null) return;
+            if (!ReferenceEquals(model, view.boundModel))
+            {
+                watch.Clear();
+                model = view.boundModel;
+                if (model is not null)
+                {
+                    watch.Add(model.dialogs.ObserveAdd().Subscribe(_ => Write()));
+                    watch.Add(model.dialogs.ObserveRemove().Subscribe(_ => Write()));
+                    watch.Add(model.dialogs.ObserveReplace().Subscribe(_ => Write()));
+                    watch.Add(model.dialogs.ObserveReset().Subscribe(_ => Write()));
+                }
+            }
+            Write();
+        });
+        return Disposable.Create(() =>
+        {
+            hook.Dispose();
+            watch.Dispose();
         });
     }
 

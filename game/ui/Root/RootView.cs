@@ -51,6 +51,9 @@ public sealed class RootView : View<IRootViewModel>
     private readonly List<(IHintViewModel hint, ISceneObjectView view)> _hints = new();
     private ITypedBinder? _typedBinder;
     private RootViewModel? _viewModel;
+
+    /// <summary>The model the view is bound to, for the development build's dialog trace.</summary>
+    internal RootViewModel? boundModel => _viewModel;
     private SceneObject? _cameraCommonInstance, _cameraPostEffectInstance;
     private CompositeDisposable? _cameraCommonBindings, _cameraPostEffectBindings;
     private Camera? _canvasCamera;

@@ -130,10 +130,12 @@ public sealed class RootViewTests : IDisposable
             _host.Context.Pump();
             _world.Step(1 / 60.0);
         });
+        // Each change is written as it happens, before the test renames the new dialog's object.
         Assert.Equal(new[]
         {
-            "Root dialogs: shown [A, B], hidden []",
-            "Root dialogs: shown [C], hidden [A, B]",
+            "Root dialogs: shown [TestDialog (Clone)], hidden []",
+            "Root dialogs: shown [A, TestDialog (Clone)], hidden []",
+            "Root dialogs: shown [TestDialog (Clone)], hidden [A, B]",
             "Root dialogs: shown [A, B], hidden []",
         }, lines);
     }
