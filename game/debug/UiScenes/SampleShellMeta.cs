@@ -67,3 +67,36 @@ public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlaye
 
     public PlayerProfile GetSelfProfile() => new() { nickname = nickname };
 }
+
+/// <summary>
+/// The meta model over a shell sample and a game configuration: the change stream, the player's id, name and name
+/// changes, and the configuration; any other member fails naming itself.
+/// </summary>
+public class ShellSampleMetaModel : System.Reflection.DispatchProxy
+{
+    private Func<string, object?> _member = _ => null;
+
+    public static Brask.Game.Meta.Model.IMetaModel Create(IShellMetaModel shell, Portable.Reference.GameConfigRef config)
+    {
+        var player = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IPlayerModel, ShellSampleMetaModel>();
+        ((ShellSampleMetaModel)(object)player)._member = name => name switch
+        {
+            "get_id" => shell.player.id,
+            "get_nickname" => shell.player.nickname,
+            "get_nicknameChangesRemaining" => shell.player.nicknameChangesRemaining,
+            _ => null,
+        };
+        var meta = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IMetaModel, ShellSampleMetaModel>();
+        ((ShellSampleMetaModel)(object)meta)._member = name => name switch
+        {
+            "get_changed" => shell.changed,
+            "get_player" => player,
+            "get_configRef" => config,
+            _ => null,
+        };
+        return meta;
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
+        _member(targetMethod!.Name) ?? throw new NotSupportedException("The sample meta model has no " + targetMethod.Name);
+}
