@@ -74,29 +74,29 @@ public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlaye
 /// </summary>
 public class ShellSampleMetaModel : System.Reflection.DispatchProxy
 {
-    private Func<string, object?> _member = _ => null;
+    private Dictionary<string, Func<object?>> _members = new();
 
     public static Brask.Game.Meta.Model.IMetaModel Create(IShellMetaModel shell, Portable.Reference.GameConfigRef config)
     {
         var player = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IPlayerModel, ShellSampleMetaModel>();
-        ((ShellSampleMetaModel)(object)player)._member = name => name switch
+        ((ShellSampleMetaModel)(object)player)._members = new()
         {
-            "get_id" => shell.player.id,
-            "get_nickname" => shell.player.nickname,
-            "get_nicknameChangesRemaining" => shell.player.nicknameChangesRemaining,
-            _ => null,
+            ["get_id"] = () => shell.player.id,
+            ["get_nickname"] = () => shell.player.nickname,
+            ["get_nicknameChangesRemaining"] = () => shell.player.nicknameChangesRemaining,
         };
         var meta = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IMetaModel, ShellSampleMetaModel>();
-        ((ShellSampleMetaModel)(object)meta)._member = name => name switch
+        ((ShellSampleMetaModel)(object)meta)._members = new()
         {
-            "get_changed" => shell.changed,
-            "get_player" => player,
-            "get_configRef" => config,
-            _ => null,
+            ["get_changed"] = () => shell.changed,
+            ["get_player"] = () => player,
+            ["get_configRef"] = () => config,
         };
         return meta;
     }
 
     protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
-        _member(targetMethod!.Name) ?? throw new NotSupportedException("The sample meta model has no " + targetMethod.Name);
+        _members.TryGetValue(targetMethod!.Name, out var member)
+            ? member()
+            : throw new NotSupportedException("The sample meta model has no " + targetMethod.Name);
 }

@@ -25,7 +25,7 @@ public sealed class SettingsTests : IDisposable
 
     private MenuRig? _rig;
 
-    private MenuRig Rig(string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
+    private MenuRig Rig(string? nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
         ITessikSupport? support = null, Exception? popupFailure = null, IDataSaleChoice? dataSale = null)
     {
         _rig?.Dispose();
@@ -257,7 +257,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Zoë+<Ω>", "Zoë+<Ω>")]
     [InlineData("Ann \"the\" \\ best", "Ann \\\"the\\\" \\\\ best")]
     [InlineData("two\nlines\tand\u0001", "two\\nlines\\tand\\u0001")]
-    public void Support_text_inserts_values_as_they_are_but_escapes_quotes_backslashes_and_control_characters(string nickname, string written)
+    // A player who has never chosen a name has none: the text says so with an empty value instead of failing.
+    [InlineData(null, "")]
+    public void Support_text_inserts_values_as_they_are_but_escapes_quotes_backslashes_and_control_characters(string? nickname, string written)
     {
         var rig = Rig(nickname: nickname);
         Assert.Equal("{ \"PlayerId\" : \"p-1\" , \"NickName\" : \"" + written + "\" , \"BatteryLevel\" : \"0.5\" , \"BatteryStatus\" : \"Charging\" , \"DeviceStorage\" : \"10 / 20\" }",
@@ -366,7 +368,7 @@ public sealed class SettingsTests : IDisposable
         public readonly List<string> Opened = new();
         public string? Clipboard => InputField.Clipboard;
         public SettingsMenuViewModel Menu;
-        private readonly string _nickname;
+        private readonly string? _nickname;
         private readonly int _changes;
         private readonly IClipboard? _clipboard = InputField.SystemClipboard;
         private readonly string _clipboardText = InputField.Clipboard;
@@ -375,7 +377,7 @@ public sealed class SettingsTests : IDisposable
         private readonly TimeProvider _time = ObservableSystem.DefaultTimeProvider;
         private readonly IDataSaleChoice? _dataSale = DataSaleChoice.Current;
 
-        public MenuRig(PreferencesStore store, string nickname, int changesLeft, string privacy, ITessikSupport? support, Exception? popupFailure,
+        public MenuRig(PreferencesStore store, string? nickname, int changesLeft, string privacy, ITessikSupport? support, Exception? popupFailure,
             IDataSaleChoice? dataSale)
         {
             DataSaleChoice.Current = dataSale;
@@ -411,7 +413,8 @@ public sealed class SettingsTests : IDisposable
         public Observable<Unit> changed => Observable.Return(Unit.Default);
         public IShellPlayer player => this;
         public string id => "p-1";
-        public string nickname => _nickname;
+        // The meta model's player may have no name yet; the shell's view of it says it always has one.
+        public string nickname => _nickname!;
         public int nicknameChangesRemaining => _changes;
         public float BatteryLevel => 0.5f;
         public string BatteryStatus => "Charging";
