@@ -29,6 +29,8 @@ public sealed class RootMainBehaviour : Behaviour
         Host = host;
         // Text links open through the host, which refuses anything but http(s) addresses.
         Brask.Game.Ui.Widgets.RichTextLinkHandler.DefaultOpenUrl = host.OpenUrl;
+        Platform.Engine.ExternalBrowser.Opener = host.OpenUrl;
+        Platform.Engine.Devices.DeviceStatus.Current = new Brask.Game.Ui.Shell.DesktopDeviceStatus();
         Main = RootMain.Run(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas, atlases));
     }
 }

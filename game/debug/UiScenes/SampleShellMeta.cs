@@ -67,3 +67,36 @@ public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlaye
 
     public PlayerProfile GetSelfProfile() => new() { nickname = nickname };
 }
+
+/// <summary>
+/// The meta model over a shell sample and a game configuration: the change stream, the player's id, name and name
+/// changes, and the configuration; any other member fails naming itself.
+/// </summary>
+public class ShellSampleMetaModel : System.Reflection.DispatchProxy
+{
+    private Dictionary<string, Func<object?>> _members = new();
+
+    public static Brask.Game.Meta.Model.IMetaModel Create(IShellMetaModel shell, Portable.Reference.GameConfigRef config)
+    {
+        var player = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IPlayerModel, ShellSampleMetaModel>();
+        ((ShellSampleMetaModel)(object)player)._members = new()
+        {
+            ["get_id"] = () => shell.player.id,
+            ["get_nickname"] = () => shell.player.nickname,
+            ["get_nicknameChangesRemaining"] = () => shell.player.nicknameChangesRemaining,
+        };
+        var meta = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IMetaModel, ShellSampleMetaModel>();
+        ((ShellSampleMetaModel)(object)meta)._members = new()
+        {
+            ["get_changed"] = () => shell.changed,
+            ["get_player"] = () => player,
+            ["get_configRef"] = () => config,
+        };
+        return meta;
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
+        _members.TryGetValue(targetMethod!.Name, out var member)
+            ? member()
+            : throw new NotSupportedException("The sample meta model has no " + targetMethod.Name);
+}

@@ -7,6 +7,7 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using Platform.Engine.Devices;
 using Platform.Engine.UI;
 using R3;
 
@@ -168,14 +169,15 @@ public sealed class ShellScene
             EngineLog.Info(what + " is opened by the meta start-up");
             return Task.CompletedTask;
         }
-        var services = new SettingsMenuServices(
+        ExternalBrowser.Opener = Host.OpenUrl;
+        DeviceStatus.Current = new DesktopDeviceStatus();
+        SettingsMenu = new SettingsMenuViewModel(ShellSampleMetaModel.Create(new SampleShellMeta(), new Portable.Reference.GameConfigRef
+            {
+                communityUrl = "https://example.invalid/community", privacyUrl = "https://example.invalid/privacy",
+                eulaUrl = "https://example.invalid/terms", lidPlayerIdCopied = "LID_PLAYER_ID_COPIED",
+            }), SavedSettings,
             _ => Log("About"), _ => Log("Credits"), _ => Task.FromResult(false), id => Log("Hint " + id.id),
-            new TessikSupport_Mock(), _ => Log("Licences"),
-            text => { if (InputField.SystemClipboard is { } c) c.Text = text; },
-            Host.OpenUrl, new DesktopDeviceStatus());
-        var config = new SettingsMenuConfig("https://example.invalid/community", "https://example.invalid/privacy",
-            "https://example.invalid/terms", new Brask.Game.Services.Localization.LocalizedStringId("LID_PLAYER_ID_COPIED", ""));
-        SettingsMenu = new SettingsMenuViewModel(new SampleShellMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
+            new TessikSupport_Mock(), _ => Log("Licences"));
         EngineLog.Info($"Settings shown: music {(SavedSettings.music.Value ? "on" : "off")}, sound {(SavedSettings.sound.Value ? "on" : "off")}, sensitivity {SavedSettings.sensitivity.Value}");
         _ = Root.ShowDialog(SettingsMenu, true, CancellationToken.None);
     }

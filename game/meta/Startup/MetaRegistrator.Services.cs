@@ -64,18 +64,11 @@ public static partial class MetaRegistrator
         meta.Register<ShowSettingsMenuDelegate>(s =>
         {
             var root = s.Resolve<IRootViewModel>();
-            var host = s.Resolve<IRootHost>();
-            var game = s.Resolve<GameConfigRef>();
-            var config = new SettingsMenuConfig(game.communityUrl ?? "", game.privacyUrl ?? "", game.eulaUrl ?? "",
-                new LocalizedStringId(game.lidPlayerIdCopied ?? "", ""));
-            var services = new SettingsMenuServices(s.Resolve<ShowAboutPopupDialog>(), s.Resolve<ShowCreditsPopupDialog>(),
-                s.Resolve<ShowChangeNameAsync>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<Brask.Game.Services.Kits.ITessikSupport>(),
-                s.Resolve<ShowLicensePopup>(), text => { if (Platform.Engine.UI.InputField.SystemClipboard is { } c) c.Text = text; },
-                host.OpenUrl, new DesktopDeviceStatus());
             async Task Show(CancellationToken token)
             {
-                using var menu = new SettingsMenuViewModel(s.Resolve<IShellMetaModel>(), s.Resolve<IPersistentSettings>(), config, services,
-                    World.Current.UnscaledTimeProvider);
+                using var menu = new SettingsMenuViewModel(s.Resolve<IMetaModel>(), s.Resolve<IPersistentSettings>(),
+                    s.Resolve<ShowAboutPopupDialog>(), s.Resolve<ShowCreditsPopupDialog>(), s.Resolve<ShowChangeNameAsync>(),
+                    s.Resolve<ShowLocalizedTextHint>(), s.Resolve<Brask.Game.Services.Kits.ITessikSupport>(), s.Resolve<ShowLicensePopup>());
                 await root.ShowDialog(menu, true, token);
             }
             // The caller gets nothing back: a failure of the menu is raised on the main thread's context.

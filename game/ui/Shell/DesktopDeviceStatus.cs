@@ -1,3 +1,5 @@
+using Platform.Engine.Devices;
+
 namespace Brask.Game.Ui.Shell;
 
 /// <summary>The desktop's answers for the support text: no battery reading, the device bridge's storage sizes.</summary>

@@ -6,6 +6,10 @@ using Brask.Game.Services.Localization;
 using Brask.Ivra;
 using Brask.Rules.Player;
 using Brask.Threading;
+using Brask.Game.Meta.Model;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.UI;
 using Platform.Engine.Reactive;
 using R3;
 
@@ -50,44 +54,11 @@ public interface IShellMetaModel
     IShellPlayers players => throw new NotSupportedException(GetType().FullName + " does not implement " + nameof(IShellMetaModel) + ".players.");
 }
 
-/// <summary>The game configuration's fields the settings menu reads.</summary>
-public sealed record SettingsMenuConfig(string communityUrl, string privacyUrl, string eulaUrl, LocalizedStringId lidPlayerIdCopied);
-
-/// <summary>The services kit's data-sale choice (absent on the desktop).</summary>
-public interface IDataSaleChoice
-{
-    bool ShouldShow { get; }
-    int CurrentChoice { get; }
-    void SetChoice(int choice);
-}
-
-/// <summary>What the support text reports of the device.</summary>
-public interface IDeviceStatus
-{
-    float BatteryLevel { get; }
-    string BatteryStatus { get; }
-    long FreeStorage { get; }
-    long TotalStorage { get; }
-}
-
 public delegate Task ShowAboutPopupDialog(CancellationToken token);
 public delegate Task ShowCreditsPopupDialog(CancellationToken token);
 public delegate Task<bool> ShowChangeNameAsync(CancellationToken token);
 public delegate Task ShowLicensePopup(CancellationToken token);
 public delegate void ShowSettingsMenuDelegate(CancellationToken token);
-
-/// <summary>The services the settings menu reaches outside itself.</summary>
-public sealed record SettingsMenuServices(
-    ShowAboutPopupDialog showAbout,
-    ShowCreditsPopupDialog showCredits,
-    ShowChangeNameAsync showChangeName,
-    ShowLocalizedTextHint showHint,
-    ITessikSupport support,
-    ShowLicensePopup showLicensePopup,
-    Action<string> copyToClipboard,
-    Action<string> openUrl,
-    IDeviceStatus device,
-    IDataSaleChoice? dataSale = null);
 
 /// <summary>The settings dialog: every switch writes straight into the saved settings.</summary>
 public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialogViewModel
@@ -100,39 +71,38 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
     public static readonly TimeSpan ClosedDelay = TimeSpan.FromSeconds(0.15);
 
     private readonly GatedCommand<Unit> _close = new();
-    private readonly IShellMetaModel _meta;
-    private readonly SettingsMenuServices _services;
+    private readonly IMetaModel _meta;
 
-    public SettingsMenuViewModel(IShellMetaModel meta, IPersistentSettings persistentSettings, SettingsMenuConfig config,
-        SettingsMenuServices services, TimeProvider time)
+    public SettingsMenuViewModel(IMetaModel meta, IPersistentSettings persistentSettings, ShowAboutPopupDialog showAbout,
+        ShowCreditsPopupDialog showCredits, ShowChangeNameAsync showChangeName, ShowLocalizedTextHint showHint,
+        ITessikSupport support, ShowLicensePopup showLicensePopup)
     {
         _meta = meta;
-        _services = services;
         Add(_close);
         Add(closed);
-        Add(_close.SelectMany(_ => Observable.Timer(ClosedDelay, time)).Subscribe(_ => closed.OnNext(Unit.Default)));
+        Add(_close.SelectMany(_ => Observable.Timer(ClosedDelay)).Subscribe(_ => closed.OnNext(Unit.Default)));
 
-        playerName = meta.changed.Select(_ => meta.player.nickname);
+        playerName = meta.changed.Select(_ => meta.player.nickname ?? "");
         playerId = meta.changed.Select(_ => meta.player.id);
         canChangeName = meta.changed.Select(_ => meta.player.nicknameChangesRemaining > 0);
         Command(buttonPlayerId, () =>
         {
-            services.copyToClipboard(meta.player.id);
-            services.showHint(config.lidPlayerIdCopied);
+            InputField.Clipboard = meta.player.id;
+            showHint(new LocalizedStringId(meta.configRef.lidPlayerIdCopied ?? "", ""));
         });
         // Nobody awaits the popups: a failure is raised on the main thread and reaches the root's error window.
-        Command(changeName, () => services.showChangeName(CancellationToken.None).RaiseFailureOnContext());
-        Command(about, () => services.showAbout(CancellationToken.None).RaiseFailureOnContext());
-        Command(credits, () => services.showCredits(CancellationToken.None).RaiseFailureOnContext());
-        Command(community, () => OpenLink(config.communityUrl));
-        Command(licenses, () => services.showLicensePopup(CancellationToken.None).RaiseFailureOnContext());
+        Command(changeName, () => showChangeName(CancellationToken.None).RaiseFailureOnContext());
+        Command(about, () => showAbout(CancellationToken.None).RaiseFailureOnContext());
+        Command(credits, () => showCredits(CancellationToken.None).RaiseFailureOnContext());
+        Command(community, () => OpenLink(meta.configRef.communityUrl));
+        Command(licenses, () => showLicensePopup(CancellationToken.None).RaiseFailureOnContext());
         Command(helpdesk, () =>
         {
-            services.support.AddExtraParam(SupportText());
-            Add(services.support.Show().Subscribe());
+            support.AddExtraParam(SupportText());
+            Add(support.Show().Subscribe());
         });
-        Command(privacy, () => OpenLink(config.privacyUrl));
-        Command(termofuse, () => OpenLink(config.eulaUrl));
+        Command(privacy, () => OpenLink(meta.configRef.privacyUrl));
+        Command(termofuse, () => OpenLink(meta.configRef.eulaUrl));
         Add(isOfflineBuild);
 
         musicToggle = Own(new SettingsMenuToggleViewModel(persistentSettings.music, LID_MUSIC));
@@ -148,7 +118,7 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         Add(sensitivitySlider);
         Add(sensitivitySlider.value.Subscribe(v => persistentSettings.sensitivity.Value = v));
 
-        if (services.dataSale is { ShouldShow: true } kit)
+        if (DataSaleChoice.Current is { ShouldShow: true } kit)
         {
             var choice = new ReactiveProperty<bool>(kit.CurrentChoice == 1);
             Add(choice);
@@ -186,11 +156,11 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
     /// </summary>
     public string SupportText()
     {
-        var device = _services.device;
+        var device = DeviceStatus.Current;
         var pairs = new (string Name, string Value)[]
         {
             ("PlayerId", _meta.player.id),
-            ("NickName", _meta.player.nickname),
+            ("NickName", _meta.player.nickname ?? ""),
             ("BatteryLevel", device.BatteryLevel.ToString("G", CultureInfo.InvariantCulture)),
             ("BatteryStatus", device.BatteryStatus),
             ("DeviceStorage", string.Format(CultureInfo.InvariantCulture, "{0} / {1}", device.FreeStorage, device.TotalStorage)),
@@ -225,13 +195,14 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         }
     }
 
-    private void OpenLink(string url)
+    private static void OpenLink(string? url)
     {
+        url ??= "";
         // Addresses come from downloaded data: only absolute web addresses are opened.
         if (WebLink.IsWeb(url))
-            _services.openUrl(url);
+            ExternalBrowser.Open(url);
         else
-            Platform.Engine.EngineLog.Warning($"Settings link \"{url}\" is not an http(s) address and is not opened.");
+            EngineLog.Warning($"Settings link \"{url}\" is not an http(s) address and is not opened.");
     }
 
     private void Command(GatedCommand<Unit> command, Action action)

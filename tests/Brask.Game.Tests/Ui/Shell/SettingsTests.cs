@@ -1,12 +1,18 @@
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Debug.UiScenes;
 using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.UI;
 using Platform.Engine.Storage;
 using R3;
 
 namespace Brask.Game.Tests.Ui.Shell;
 
+// The menu reaches the clipboard, the browser, the device and the reactive timer through process-wide statics.
+[Collection(EngineCollection.Name)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-prefs-" + Guid.NewGuid().ToString("N"));
@@ -17,8 +23,18 @@ public sealed class SettingsTests : IDisposable
         _store = PreferencesStore.InFolder(_dir);
     }
 
+    private MenuRig? _rig;
+
+    private MenuRig Rig(string? nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
+        ITessikSupport? support = null, Exception? popupFailure = null, IDataSaleChoice? dataSale = null)
+    {
+        _rig?.Dispose();
+        return _rig = new MenuRig(_store, nickname, changesLeft, privacy, support, popupFailure, dataSale);
+    }
+
     public void Dispose()
     {
+        _rig?.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
@@ -28,6 +44,44 @@ public sealed class SettingsTests : IDisposable
         var invoke = typeof(ShowSettingsMenuDelegate).GetMethod("Invoke")!;
         Assert.Equal(typeof(void), invoke.ReturnType);
         Assert.Equal(new[] { typeof(CancellationToken) }, invoke.GetParameters().Select(p => p.ParameterType));
+    }
+
+    [Fact]
+    public void The_menu_is_built_from_the_meta_model_the_saved_settings_the_openers_and_the_support_widget()
+    {
+        var constructor = Assert.Single(typeof(SettingsMenuViewModel).GetConstructors());
+        var parameters = constructor.GetParameters();
+        Assert.Equal(new[]
+        {
+            typeof(Brask.Game.Meta.Model.IMetaModel), typeof(Brask.Game.Ui.IPersistentSettings), typeof(ShowAboutPopupDialog), typeof(ShowCreditsPopupDialog),
+            typeof(ShowChangeNameAsync), typeof(ShowLocalizedTextHint), typeof(ITessikSupport), typeof(ShowLicensePopup),
+        }, parameters.Select(p => p.ParameterType));
+        Assert.Equal(new[] { "meta", "persistentSettings", "showAbout", "showCredits", "showChangeName", "showHint" },
+            parameters.Take(6).Select(p => p.Name));
+        Assert.Equal("showLicensePopup", parameters[7].Name);
+    }
+
+    [Theory]
+    [InlineData(false, 1, null)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 2, false)]
+    public void The_data_sale_switch_shows_only_when_the_kit_asks_and_hands_every_value_to_it(bool asks, int current, bool? shown)
+    {
+        var kit = new DataSaleKit { ShouldShow = asks, CurrentChoice = current };
+        var rig = Rig(dataSale: kit);
+        Assert.Equal(shown, rig.Menu.ccpaToggle?.isEnabled.Value);
+        if (shown is not { } on) return;
+        rig.Menu.ccpaToggle!.switchState.Execute(Unit.Default);
+        Assert.Equal(new[] { on ? 1 : 0, on ? 0 : 1 }, kit.Set);
+    }
+
+    private sealed class DataSaleKit : IDataSaleChoice
+    {
+        public readonly List<int> Set = new();
+        public bool ShouldShow { get; init; }
+        public int CurrentChoice { get; init; }
+        public void SetChoice(int choice) => Set.Add(choice);
     }
 
     [Fact]
@@ -86,7 +140,7 @@ public sealed class SettingsTests : IDisposable
     public void TheMenuRewritesTheFrameRate(int stored, int written, bool toggleOn)
     {
         _store.SetInt("fps", stored);
-        var rig = new MenuRig(_store);
+        var rig = Rig();
         Assert.Equal(written, _store.GetInt("fps"));
         Assert.Equal(toggleOn, rig.Menu.fpsToggle.isEnabled.Value);
         rig.Menu.fpsToggle.switchState.Execute(Unit.Default);
@@ -179,7 +233,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void ClosedComesAThreeTwentiethsOfASecondAfterClose()
     {
-        var rig = new MenuRig(_store);
+        var rig = Rig();
         var closed = 0;
         rig.Menu.closed.Subscribe(_ => closed++);
         rig.Menu.close.Execute(Unit.Default);
@@ -192,7 +246,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void CopyIdPutsTheIdOnTheClipboardAndHintsOnce()
     {
-        var rig = new MenuRig(_store);
+        var rig = Rig();
         rig.Menu.buttonPlayerId.Execute(Unit.Default);
         Assert.Equal("p-1", rig.Clipboard);
         Assert.Equal(new[] { "LID_COPIED" }, rig.Hints);
@@ -203,9 +257,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Zoë+<Ω>", "Zoë+<Ω>")]
     [InlineData("Ann \"the\" \\ best", "Ann \\\"the\\\" \\\\ best")]
     [InlineData("two\nlines\tand\u0001", "two\\nlines\\tand\\u0001")]
-    public void Support_text_inserts_values_as_they_are_but_escapes_quotes_backslashes_and_control_characters(string nickname, string written)
+    // A player who has never chosen a name has none: the text says so with an empty value instead of failing.
+    [InlineData(null, "")]
+    public void Support_text_inserts_values_as_they_are_but_escapes_quotes_backslashes_and_control_characters(string? nickname, string written)
     {
-        var rig = new MenuRig(_store, nickname: nickname);
+        var rig = Rig(nickname: nickname);
         Assert.Equal("{ \"PlayerId\" : \"p-1\" , \"NickName\" : \"" + written + "\" , \"BatteryLevel\" : \"0.5\" , \"BatteryStatus\" : \"Charging\" , \"DeviceStorage\" : \"10 / 20\" }",
             rig.Menu.SupportText());
     }
@@ -219,7 +275,7 @@ public sealed class SettingsTests : IDisposable
     public void Opening_the_menu_stores_the_values_its_controls_can_show(string key, int stored, int written)
     {
         _store.SetInt(key, stored);
-        _ = new MenuRig(_store);
+        _ = Rig();
         Assert.Equal(written, _store.GetInt(key));
     }
 
@@ -227,7 +283,7 @@ public sealed class SettingsTests : IDisposable
     public void Help_hands_the_widget_the_support_text_before_each_opening_and_shows_nothing_itself()
     {
         var support = new RecordingSupport();
-        var rig = new MenuRig(_store, support: support);
+        var rig = Rig(support: support);
         rig.Menu.helpdesk.Execute(Unit.Default);
         rig.Menu.helpdesk.Execute(Unit.Default);
         var text = rig.Menu.SupportText();
@@ -243,7 +299,7 @@ public sealed class SettingsTests : IDisposable
     public void A_popup_that_fails_raises_its_failure_on_the_main_thread(string command)
     {
         var failure = new InvalidOperationException("no popup");
-        var rig = new MenuRig(_store, popupFailure: failure);
+        var rig = Rig(popupFailure: failure);
         var menu = rig.Menu;
         var pressed = command switch
         {
@@ -289,7 +345,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("steam://run/1", false)]
     public void LinksOpenOnlyWebAddresses(string url, bool opened)
     {
-        var rig = new MenuRig(_store, privacy: url);
+        var rig = Rig(privacy: url);
         rig.Menu.privacy.Execute(Unit.Default);
         Assert.Equal(opened, rig.Opened.Contains(url));
     }
@@ -297,42 +353,68 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void NoNameChangesLeftDisablesTheFlagOnly()
     {
-        var rig = new MenuRig(_store, changesLeft: 0);
+        var rig = Rig(changesLeft: 0);
         bool? can = null;
         rig.Menu.canChangeName.Subscribe(v => can = v);
         Assert.False(can);
         Assert.Null(rig.Menu.ccpaToggle);
     }
 
-    private sealed class MenuRig : IShellMetaModel, IShellPlayer, IDeviceStatus
+    /// <summary>A menu over a sample player, with the platform's clipboard, browser, device and timer replaced until disposed.</summary>
+    private sealed class MenuRig : IShellMetaModel, IShellPlayer, IDeviceStatus, IDisposable
     {
         public readonly ManualTimeProvider Clock = new();
         public readonly List<string> Hints = new();
         public readonly List<string> Opened = new();
-        public string? Clipboard;
+        public string? Clipboard => InputField.Clipboard;
         public SettingsMenuViewModel Menu;
-        private readonly string _nickname;
+        private readonly string? _nickname;
         private readonly int _changes;
+        private readonly IClipboard? _clipboard = InputField.SystemClipboard;
+        private readonly string _clipboardText = InputField.Clipboard;
+        private readonly Action<string>? _opener = ExternalBrowser.Opener;
+        private readonly IDeviceStatus _device = DeviceStatus.Current;
+        private readonly TimeProvider _time = ObservableSystem.DefaultTimeProvider;
+        private readonly IDataSaleChoice? _dataSale = DataSaleChoice.Current;
 
-        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
-            ITessikSupport? support = null, Exception? popupFailure = null)
+        public MenuRig(PreferencesStore store, string? nickname, int changesLeft, string privacy, ITessikSupport? support, Exception? popupFailure,
+            IDataSaleChoice? dataSale)
         {
+            DataSaleChoice.Current = dataSale;
             _nickname = nickname;
             _changes = changesLeft;
+            InputField.SystemClipboard = null;
+            InputField.Clipboard = "";
+            ExternalBrowser.Opener = Opened.Add;
+            DeviceStatus.Current = this;
+            ObservableSystem.DefaultTimeProvider = Clock;
             var settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
+            var config = new Portable.Reference.GameConfigRef
+            {
+                communityUrl = "https://example.com/c", privacyUrl = privacy, eulaUrl = "https://example.com/t", lidPlayerIdCopied = "LID_COPIED",
+            };
             Task Popup() => popupFailure is null ? Task.CompletedTask : Task.FromException(popupFailure);
-            var services = new SettingsMenuServices(_ => Popup(), _ => Popup(),
+            Menu = new SettingsMenuViewModel(ShellSampleMetaModel.Create(this, config), settings, _ => Popup(), _ => Popup(),
                 _ => popupFailure is null ? Task.FromResult(true) : Task.FromException<bool>(popupFailure),
-                id => Hints.Add(id.id), support ?? new TessikSupport_Mock(), _ => Popup(),
-                t => Clipboard = t, Opened.Add, this);
-            Menu = new SettingsMenuViewModel(this, settings,
-                new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);
+                id => Hints.Add(id.id), support ?? new TessikSupport_Mock(), _ => Popup());
+        }
+
+        public void Dispose()
+        {
+            Menu.Dispose();
+            InputField.Clipboard = _clipboardText;
+            InputField.SystemClipboard = _clipboard;
+            ExternalBrowser.Opener = _opener;
+            DeviceStatus.Current = _device;
+            ObservableSystem.DefaultTimeProvider = _time;
+            DataSaleChoice.Current = _dataSale;
         }
 
         public Observable<Unit> changed => Observable.Return(Unit.Default);
         public IShellPlayer player => this;
         public string id => "p-1";
-        public string nickname => _nickname;
+        // The meta model's player may have no name yet; the shell's view of it says it always has one.
+        public string nickname => _nickname!;
         public int nicknameChangesRemaining => _changes;
         public float BatteryLevel => 0.5f;
         public string BatteryStatus => "Charging";
