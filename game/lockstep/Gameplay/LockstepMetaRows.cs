@@ -33,7 +33,7 @@ public static class LockstepMetaRows
         meta.Register<Func<Task<Platform.Engine.Rendering.Texture2D>>>(ScreenshotKey, _ => ScreenshotMaker.Capture).ReuseScope();
         meta.Register<IGameplayFactoryAsync>(s => new GameplayFactoryAsync(Services(s))).ReuseScope();
         meta.Register<ITutorialGameplayStarter>(s => new TutorialGameplayStarter(s.Resolve<IGameplayFactoryAsync>(), s.Resolve<IRootExceptionProcessor>(),
-            s.Resolve<Meta.Scope.ShowEndGameDefaultFlow>(), s.Resolve<IRootViewModel>() as Brask.Game.Ui.Root.IUIPostEffect ?? new NoUIPostEffect(), s.Resolve<IGameAnalytics>(),
+            s.Resolve<Meta.Scope.ShowEndGameDefaultFlow>(), (Brask.Game.Ui.Root.IUIPostEffect)s.Resolve<IRootViewModel>(), s.Resolve<IGameAnalytics>(),
             s.Resolve<Ui.Meta.TutorialSequences.ITutorialParameters>(), s.Resolve<Meta.Model.IMetaModel>(), s.Resolve<Ui.Meta.Tutorial.IMetaUIModel>(),
             s.Resolve<IReference>())).ReuseScope();
     }

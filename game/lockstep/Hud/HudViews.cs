@@ -15,8 +15,6 @@ public sealed class HUDView : View<IHUDViewModel>
     public RectTransform? coinsPosition;
     public RectTransform? finalCollectionBezierP1;
     public RectTransform? finalCollectionBezierP2;
-    /// <summary>The own player's coins, as the template's bind shows them.</summary>
-    public Label? coins;
 
     public override void Bind(IHUDViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -24,17 +22,14 @@ public sealed class HUDView : View<IHUDViewModel>
         CameraHudAreaInfo? last = null;
         void Report()
         {
-            if (fieldArea is null) return;
             // Through the canvas's own camera: a camera canvas's world is not the screen.
-            var info = new CameraHudAreaInfo(fieldArea.GetScreenRect(canvas?.EventCamera).Center);
+            var info = new CameraHudAreaInfo(fieldArea!.GetScreenRect(canvas?.EventCamera).Center);
             if (last == info) return;
             last = info;
             viewModel.safeAreaInfo.OnNext(info);
         }
         Report();
         container.Add(Observable.EveryUpdate().Subscribe(_ => Report()));
-        if (coins is not null && viewModel is HUDViewModel { self: PlayerStateViewModel self })
-            container.Add(self.coinsReal.Subscribe(n => coins.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 }
 
@@ -51,8 +46,7 @@ public sealed class HUDViewAspectCenter : View<IHUDViewModel>
 
     protected override void Update()
     {
-        if (target is null) return;
         _lastAspect = Screen.Width / (float)Screen.Height;
-        target.AnchoredPosition = new Vector2(target.AnchoredPosition.X, curve.Evaluate(_lastAspect));
+        target!.AnchoredPosition = new Vector2(target.AnchoredPosition.X, curve.Evaluate(_lastAspect));
     }
 }

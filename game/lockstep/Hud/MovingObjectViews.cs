@@ -72,8 +72,8 @@ public sealed class FollowSimulationObjectView : View<ISimulationObjectViewModel
         container.Add(latest);
         container.Add(ViewLifecycle.EveryFrame(ViewLifecycle.Phase.HUD).Subscribe(_ =>
         {
-            if (content is null || canvas is null || !EngineObject.IsAlive(viewModel.gameCamera)) return;
-            content.Transform.Position = ViewUtility.GameToUIPos(canvas, viewModel.gameCamera!, latest.CurrentValue);
+            if (!EngineObject.IsAlive(viewModel.gameCamera)) return;
+            content!.Transform.Position = ViewUtility.GameToUIPos(canvas!, viewModel.gameCamera!, latest.CurrentValue);
         }));
     }
 }
@@ -115,12 +115,12 @@ public abstract class MovingObjectViewBase<T> : View<T> where T : class, IFromTo
             var t = Progress(ratio?.CurrentValue, movingTime, Time.Now - startTime);
             var from = start.CurrentValue;
             var to = end.CurrentValue;
-            if (canvas is not null && EngineObject.IsAlive(viewModel.gameCamera))
+            if (EngineObject.IsAlive(viewModel.gameCamera))
             {
-                if (viewModel.convertStartPos) from = ViewUtility.GameToUIPos(canvas, viewModel.gameCamera!, from);
-                if (viewModel.convertEndPos) to = ViewUtility.GameToUIPos(canvas, viewModel.gameCamera!, to);
+                if (viewModel.convertStartPos) from = ViewUtility.GameToUIPos(canvas!, viewModel.gameCamera!, from);
+                if (viewModel.convertEndPos) to = ViewUtility.GameToUIPos(canvas!, viewModel.gameCamera!, to);
             }
-            if (content is not null) content.Transform.Position = Place(viewModel, from, to, t);
+            content!.Transform.Position = Place(viewModel, from, to, t);
             if (t < 1) return;
             completed = true;
             Complete(callbacks, cancellation.Token).Forget();

@@ -19,14 +19,6 @@ public interface ITutorialGameplayStarter
     void Start(MissionRef? missionRef, GameplayTutorialStepRef stepRef);
 }
 
-/// <summary>A root view model without the blurred background: nothing to switch.</summary>
-public sealed class NoUIPostEffect : IUIPostEffect
-{
-    public void DisableUIPostEffect() { }
-    public void EnableUIPostEffect() { }
-    public IDisposable SetCamerasClearFlagsDepthOnly() => R3.Disposable.Empty;
-}
-
 /// <summary>Plays a tutorial step's lockstep battle to its result, applies the player's record and runs the end-of-game flow.</summary>
 public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
 {
@@ -34,6 +26,7 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
     private readonly IRootExceptionProcessor _rootExceptionProcessor;
     private readonly ShowEndGameDefaultFlow _showEndGameFlow;
     private readonly IUIPostEffect _uiPostEffect;
+    private readonly IGameAnalytics _analytics;
     private readonly ITutorialParameters _tutorialParameters;
     private readonly IMetaModel _metaModel;
     private readonly IMetaUIModel _uiModel;
@@ -46,6 +39,7 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
         _rootExceptionProcessor = rootExceptionProcessor;
         _showEndGameFlow = showEndGameFlow;
         _uiPostEffect = uiPostEffect;
+        _analytics = analytics;
         _tutorialParameters = tutorialParameters;
         _metaModel = metaModel;
         _uiModel = uiModel;

@@ -114,7 +114,17 @@ public static class SandboxTemplates
         bar.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1920, HudBarHeight), new Vector2(0.5f, 1));
         var coinsLabel = ShellTemplates.Text(bar, "Coins", "", 64, Ring);
         coinsLabel.Rect().Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(600, HudBarHeight), new Vector2(0, 0.5f));
-        view.coins = coinsLabel;
+        // The coins are the template's own binds: the own player's state in place on the label, its coins as text.
+        var own = template.AddComponent<SubviewBind>();
+        own.propertyName = nameof(HUDViewModel.self);
+        own.subviewType = SubviewType.InPlace;
+        own.inPlaceActivityKind = ActivityKind.ObjectActivity;
+        own.inPlaceSubview = coinsLabel.SceneObject;
+        template.AddComponent<ReflectiveView>().bindBases.Add(own);
+        var coinsText = coinsLabel.SceneObject.AddComponent<TextBind>();
+        coinsText.text = coinsLabel;
+        coinsText.propertyName = nameof(PlayerStateViewModel.coinsReal);
+        coinsLabel.SceneObject.AddComponent<ReflectiveView>().bindBases.Add(coinsText);
         view.coinsPosition = coinsLabel.Rect();
         var field = UiObjects.Create("Field Area", root);
         field.Stretch(top: HudBarHeight);

@@ -13,9 +13,9 @@ public sealed class ActivityHighlightView : HighlightView
 {
     public SceneObject? target;
 
-    protected override void Awake() => target?.SetActive(false);
+    protected override void Awake() => target!.SetActive(false);
 
-    public override void SetHighlighted(bool value) => target?.SetActive(value);
+    public override void SetHighlighted(bool value) => target!.SetActive(value);
 }
 
 /// <summary>Marks a child that keeps its layer, with all of its descendants, when its parent is highlighted.</summary>
@@ -29,24 +29,24 @@ public sealed class LayerHighlightView : HighlightView
 {
     public SceneObject? target;
     public bool applyOnChildren = true;
-    public string highlightLayerName = "Highlight";
+    public string highlightLayerName = "";
     private int _defaultLayer;
     private int _highlightLayer;
     private bool _highlighted = true;
 
     protected override void Awake()
     {
-        _defaultLayer = target?.Layer ?? 0;
+        _defaultLayer = target!.Layer;
         _highlightLayer = Layers.NameToLayer(highlightLayerName);
         SetHighlighted(false);
     }
 
     public override void SetHighlighted(bool value)
     {
-        if (value == _highlighted || target is null) return;
+        if (value == _highlighted) return;
         _highlighted = value;
         var layer = value ? _highlightLayer : _defaultLayer;
-        target.Layer = layer;
+        target!.Layer = layer;
         if (applyOnChildren) Apply(target.Transform, layer);
     }
 

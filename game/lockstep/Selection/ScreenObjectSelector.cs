@@ -89,7 +89,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
             Down(touch.Position);
             _mousePrevPosition = touch.Position;
         }
-        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        if (touch.Phase == TouchPhase.Ended)
         {
             Up(touch.Position);
             _mousePrevPosition = touch.Position;
@@ -307,6 +307,11 @@ public sealed class LineRendererTextureOffsetOverTime : Behaviour
     public LineRenderer? lineRenderer;
     public float lineOffsetSpeed = 1f;
 
-    protected override void Update() =>
-        lineRenderer?.Material?.SetVector("_MainTex_Offset", new Vector4(lineOffsetSpeed * Time.Now, 0, 0, 0));
+    // A texture's offset is the z and w of its "_ST" vector; the scale in x and y stays as it is.
+    protected override void Update()
+    {
+        var material = lineRenderer!.Material!;
+        var placement = material.HasProperty("_MainTex_ST") ? material.GetVector("_MainTex_ST") : new Vector4(1, 1, 0, 0);
+        material.SetVector("_MainTex_ST", placement with { Z = lineOffsetSpeed * Time.Now, W = 0 });
+    }
 }

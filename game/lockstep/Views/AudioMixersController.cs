@@ -73,7 +73,7 @@ public sealed class AudioMixersController
     }
 
     public AudioMixersController(AudioMixersConfiguration? configuration) =>
-        _audioMixersConfiguration = configuration ?? new AudioMixersConfiguration();
+        _audioMixersConfiguration = configuration!;
 
     private static AudioMixersConfiguration? LoadConfiguration()
     {

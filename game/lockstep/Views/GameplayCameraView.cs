@@ -84,6 +84,7 @@ public sealed class GameplayCameraView : Behaviour, IGameplayCameraView
     {
         var size = OrthographicSize(orthographicSettings, Screen.Width, Screen.Height);
         foreach (var camera in orthographicCameras) camera.OrthographicSize = size;
+        // The view wakes inside AddComponent, before a scene built in code has set its rig and camera.
         if (cameraParent is null || cameraMain is null) return;
         cameraParent.Rotation = Quaternion.Identity;
         var p = cameraParent.InverseTransformPoint(cameraMain.ScreenToWorldPoint(new Vector3(_centerScreenPoint, cameraMain.NearClipPlane)));
@@ -135,7 +136,7 @@ public sealed class GameplayCameraViewController : WithCompositeDisposable, IGam
         {
             if (fired) return;
             var results = w.state.gameplayResults.results;
-            if (selfIndex >= results.Length || results[selfIndex] <= 1) return;
+            if (results[selfIndex] <= 1) return;
             fired = true;
             foreach (var animator in _gameplayCameraView.animatedCameras) animator.SetTrigger(DefeatTrigger);
         }).AddTo(this);
@@ -147,7 +148,7 @@ public sealed class GameplayCameraViewController : WithCompositeDisposable, IGam
         _settings.isReversed = false;
         _settings.position = _gameplayCameraView.position;
         _settings.lookAt = Vector3.Zero;
-        _settings.rotation = _gameplayCameraView.cameraMain?.Transform.Rotation ?? Quaternion.Identity;
+        _settings.rotation = _gameplayCameraView.cameraMain!.Transform.Rotation;
     }
 
     public IGameplayCameraTrackingSetting GetCameraSettings() => _settings;

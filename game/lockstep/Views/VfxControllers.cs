@@ -152,7 +152,7 @@ public sealed class Vfx_LightUp : VfxView
         _lastSimTime = simTimeMS;
         if (_isInTick)
         {
-            var value = tickAnimationCurve.Evaluate(_currentTickTime <= 0 ? 1f : _tickPassedTime / _currentTickTime);
+            var value = tickAnimationCurve.Evaluate(_tickPassedTime / _currentTickTime);
             if (_currentTickTime < _tickPassedTime)
             {
                 _isInTick = false;
@@ -341,7 +341,7 @@ public sealed class VfxController_LightUp : VfxController<Vfx_LightUp>
         var effect = (PersistentOnTargetEffect)EffectOf(world, instanceId);
         var x = Fix64.ToSingle(effect.elapsedTime) - Fix64.ToSingle(effect.interval) + view.effectTime;
         if (x <= 0) x = 0;
-        if (Math.Abs(x) <= Math.Max(1e-6f * Math.Abs(x), 8 * float.Epsilon))
+        if (EngineMath.Approximately(x, 0f))
         {
             view.ResetTiming();
             return;

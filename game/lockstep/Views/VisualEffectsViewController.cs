@@ -100,11 +100,10 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
 
     private bool TryDeactivateEntry(IReadOnlyWorld world, Entry entry)
     {
-        if (!entry.initialized) return true;
         var done = true;
         // Every component is asked, also after one has said no, so each starts its deactivation in the same pass.
         foreach (var view in entry.views) done &= _controllers.Visit(view).DeactivateAsync(world, entry.entityId, view);
-        if (done && entry.templateInstance is { } instance) _pool.Return(instance);
+        if (done) _pool.Return(entry.templateInstance!);
         return done;
     }
 
@@ -117,9 +116,9 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
         _active.Dispose();
         foreach (var entry in _inactive)
         {
-            if (!entry.initialized || entry.templateInstance is null) continue;
+            if (!entry.initialized) continue;
             foreach (var view in entry.views) _controllers.Visit(view).Deactivate(_world!, entry.entityId, view);
-            _pool.Return(entry.templateInstance);
+            _pool.Return(entry.templateInstance!);
         }
         _inactive.Clear();
         base.Dispose();

@@ -82,4 +82,25 @@ public sealed class EndGameControllerTests
             EngineLog.Logged -= OnLogged;
         }
     }
+    // Where nothing can read the screen (a world without a graphics backend), the capture still completes, with a
+    // texture of one pixel, so that a gameplay's exit does not fail on it.
+    [Fact]
+    public async Task A_capture_without_a_screen_gives_one_pixel_within_the_next_frames()
+    {
+        using var world = new Platform.Engine.World();
+        var backend = ScreenshotMaker.CaptureScreen;
+        ScreenshotMaker.CaptureScreen = null;
+        try
+        {
+            var capture = ScreenshotMaker.Capture();
+            for (var i = 0; i < 300 && !capture.IsCompleted; i++) world.Step(Frame);
+            Assert.True(capture.IsCompletedSuccessfully, capture.Exception?.ToString());
+            var texture = await capture;
+            Assert.Equal((1, 1), (texture.Width, texture.Height));
+        }
+        finally
+        {
+            ScreenshotMaker.CaptureScreen = backend;
+        }
+    }
 }

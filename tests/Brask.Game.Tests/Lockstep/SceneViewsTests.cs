@@ -20,7 +20,7 @@ public sealed class SceneViewsTests
     /// <summary>An orthographic camera looking along +z at a box collider at the origin, and the selector over it.</summary>
     private sealed class Stage : IDisposable
     {
-        public Stage(float dragThreshold = 20f)
+        public Stage(float dragThreshold = 20f, bool useTouch = false)
         {
             World = new Platform.Engine.World();
             var cameraObject = new SceneObject("camera");
@@ -31,7 +31,7 @@ public sealed class SceneViewsTests
             Box = new SceneObject("box");
             Box.AddComponent<BoxCollider>();
             World.Step(Frame);
-            Selector = new ScreenObjectSelector(Camera, o => Selectable, dragThreshold);
+            Selector = new ScreenObjectSelector(Camera, o => Selectable, dragThreshold, useTouch);
             Selector.onSelect.Subscribe(_ => Events.Add("select")).AddTo(Subscriptions);
             Selector.onUnselect.Subscribe(letGo => Events.Add($"unselect {letGo}")).AddTo(Subscriptions);
             Selector.onTap.Subscribe(_ => Events.Add("tap")).AddTo(Subscriptions);
@@ -291,14 +291,42 @@ public sealed class SceneViewsTests
         { "camera controller without a view", typeof(NullReferenceException), null },
         { "post effects without a main camera", typeof(NullReferenceException), null },
         { "game point on a canvas without a UI camera", typeof(NullReferenceException), null },
+        { "particle view without its systems", typeof(NullReferenceException), null },
+        { "weapon material test on another feature", typeof(InvalidCastException), null },
+        { "defeat watch without the own result", typeof(IndexOutOfRangeException), null },
+        { "camera phase without a main camera", typeof(NullReferenceException), null },
+        { "activity highlight without a target", typeof(NullReferenceException), null },
+        { "layer highlight without a target", typeof(NullReferenceException), null },
+        { "line offset without a line renderer", typeof(NullReferenceException), null },
+        { "mixers without a configuration", typeof(NullReferenceException), null },
+        { "hud view without its field area", typeof(NullReferenceException), null },
+        { "aspect centre without a target", typeof(NullReferenceException), null },
+        { "follow view without content", typeof(NullReferenceException), null },
+        { "flight without content", typeof(NullReferenceException), null },
     };
 
-    // Scene content that is missing fails where it is first used, with the platform's own error.
+    private sealed class OtherFeature() : RendererFeature("weapon");
+
+    private sealed class FollowedPoint : ISimulationObjectViewModel
+    {
+        public Camera? gameCamera { get; } = new SceneObject("game camera").AddComponent<Camera>();
+        public Observable<Vector3> position => Observable.Return(Vector3.One);
+    }
+
+    // Scene content that is missing fails where it is first used, with the platform's own error: thrown to the
+    // caller, or, in a frame callback or a subscription, in the engine's log.
     [Theory]
     [MemberData(nameof(MissingContent))]
     public void Missing_scene_content_fails_where_it_is_used_with_the_platforms_error(string content, Type error, string? message)
     {
         using var world = new Platform.Engine.World();
+        var logged = new List<Exception>();
+        void OnLogged(LogEntry entry)
+        {
+            if (entry.Exception is { } e) logged.Add(e);
+        }
+        // What a binding leaves running ends with the case.
+        var bindings = new List<IDisposable>();
         var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
         var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
         var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
@@ -320,6 +348,46 @@ public sealed class SceneViewsTests
             },
             "game point on a canvas without a UI camera" => () =>
                 ViewUtility.GameToUIPos(Platform.Engine.UI.UiObjects.CreateCanvas(), new SceneObject("game camera").AddComponent<Camera>(), Vector3.One),
+            "particle view without its systems" => () => new SceneObject("particles").AddComponent<Brask.Game.Lockstep.Views.Views.VfxView>().StartIdle(),
+            "weapon material test on another feature" => () =>
+            {
+                var test = new SceneObject("vfx test").AddComponent<Brask.Game.Lockstep.Views.Views.PlayerVFXTest>();
+                test._renderData = new RendererData("renderer", new OtherFeature());
+                test._featureName = "weapon";
+                test._materials.Add(new Material());
+                world.Step(Frame);
+            },
+            "defeat watch without the own result" => () => new GameplayCameraViewController(published, new SceneObject("rig").AddComponent<GameplayCameraView>(), 99).Dispose(),
+            "camera phase without a main camera" => () =>
+            {
+                using var controller = new GameplayCameraViewController(published, new SceneObject("rig").AddComponent<GameplayCameraView>(), 0);
+                world.Step(Frame);
+            },
+            "activity highlight without a target" => () => new SceneObject("highlight").AddComponent<ActivityHighlightView>(),
+            "layer highlight without a target" => () => new SceneObject("highlight").AddComponent<LayerHighlightView>(),
+            "line offset without a line renderer" => () =>
+            {
+                new SceneObject("line").AddComponent<LineRendererTextureOffsetOverTime>();
+                world.Step(Frame);
+            },
+            "mixers without a configuration" => () => new AudioMixersController(null).SoundVolume = 0.5f,
+            "hud view without its field area" => () =>
+                Platform.Engine.UI.UiObjects.Create("hud", Platform.Engine.UI.UiObjects.CreateCanvas().RectTransform).SceneObject.AddComponent<HUDView>()
+                    .Bind(new HudAreaViewModel(), null!, new List<IDisposable>()),
+            "aspect centre without a target" => () =>
+            {
+                new SceneObject("aspect").AddComponent<HUDViewAspectCenter>();
+                world.Step(Frame);
+            },
+            "follow view without content" => () =>
+            {
+                Platform.Engine.UI.UiObjects.Create("follow", Platform.Engine.UI.UiObjects.CreateCanvas().RectTransform).SceneObject
+                    .AddComponent<FollowSimulationObjectView>().Bind(new FollowedPoint(), null!, bindings);
+                world.Step(2, Frame);
+            },
+            "flight without content" => () =>
+                Platform.Engine.UI.UiObjects.Create("flight", Platform.Engine.UI.UiObjects.CreateCanvas().RectTransform).SceneObject
+                    .AddComponent<FromToMovingObjectView>().Bind(new TimedFlight(), null!, bindings),
             _ => () =>
             {
                 var view = new SceneObject("rig").AddComponent<GameplayCameraView>();
@@ -327,8 +395,19 @@ public sealed class SceneViewsTests
                 new PostProcessViewController(new Handle { cameraView = view, postProcessSettings = post }).Dispose();
             },
         };
-        var e = Assert.Throws(error, use);
-        if (message is not null) Assert.Equal(message, e.Message);
+        Exception? e;
+        EngineLog.Logged += OnLogged;
+        try
+        {
+            e = Record.Exception(use) ?? logged.FirstOrDefault();
+        }
+        finally
+        {
+            foreach (var binding in bindings) binding.Dispose();
+            EngineLog.Logged -= OnLogged;
+        }
+        Assert.IsType(error, e);
+        if (message is not null) Assert.Equal(message, e!.Message);
     }
 
     [Fact]
@@ -506,6 +585,106 @@ public sealed class SceneViewsTests
         world.Step(2, Frame);
         Assert.Single(reported);
         foreach (var binding in bindings) binding.Dispose();
+    }
+
+    // Only an ended touch lets go at once; a cancelled one stays held until the touches are gone.
+    [Fact]
+    public void A_cancelled_touch_lets_go_of_its_object_only_when_no_touch_is_left()
+    {
+        using var stage = new Stage(useTouch: true);
+        var seen = new List<string>();
+        foreach (var phase in new TouchPhase?[] { TouchPhase.Began, TouchPhase.Canceled, null })
+        {
+            stage.World.Input.SetSyntheticTouches(phase is { } p ? [new Touch(0, stage.Centre, Vector2.Zero, (float)Frame, p)] : []);
+            stage.World.Step(Frame);
+            seen.Add(string.Join(", ", stage.Events));
+        }
+        Assert.Equal(["select", "select", "select, unselect True, tap"], seen);
+    }
+
+    [Fact]
+    public void The_line_scrolls_its_main_texture_offset_with_the_time_and_keeps_its_scale()
+    {
+        using var world = new Platform.Engine.World();
+        var line = new SceneObject("line");
+        line.SetActive(false);
+        var scroll = line.AddComponent<LineRendererTextureOffsetOverTime>();
+        scroll.lineRenderer = line.AddComponent<LineRenderer>();
+        scroll.lineRenderer.Material = new Material();
+        scroll.lineRenderer.Material.SetVector("_MainTex_ST", new Vector4(2, 3, 0, 0.5f));
+        scroll.lineOffsetSpeed = 4f;
+        line.SetActive(true);
+        world.Step(10, Frame);
+        Assert.Equal(new Vector4(2, 3, 4 * Time.Now, 0), scroll.lineRenderer.Material.GetVector("_MainTex_ST"));
+    }
+
+    public static TheoryData<string, float> LightUps => new()
+    {
+        // A tick of no length is at its end from the start: the brightness is the curve's last value.
+        { "tick of no length", 2f },
+        // Eight times the smallest float is not zero to the engine's tolerance, so the timing runs on.
+        { "x at eight times the smallest float", 1000f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LightUps))]
+    public void The_light_up_reads_its_curves_as_they_stand(string run, float expected)
+    {
+        using var world = new Platform.Engine.World();
+        var view = new SceneObject("light").AddComponent<Vfx_LightUp>();
+        if (run == "tick of no length")
+        {
+            view.tickAnimationCurve = Platform.Engine.Animation.AnimationCurve.Linear(0, 0, 2, 2);
+            view._isInTick = true;
+            view._currentTickTime = 0;
+            view._lastSimTime = 1000;
+            Assert.Equal(expected, view.UpdateTime(1500, 0.5f));
+            return;
+        }
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
+        state.timestampSimMS = 1000;
+        var effect = new Brask.Simulation.Effects.PersistentOnTargetEffect
+        {
+            elapsedTime = Brask.Core.Fixed.Fix64.One, interval = Brask.Core.Fixed.Fix64.One, instanceId = 987654321,
+        };
+        state.effects[effect.instanceId] = effect;
+        view.effectTime = 8 * float.Epsilon;
+        new VfxController_LightUp().Update(simulation.worldFactory(state), effect.instanceId, view);
+        Assert.Equal(expected, view._lastSimTime);
+    }
+
+    // A scene built in code adds the view to its live rig before it sets the rig and the camera: the view wakes
+    // without them, and the first safe area places the rig.
+    [Fact]
+    public void A_camera_view_woken_before_its_rig_is_set_logs_nothing_and_is_placed_by_the_first_safe_area()
+    {
+        using var world = new Platform.Engine.World();
+        var logged = new List<LogEntry>();
+        void OnLogged(LogEntry entry) => logged.Add(entry);
+        EngineLog.Logged += OnLogged;
+        try
+        {
+            var rig = new SceneObject("rig");
+            var main = new SceneObject("main");
+            main.Transform.SetParent(rig.Transform);
+            main.Transform.LocalPosition = new Vector3(0, 0, -10);
+            var camera = main.AddComponent<Camera>();
+            camera.Orthographic = true;
+            var view = rig.AddComponent<GameplayCameraView>();
+            view.cameraMain = camera;
+            view.cameraParent = rig.Transform;
+            view.SetSafeArea(new CameraHudAreaInfo(new Vector2(300, 200)));
+            var origin = camera.WorldToScreenPoint(Vector3.Zero);
+            Assert.Equal(300, origin.X, 0.01f);
+            Assert.Equal(200, origin.Y, 0.01f);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLogged;
+        }
+        Assert.DoesNotContain(logged, e => e.Exception is not null);
     }
 
     [Fact]

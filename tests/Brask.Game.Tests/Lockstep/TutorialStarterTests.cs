@@ -1,4 +1,5 @@
 using Brask.Game.App.Errors;
+using Ostra.DI;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Lockstep.Gameplay;
@@ -117,6 +118,25 @@ public sealed class TutorialStarterTests
     {
         applied.Add((context, record));
         return null;
+    }
+
+    // The meta scope hands the starter the root view model as its post-effect switch: a root view model that is
+    // none fails the resolution there.
+    [Fact]
+    public void The_meta_scope_takes_the_root_view_model_as_the_starters_post_effect_switch()
+    {
+        var container = new Ostra.DI.Container();
+        var meta = container.Scope("meta");
+        LockstepMetaRows.Register(meta);
+        meta.Register<IGameplayFactoryAsync>(_ => new Factory());
+        meta.Register<IRootExceptionProcessor>(_ => new Processor());
+        meta.Register<ShowEndGameDefaultFlow>(_ => (_, _) => Task.CompletedTask);
+        meta.Register<IRootViewModel>(_ => Answering<IRootViewModel>.Create((m, _) => throw new InvalidOperationException("not expected: " + m.Name)));
+        using var scope = container.OpenScope("meta");
+        var e = Xunit.Record.Exception(() => scope.Resolve<ITutorialGameplayStarter>());
+        var chain = new List<Exception>();
+        for (; e is not null; e = e.InnerException) chain.Add(e);
+        Assert.Contains(chain, c => c is InvalidCastException);
     }
 
     private static (TutorialGameplayStarter starter, Processor processor, PostEffect post, MetaNavigator ui, List<GameplayResult> flows) Starter(Factory factory,

@@ -22,21 +22,19 @@ public sealed class VfxView : Behaviour, IVfxView
     {
         StopWithChildren(vfxRun);
         StopWithChildren(vfxStart);
-        if (vfxIdle is null) return;
-        vfxIdle.Play();
+        vfxIdle!.Play();
         vfxIdle.loop = true;
         // Idle effects placed together do not pulse in step.
         vfxIdle.startDelay = EngineRandom.Range(0f, 0.25f);
     }
 
-    public void StartMoving() => vfxRun?.Play();
+    public void StartMoving() => vfxRun!.Play();
 
     public void DoStart()
     {
-        if (vfxIdle is { isPlaying: true }) StopWithChildren(vfxIdle);
-        if (vfxStart is null) return;
+        if (vfxIdle!.isPlaying) StopWithChildren(vfxIdle);
+        vfxStart!.Play();
         vfxStart.loop = false;
-        vfxStart.Play();
     }
 
     public void StopAll()
@@ -46,7 +44,7 @@ public sealed class VfxView : Behaviour, IVfxView
         StopWithChildren(vfxIdle);
     }
 
-    private static void StopWithChildren(ParticleSystem? system) => system?.Stop(withChildren: true);
+    private static void StopWithChildren(ParticleSystem? system) => system!.Stop(withChildren: true);
 }
 
 /// <summary>
@@ -62,9 +60,9 @@ public sealed class PlayerVFXTest : Behaviour
 
     protected override void Update()
     {
-        var feature = _renderData?.rendererFeatures.FirstOrDefault(f => f.Name == _featureName);
-        if (feature is not Brask.Game.Graphics.IWeaponRenderFeature weapon || _materials.Count == 0) return;
-        weapon.SetEffectMaterial(_materials[_materialId % _materials.Count]);
+        var feature = _renderData!.rendererFeatures.FirstOrDefault(f => f.Name == _featureName);
+        if (feature is null) return;
+        ((Brask.Game.Graphics.IWeaponRenderFeature)feature).SetEffectMaterial(_materials[_materialId]);
         if (!Platform.Engine.World.Current.Input.GetKeyDown(Platform.Engine.Devices.Key.Space)) return;
         _materialId = (_materialId + 1) % _materials.Count;
         EngineLog.Info(string.Format("Using material {0}", _materials[_materialId]));

@@ -281,6 +281,7 @@ public sealed class ShopTests : IDisposable
     }
 }
 
+[Collection(EngineCollection.Name)]
 public sealed class PurchaseRewardsTests : IDisposable
 {
     private readonly MetaRig _rig = new();
