@@ -87,11 +87,10 @@ public static class DebugHost
     }
 
     // The development build's ordinary start: its rooms log the look as a debug run's do, so a window test can
-    // read the view's turns back from a run out of the hub, and the root window logs its dialogs.
+    // read the view's turns back from a run out of the hub. The ordinary start traces the root's dialogs itself.
     private static void StartPlay(World world, IReadOnlyList<ScriptedKeys.Hold> keys)
     {
         ScriptedKeys.Install(world, keys);
-        RootDialogsTrace.Install(world);
         Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;
     }
 

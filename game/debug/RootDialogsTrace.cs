@@ -8,7 +8,7 @@ namespace Brask.Game.Debug;
 /// <summary>
 /// Logs "Root dialogs: shown [...], hidden [...]" whenever the root window's shown or hidden dialogs change, so a
 /// scripted check can read which dialogs the window shows, in drawing order, and which it keeps hidden under them.
-/// Development builds only.
+/// The window host installs it in every build; the debug launcher and debug runs install their own.
 /// </summary>
 public static class RootDialogsTrace
 {

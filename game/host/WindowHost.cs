@@ -101,6 +101,8 @@ public static class WindowHost
         // this one. The scene's objects only set themselves up: nothing draws or steps the world before the first
         // frame, and the window's opening touches no object of the world.
         EmbeddedReference.Preload();
+        // The host's log tells which dialogs the window shows, for scripted checks of any build.
+        using var dialogsTrace = Debug.RootDialogsTrace.Install(world);
         world.Screen.Width = WindowWidth;
         world.Screen.Height = WindowHeight;
         // The root scope, boot and meta load start on the first frame, each step logged.
