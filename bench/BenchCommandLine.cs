@@ -45,7 +45,22 @@ public static class BenchCommandLine
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(BenchCommandLine).Assembly)
             .Run(switcherArgs.ToArray(), BenchConfig.Create(dryRun ? BenchRun.Dry : shortRun ? BenchRun.Short : BenchRun.Default))
             .ToList();
-        return Failed(summaries) ? 1 : 0;
+        if (!Failed(summaries)) return 0;
+        // Named again at the very end, where a long log's tail shows them.
+        foreach (var summary in summaries)
+        {
+            foreach (var error in summary.ValidationErrors.Where(e => e.IsCritical))
+                Console.Error.WriteLine($"benchmark validation failed: {error.Message}");
+            foreach (var report in summary.Reports.Where(r => !r.Success))
+            {
+                Console.Error.WriteLine($"benchmark failed: {report.BenchmarkCase.DisplayInfo}");
+                var lines = report.ExecuteResults.SelectMany(r => r.StandardOutput ?? [])
+                    .Where(l => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal))
+                    .Take(12);
+                foreach (var line in lines) Console.Error.WriteLine("  " + line);
+            }
+        }
+        return 1;
     }
 
     /// <summary>The benchmark names: the categories on the benchmark classes.</summary>
