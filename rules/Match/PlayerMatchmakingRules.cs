@@ -174,7 +174,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
 
     public MatchmakingAttemptScoreRange GetScoreRangeForMatchmakingAttempt(int attemptNumber)
     {
-        if (attemptNumber < 1) throw new ArgumentOutOfRangeException(nameof(attemptNumber), attemptNumber, "attempts are numbered from 1");
+        if (attemptNumber < 1) throw new ArgumentOutOfRangeException(null, "attempts are numbered from 1");
         var attempt = GetCurrentMatchmakingSettingsRef().GetAttempt(attemptNumber);
         var score = gameplay.score;
         var duration = RandomHelper.Range((float)attempt.searchDurationSecondsMin, attempt.searchDurationSecondsMax, unchecked((int)score));
@@ -191,7 +191,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
 
     public void SetScore(long score)
     {
-        if (score < 0) throw new ArgumentOutOfRangeException(nameof(score), score, "Matchmaking score must be non-negative");
+        if (score < 0) throw new ArgumentOutOfRangeException(null, "Matchmaking score must be non-negative");
         if (score > gameplay.bestScoreEver) gameplay.bestScoreEver = score;
         gameplay.score = score;
     }
@@ -199,8 +199,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
     public void SetTotalWinCount(int count) => gameplay.totalWinCount = count;
 
     public MatchmakingSettingsRef GetCurrentMatchmakingSettingsRef() =>
-        MatchmakingSettingsRef.ForScore(_reference.GetAll<MatchmakingSettingsRef>(), gameplay.score)
-        ?? throw new InvalidOperationException($"No MatchmakingSettingsRef of the reference data reaches the score {gameplay.score}");
+        MatchmakingSettingsRef.ForScore(_reference.GetAll<MatchmakingSettingsRef>(), gameplay.score);
 
     public int GetRandomTotalSearchTime(int seed)
     {

@@ -25,5 +25,5 @@ public sealed class BankRules : IBankRules
     public IReadOnlyList<BankItemRef> GetBankItemRefs() => _playRules.reference.GetAll<BankItemRef>().ToList();
 
     public BankScrollConfigRef GetBankScrollConfigRef() =>
-        _playRules.reference.GetAll<BankScrollConfigRef>().FirstOrDefault() ?? throw new InvalidOperationException("The reference data has no BankScrollConfigRef");
+        _playRules.reference.GetAll<BankScrollConfigRef>().First();
 }

@@ -193,8 +193,7 @@ public sealed class PeriodCompositeAndChecker : BasePeriodChecker<PeriodComposit
 
     protected override (DateTime start, DateTime end) GetNearestTimeBoundsInternal(PeriodCompositeAndRef period)
     {
-        var periods = period.periods is { Count: > 0 } list ? list : throw new InvalidOperationException($"The period '{period.id.id}' combines no periods");
-        var windows = periods.Select(_map.GetNearestTimeBounds).ToList();
+        var windows = period.periods!.Select(_map.GetNearestTimeBounds).ToList();
         return (windows.Max(w => w.startBound), windows.Min(w => w.endBound));
     }
 }
@@ -207,10 +206,9 @@ public sealed class PeriodCompositeOrChecker : BasePeriodChecker<PeriodComposite
 
     protected override (DateTime start, DateTime end) GetNearestTimeBoundsInternal(PeriodCompositeOrRef period)
     {
-        var periods = period.periods is { Count: > 0 } list ? list : throw new InvalidOperationException($"The period '{period.id.id}' combines no periods");
-        var windows = periods.Select(_map.GetNearestTimeBounds).OrderBy(w => w.startBound).ToList();
-        var start = windows[0].startBound;
-        var end = windows[0].endBound;
+        var windows = period.periods!.Select(_map.GetNearestTimeBounds).OrderBy(w => w.startBound).ToList();
+        var start = windows.First().startBound;
+        var end = windows.First().endBound;
         foreach (var window in windows.Skip(1))
             if (window.startBound.Ticks < end.Ticks && window.endBound.Ticks > end.Ticks) end = window.endBound;
         return (start, end);
@@ -234,7 +232,5 @@ public sealed class PeriodCheckMap : IPeriodChecker
     }
 
     public TimeBounds GetNearestTimeBounds(BasePeriodRef period) =>
-        _checkers.TryGetValue(period.GetType(), out var checker)
-            ? checker.GetNearestTimeBounds(period)
-            : throw new KeyNotFoundException($"No period checker for {period.GetType().Name} ('{period.id.id}')");
+        _checkers[period.GetType()].GetNearestTimeBounds(period);
 }

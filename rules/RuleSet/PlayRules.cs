@@ -42,8 +42,7 @@ public sealed class PlayRules : IPlayRules
         this.reference = reference;
         this.timeContext = timeContext;
 
-        configRef = reference.GetAll<GameConfigRef>().FirstOrDefault()
-                    ?? throw new RuntimeException("The reference data has no GameConfigRef: a rule set needs the game configuration");
+        configRef = reference.GetAll<GameConfigRef>().First();
 
         var composite = new CompositeEventReceiver();
         eventReceiver = composite;

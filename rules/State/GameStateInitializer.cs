@@ -11,10 +11,8 @@ public static class GameStateInitializer
     public static GameState CreateInitial(GameState gameState, IReference reference, ITimeContext timeContext, ITimeOperations timeOperations,
         string? applicationVersion)
     {
-        var config = reference.GetAll<GameConfigRef>().FirstOrDefault()
-                     ?? throw new RuntimeException("The reference data has no GameConfigRef: a new state needs the game configuration");
-        var initial = config.initialRef
-                      ?? throw new RuntimeException(PravikMessage("GameConfigRef {0} has no initialRef", config.id));
+        var config = reference.GetAll<GameConfigRef>().First();
+        var initial = config.initialRef!;
         var epoch = timeOperations.MinValue();
         var now = timeContext.utcTime;
 
@@ -22,9 +20,8 @@ public static class GameStateInitializer
         gameState.player = new PlayerState { nickName = initial.defaultNickname, nicknameChangesRemaining = 1 };
         gameState.playerGameplay = new PlayerGameplayState { losesInRowDateTimes = new List<DateTime>() };
         gameState.persistent = new OrderedDictionary<EntityRefId, PersistentState>();
-        if (initial.currencies is not null)
-            foreach (var (id, amount) in initial.currencies)
-                gameState.persistent.Add(id, new PersistentState { count = amount, startTime = epoch });
+        foreach (var (id, amount) in initial.currencies!)
+            gameState.persistent.Add(id, new PersistentState { count = amount, startTime = epoch });
         gameState.dailyItems = new OrderedDictionary<EntityRefId, DailyItemState>();
         gameState.creationTime = now;
         gameState.matchRecords = new List<PlayerMatchRecord>();

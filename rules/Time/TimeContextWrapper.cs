@@ -11,5 +11,5 @@ public sealed class TimeContextWrapper : ITimeContext
 
     public void SetWrappedContext(ITimeContext timeContext) => _timeContext = timeContext;
 
-    public void ResetValidTime() => throw new NotImplementedException("TimeContextWrapper.ResetValidTime: reset the wrapped clock itself");
+    public void ResetValidTime() => throw new NotImplementedException();
 }

@@ -15,26 +15,15 @@ public class MatchmakingSettingsRef : EntityRef
 
     /// <summary>
     /// The bracket for a score: the smallest <see cref="forScore"/> not below it, the last such record on a tie
-    /// (<paramref name="settings"/> in the data's order); nothing for a score above every bracket, so the data's top
-    /// bracket must reach as high as any score can go.
+    /// (<paramref name="settings"/> in the data's order); a score above every bracket has none and fails the lookup.
     /// </summary>
-    public static MatchmakingSettingsRef? ForScore(IEnumerable<MatchmakingSettingsRef> settings, long score)
-    {
-        MatchmakingSettingsRef? fitting = null;
-        foreach (var record in settings)
-            if (record.forScore >= score && (fitting == null || record.forScore <= fitting.forScore)) fitting = record;
-        return fitting;
-    }
+    public static MatchmakingSettingsRef ForScore(IEnumerable<MatchmakingSettingsRef> settings, long score) =>
+        settings.OrderByDescending(record => record.forScore).Last(record => record.forScore >= score);
 
-    /// <summary>The attempt with that number; attempts are numbered from 1.</summary>
+    /// <summary>The first attempt with that number; attempts are numbered from 1, and a number no attempt has fails the lookup.</summary>
     public MatchmakingAttemptRef GetAttempt(int attemptNumber)
     {
-        if (attemptNumber < 1)
-            throw new ArgumentOutOfRangeException(nameof(attemptNumber), attemptNumber, "attempts are numbered from 1");
-        if (attempts != null)
-            foreach (var attempt in attempts)
-                if (attempt != null && attempt.attemptNumber == attemptNumber)
-                    return attempt;
-        throw new KeyNotFoundException($"Matchmaking settings '{id.id}' have no attempt number {attemptNumber}");
+        if (attemptNumber < 1) throw new ArgumentOutOfRangeException(null, "attempts are numbered from 1");
+        return attempts!.First(attempt => attempt.attemptNumber == attemptNumber);
     }
 }

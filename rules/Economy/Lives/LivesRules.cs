@@ -27,7 +27,7 @@ public sealed class LivesRules : ILivesRules, IInventoryStorage<ImmortalityRef>
 
     private readonly IPlayRules _playRules;
     private readonly IGameAnalytics _gameAnalytics;
-    private readonly LivesRef? _livesRefOrNull;
+    private readonly LivesRef _livesRef;
     private readonly OrderedDictionary<EntityRefId, long> _missionPrice = new();
 
     // Lives only in this rules object: set at a mission start, read at the end of the same run.
@@ -37,12 +37,9 @@ public sealed class LivesRules : ILivesRules, IInventoryStorage<ImmortalityRef>
     {
         _playRules = playRules;
         _gameAnalytics = gameAnalytics;
-        _livesRefOrNull = configRef.livesRef;
-        if (_livesRefOrNull is not null) _missionPrice[_livesRefOrNull.id] = MISSION_LIFE_PRICE;
+        _livesRef = configRef.livesRef!;
+        _missionPrice[_livesRef.id] = MISSION_LIFE_PRICE;
     }
-
-    // A configuration without lives still builds a rule set; only the lives operations need the record.
-    private LivesRef _livesRef => _livesRefOrNull ?? throw new InvalidOperationException("The game configuration names no lives record (livesRef)");
 
     public long GetCount() => _playRules.persistent.GetCount(_livesRef);
 
@@ -51,7 +48,7 @@ public sealed class LivesRules : ILivesRules, IInventoryStorage<ImmortalityRef>
     public long GetTimeToImmortalityEnd() =>
         _playRules.timeOperations.MillisecondsDifference(_playRules.gameState.immortalityStamp, _playRules.timeContext.utcTime);
 
-    public bool CanTakeLife() => AreInfinite() || (_livesRef is not null && _playRules.inventory.CanTake(_missionPrice));
+    public bool CanTakeLife() => AreInfinite() || _playRules.inventory.CanTake(_missionPrice);
 
     public void TakeLifeOnMissionStart()
     {
@@ -70,7 +67,7 @@ public sealed class LivesRules : ILivesRules, IInventoryStorage<ImmortalityRef>
     /// <summary>One life for the price of the lives record, whatever the count; callers pass 1.</summary>
     public void PurchaseLives(int count)
     {
-        _playRules.inventory.Take(_livesRef.price ?? new Dictionary<EntityRefId, long>());
+        _playRules.inventory.Take(_livesRef.price!);
         _playRules.inventory.Give(_livesRef.id, 1);
     }
 

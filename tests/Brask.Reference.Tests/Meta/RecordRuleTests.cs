@@ -63,20 +63,22 @@ public class RecordRuleTests
     [InlineData(250, "s500")]
     [InlineData(500, "s500")]
     [InlineData(1000, "s1000")]
-    [InlineData(1001, null)] // above every bracket: none
+    [InlineData(1001, null)] // above every bracket: none, and the lookup fails
     [InlineData(long.MaxValue, null)]
     public void TheBracketOfAScore(long score, string? expected)
     {
         var all = new[] { Settings("s1000", 1000), Settings("s100", 100), Settings("s500", 500) };
-        Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score)?.id.id);
+        if (expected is null)
+            Assert.Equal("Sequence contains no matching element", Assert.Throws<InvalidOperationException>(() => MatchmakingSettingsRef.ForScore(all, score)).Message);
+        else Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score).id.id);
     }
 
     [Fact]
     public void OfEqualBracketsTheLastWins()
     {
         var all = new[] { Settings("a", 500), Settings("b", 500), Settings("c", 100) };
-        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 200)!.id.id);
-        Assert.Null(MatchmakingSettingsRef.ForScore(Array.Empty<MatchmakingSettingsRef>(), 5));
+        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 200).id.id);
+        Assert.Throws<InvalidOperationException>(() => MatchmakingSettingsRef.ForScore(Array.Empty<MatchmakingSettingsRef>(), 5));
     }
 
     [Fact]
@@ -85,9 +87,8 @@ public class RecordRuleTests
         var second = new MatchmakingAttemptRef { attemptNumber = 2 };
         var settings = new MatchmakingSettingsRef { id = new EntityRefId("s"), attempts = new List<MatchmakingAttemptRef> { new() { attemptNumber = 1 }, second } };
         Assert.Same(second, settings.GetAttempt(2));
-        Assert.Contains("attempts are numbered from 1", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetAttempt(0)).Message);
-        Assert.Throws<KeyNotFoundException>(() => settings.GetAttempt(3));
-        Assert.Throws<KeyNotFoundException>(() => new MatchmakingSettingsRef().GetAttempt(1));
+        Assert.Equal("attempts are numbered from 1", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetAttempt(0)).Message);
+        Assert.Equal("Sequence contains no matching element", Assert.Throws<InvalidOperationException>(() => settings.GetAttempt(3)).Message);
     }
 
     [Theory]

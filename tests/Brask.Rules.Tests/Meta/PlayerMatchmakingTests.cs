@@ -94,7 +94,7 @@ public class PlayerMatchmakingTests
         if (expected is null)
         {
             var e = Assert.Throws<InvalidOperationException>(() => matchmaking.GetCurrentMatchmakingSettingsRef());
-            Assert.Contains("901", e.Message);
+            Assert.Equal("Sequence contains no matching element", e.Message);
             return;
         }
         Assert.Equal(expected, matchmaking.GetCurrentMatchmakingSettingsRef().id.id);
@@ -205,11 +205,11 @@ public class PlayerMatchmakingTests
         Assert.Equal(80, window.maxScore);
         Assert.InRange(window.searchDurationSeconds, 5f, 9f);
         Assert.Equal(window.searchDurationSeconds, rules.GetScoreRangeForMatchmakingAttempt(1).searchDurationSeconds);
-        Assert.Throws<ArgumentOutOfRangeException>(() => rules.GetScoreRangeForMatchmakingAttempt(0));
-        Assert.Throws<KeyNotFoundException>(() => rules.GetScoreRangeForMatchmakingAttempt(3));
+        Assert.Equal("attempts are numbered from 1", Assert.Throws<ArgumentOutOfRangeException>(() => rules.GetScoreRangeForMatchmakingAttempt(0)).Message);
+        Assert.Equal("Sequence contains no matching element", Assert.Throws<InvalidOperationException>(() => rules.GetScoreRangeForMatchmakingAttempt(3)).Message);
         Assert.Equal(rules.GetRandomTotalSearchTime(7), rules.GetRandomTotalSearchTime(7));
         Assert.InRange(rules.GetRandomTotalSearchTime(7), 10 + 5, 16 + 5);
-        Assert.Equal("Matchmaking score must be non-negative", Assert.Throws<ArgumentOutOfRangeException>(() => rules.SetScore(-1)).Message.Split(" (")[0]);
+        Assert.Equal("Matchmaking score must be non-negative", Assert.Throws<ArgumentOutOfRangeException>(() => rules.SetScore(-1)).Message);
     }
 
     [Fact]

@@ -14,7 +14,9 @@ public class RuleSetTests
         var withConfig = TestData.Standard();
         var state = RuleFixture.NewState(withConfig);
         var without = new TestReference(TestData.StandardRecords().Where(r => r is not GameConfigRef));
-        Assert.Throws<RuntimeException>(() => RuleFixture.Over(state, without));
+        // The lookup's own failure, for the rule set and for a new player alike.
+        Assert.Equal("Sequence contains no elements", Assert.Throws<InvalidOperationException>(() => RuleFixture.Over(state, without)).Message);
+        Assert.Equal("Sequence contains no elements", Assert.Throws<InvalidOperationException>(() => RuleFixture.NewState(without)).Message);
     }
 
     [Fact]

@@ -27,14 +27,17 @@ public static class TestData
             i.defaultNickname = "Player";
             i.currencies = new Dictionary<EntityRefId, long> { [new("id_coins")] = 100, [new("id_gems")] = 5 };
         });
+        // Every rule set needs the lives record: the mission price is built from it.
+        var lives = Record<LivesRef>("id_standard_lives", l => l.limit = 5);
         return new List<EntityRef>
         {
             Record<GameConfigRef>("id_gameConfig", g =>
             {
                 g.initialRef = initial;
+                g.livesRef = lives;
                 g.restrictedChars = "<>{}";
             }),
-            initial, any, weapon, armor, pistol, vest,
+            initial, lives, any, weapon, armor, pistol, vest,
             Record<StartingEquipmentRef>("id_start_1_vest", s => { s.item = vest; s.startingLevel = 2; s.startingTier = 0; }),
             Record<StartingEquipmentRef>("id_start_2_pistol", s => { s.item = pistol; s.startingLevel = 1; s.startingTier = 1; s.isEquipped = true; }),
             Record<EquipmentSlotRef>("id_slot_primary", s => s.matchedCategory = any),

@@ -1,0 +1,51 @@
+using Brask.Rules.Offers;
+using Brask.Rules.Tests.Support;
+using Brask.Rules.Time;
+using Portable.Reference;
+using static Brask.Rules.Tests.Support.TestData;
+
+namespace Brask.Rules.Tests.RuleSet;
+
+/// <summary>
+/// Lookups the rules make without a check of their own: a missing record or an empty list fails with the platform's
+/// own error, and no text of ours is put in its place.
+/// </summary>
+public class LookupFailureTests
+{
+    private static readonly string NoElements = Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message;
+
+    [Fact]
+    public void The_clock_wrappers_reset_is_not_implemented()
+    {
+        var wrapper = new TimeContextWrapper(new OfflineRequestTimeContext(Instant));
+        Assert.Equal(new NotImplementedException().Message, Assert.Throws<NotImplementedException>(() => wrapper.ResetValidTime()).Message);
+    }
+
+    [Fact]
+    public void Composite_periods_without_parts_and_periods_of_no_known_kind_fail_as_their_lookups_do()
+    {
+        var map = new PeriodCheckMap(new OfflineRequestTimeContext(Instant), new TimeOperations(new FakeDeviceClock(Instant)));
+        Assert.Equal(NoElements, Assert.Throws<InvalidOperationException>(() => map.GetNearestTimeBounds(new PeriodCompositeAndRef { periods = new() })).Message);
+        Assert.Equal(NoElements, Assert.Throws<InvalidOperationException>(() => map.GetNearestTimeBounds(new PeriodCompositeOrRef { periods = new() })).Message);
+        Assert.Throws<KeyNotFoundException>(() => map.GetNearestTimeBounds(new BasePeriodRef()));
+    }
+
+    [Fact]
+    public void A_shop_without_a_scroll_configuration_fails_as_the_lookup_does()
+    {
+        var (state, _) = MetaData.NewPlayer();
+        var reference = MetaData.Reference(r => r.RemoveAll(x => x is BankScrollConfigRef));
+        var rules = MetaData.Rules(state, reference);
+        Assert.Equal(NoElements, Assert.Throws<InvalidOperationException>(() => rules.bankRules.GetBankScrollConfigRef()).Message);
+    }
+
+    [Fact]
+    public void A_configuration_without_lives_fails_the_rule_set_at_construction()
+    {
+        var reference = Standard();
+        var state = RuleFixture.NewState(reference);
+        var records = StandardRecords();
+        foreach (var config in records.OfType<GameConfigRef>()) config.livesRef = null;
+        Assert.Throws<NullReferenceException>(() => RuleFixture.Over(state, new TestReference(records)));
+    }
+}
