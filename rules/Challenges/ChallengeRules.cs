@@ -94,6 +94,8 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
 
     private void SetUp(DateTime start, int order)
     {
+        var current = _playRules.gameState.challenge ??= new ChallengeState { claimedMilestones = new List<int>() };
+        current.order = order;
         // An empty flow fails here with the division's own error.
         var flow = chain.challengeTypeFlow!;
         var type = flow[order % flow.Count];
@@ -102,14 +104,11 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
             .ToList();
         // The list's own (unstable) sort, highest priority first, as every peer of these rules sorts.
         candidates.Sort((a, b) => b.priority.CompareTo(a.priority));
-        // Taken before the state is touched: a set-up without a candidate fails with the list's index error and
-        // would otherwise leave a half-made challenge for the next saving command to write.
-        var candidate = candidates[0];
-        var current = _playRules.gameState.challenge ??= new ChallengeState { claimedMilestones = new List<int>() };
-        current.order = order;
         current.currentMilestoneProgress = 0;
         current.currentMilestoneIndex = 1;
-        current.id = candidate.id;
+        // No candidate fails with the list's index error and leaves the state partly set up; the on-device server
+        // puts its state back when a command fails.
+        current.id = candidates[0].id;
         current.startTime = start;
         current.claimedMilestones.Clear();
     }

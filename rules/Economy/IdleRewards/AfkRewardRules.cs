@@ -28,8 +28,7 @@ public sealed class AfkRewardRules : IAfkRewardsRules
 
     public IReadOnlyList<AfkRewardRef> afkRewardRefs => (IReadOnlyList<AfkRewardRef>?)_playRules.configRef.afkRewards ?? Array.Empty<AfkRewardRef>();
 
-    private static EntityRefId RewardId(AfkRewardRef record) =>
-        record.rewardRef?.id ?? throw new InvalidOperationException("Idle reward '" + record.id.id + "' names no reward item");
+    private static EntityRefId RewardId(AfkRewardRef record) => record.rewardRef!.id;
 
     public long GetSecondsPassedSinceLastConsume() =>
         _timeOps.SecondsDifference(_playRules.timeContext.utcTime, _playRules.gameState.lastAfkRewardsConsumeTime);
@@ -44,12 +43,8 @@ public sealed class AfkRewardRules : IAfkRewardsRules
     public OrderedDictionary<EntityRefId, long> Consume(bool cvaWatched)
     {
         var persistent = (PersistentRules)_playRules.persistent;
-        // Two records with one reward item are refused before any counter is emptied, so a bad configuration
-        // loses the player nothing.
-        var rewardIds = new HashSet<EntityRefId>();
-        foreach (var record in afkRewardRefs)
-            if (!rewardIds.Add(RewardId(record)))
-                throw new ArgumentException("An item with the same key has already been added. Key: " + RewardId(record).id);
+        // Two records with one reward item fail at the second one's insertion: the counters walked so far stay
+        // emptied and nothing is given (the on-device server puts its state back when a command fails).
         var result = new OrderedDictionary<EntityRefId, long>();
         foreach (var record in afkRewardRefs)
         {

@@ -148,22 +148,25 @@ public class ChallengeTests
         Assert.Equal(((Exception)Activator.CreateInstance(error)!).Message, thrown.Message);
     }
 
-    // The list's index error, raised before anything changes: a half-made challenge (its cycle count advanced, its
-    // progress reset, no id) would otherwise be written by the next command that saves.
+    // The list's index error; nothing is rolled back: the state is made when missing, its cycle count advanced and its
+    // progress reset, and its id is left as it was.
     [Theory]
     [InlineData(false)] // the first challenge, no access at all
     [InlineData(true)] // the next cycle's type (Likes) has no challenge
-    public void A_set_up_without_a_candidate_fails_with_an_index_error_and_changes_nothing(bool afterAFirstChallenge)
+    public void A_set_up_without_a_candidate_fails_with_an_index_error_and_leaves_the_state_partly_set_up(bool afterAFirstChallenge)
     {
         var reference = Reference(chain => chain.challengeTypeFlow = new List<ChallengeType> { ChallengeType.Coins, ChallengeType.Likes });
         var state = afterAFirstChallenge ? Player(reference) : RuleFixture.NewState(reference, Day0);
         if (afterAFirstChallenge) Assert.True(RuleFixture.Over(state, reference, Day0).challenge.UpdateCurrentChallenge());
+        var idBefore = state.challenge?.id;
         var rules = RuleFixture.Over(state, reference, Day0.AddDays(4.5)).challenge;
-        var json = RulesJson.CreateRoot();
-        var before = json.Encode(state);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => rules.UpdateCurrentChallenge());
-        Assert.Equal(before, json.Encode(state));
+        Assert.NotNull(state.challenge);
+        Assert.Equal(afterAFirstChallenge ? 1 : 0, state.challenge!.order);
+        Assert.Equal(0, state.challenge.currentMilestoneProgress);
+        Assert.Equal(1, state.challenge.currentMilestoneIndex);
+        Assert.Equal(idBefore ?? default, state.challenge.id);
     }
 }
 
