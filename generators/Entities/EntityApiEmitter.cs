@@ -218,9 +218,8 @@ namespace Brask.Generators.Entities
                     continue;
                 }
                 var type = component.GlobalName;
-                var missing = "throw new " + Ecs + "EcsException(\"Cannot get " + component.Name + " from context \" + this + \"!\", \"You should check if the context has a "
-                              + entityName + " before using it.\")";
-                sb.Append("    public ").Append(type).Append(' ').Append(getter).Append(" => (").Append(entityName).Append(" ?? ").Append(missing).Append(").")
+                // Without the entity, the read goes through nothing and fails as such.
+                sb.Append("    public ").Append(type).Append(' ').Append(getter).Append(" => ").Append(entityName).Append("!.")
                     .Append(getter).Append(";\n");
                 sb.Append("    public bool has").Append(component.Name).Append(" => ").Append(entityName).Append(" != null;\n\n");
                 sb.Append("    public ").Append(e).Append(" Set").Append(component.Name).Append('(').Append(Params(component)).Append(")\n    {\n");
@@ -237,7 +236,7 @@ namespace Brask.Generators.Entities
                 sb.Append("        if (entity == null) Set").Append(component.Name).Append('(').Append(Args(component)).Append(");\n");
                 sb.Append("        else entity.Replace").Append(component.Name).Append('(').Append(Args(component)).Append(");\n    }\n\n");
                 sb.Append("    public void Remove").Append(component.Name).Append("()\n    {\n");
-                sb.Append("        (").Append(entityName).Append(" ?? ").Append(missing).Append(").Destroy();\n    }\n");
+                sb.Append("        ").Append(entityName).Append("!.Destroy();\n    }\n");
             }
             sb.Append("}\n");
             return sb.ToString();

@@ -73,28 +73,15 @@ public static class BuffComponents
             BuffType.AmmoIncrease => new(ModifiersComponentsLookup.AmmoBuff, new AmmoBuffComponent { ammoCoef = b.Value(1) }),
             BuffType.Intangibility => new(ModifiersComponentsLookup.IntangibilityBuff, new IntangibilityBuffComponent { damageCoef = b.Value(1) }),
             BuffType.Burning => new(ModifiersComponentsLookup.BurningBuff,
-                new BurningBuffComponent { chanceCoef = b.Value(1), effectOfTimeRef = Named(modifier, b, "effect over time", () => b.GetEffectOverTime(reference)) }),
+                new BurningBuffComponent { chanceCoef = b.Value(1), effectOfTimeRef = b.GetEffectOverTime(reference) }),
             BuffType.CreateDamageZone => new(ModifiersComponentsLookup.CreateDamageZoneBuff,
-                new CreateDamageZoneBuffComponent { damageZoneRef = Named(modifier, b, "damage zone", () => b.GetDamageZone(reference)) }),
+                new CreateDamageZoneBuffComponent { damageZoneRef = b.GetDamageZone(reference) }),
             BuffType.DamageZoneTail => new(ModifiersComponentsLookup.DamageZoneTailBuff, new DamageZoneTailBuffComponent
             {
-                sqrDistance = b.Value(1), damageZoneRef = Named(modifier, b, "damage zone", () => b.GetDamageZone(reference)), lastPosition = null,
+                sqrDistance = b.Value(1), damageZoneRef = b.GetDamageZone(reference), lastPosition = null,
             }),
             BuffType.Stun => new(ModifiersComponentsLookup.StunBuff, new StunBuffComponent { chanceCoef = b.Value(1), duration = b.Value(2) }),
             _ => throw new NotImplementedException("Buff creation is not implemented"),
         };
-    }
-
-    /// <summary>A record the buff names by id; a missing one fails naming the id and the modifier.</summary>
-    static T Named<T>(ModifierRef modifier, BuffSetup b, string what, Func<T> lookup)
-    {
-        try
-        {
-            return lookup();
-        }
-        catch (KeyNotFoundException e)
-        {
-            throw new KeyNotFoundException($"Modifier '{modifier.id.id}': there is no {what} \"{b.RecordId}\"", e);
-        }
     }
 }

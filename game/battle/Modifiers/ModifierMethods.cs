@@ -108,7 +108,7 @@ public static class ModifierMethods
         return sources;
     }
 
-    public static DamageTargetType ParseDamageTargetType(string? text, string? modifierId = null) => BuffTexts.ParseDamageTarget(text, modifierId ?? "");
+    public static DamageTargetType ParseDamageTargetType(string? text) => BuffTexts.ParseDamageTarget(text);
 
     /// <summary>The effect name at <paramref name="index"/>, or null past the list's end.</summary>
     public static string? GetVFX(IReadOnlyList<string>? names, int index) =>

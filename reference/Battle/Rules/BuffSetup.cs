@@ -135,7 +135,7 @@ public sealed class BuffSetup
             ? BuffTexts.ParseDamageSources(modifier.buffParamString1)
             : Array.Empty<DamageSourceType>();
         var target = kind == BuffType.DamageIncrease
-            ? BuffTexts.ParseDamageTarget(modifier.buffParamString2, modifier.id.id ?? "")
+            ? BuffTexts.ParseDamageTarget(modifier.buffParamString2)
             : DamageTargetType.All;
         var position = kind is BuffType.GrenadeSpawnOn or BuffType.ChainLightning
             ? BuffTexts.ParseSpawnPosition(modifier.buffParamString1)

@@ -26,13 +26,9 @@ public static class BuffTexts
         return false;
     }
 
-    /// <summary>The target kind of a damage-increase buff: empty, absent or blank gives All; a text naming no kind fails.</summary>
-    public static DamageTargetType ParseDamageTarget(string? text, string modifierId)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return DamageTargetType.All;
-        if (Enum.TryParse(text, false, out DamageTargetType target) && Enum.IsDefined(target)) return target;
-        throw new ArgumentException($"Modifier '{modifierId}': buffParamString2 \"{text}\" names no DamageTargetType (All or Boss)");
-    }
+    /// <summary>The target kind of a damage-increase buff: empty, absent or blank gives All; another text is read as a member name, with the platform's parse.</summary>
+    public static DamageTargetType ParseDamageTarget(string? text) =>
+        string.IsNullOrWhiteSpace(text) ? DamageTargetType.All : Enum.Parse<DamageTargetType>(text);
 
     /// <summary>Where a buff's grenades or chain start; a text naming no member gives Master.</summary>
     public static SpawnPositionType ParseSpawnPosition(string? text) => ReadName(text, SpawnPositionType.Master);

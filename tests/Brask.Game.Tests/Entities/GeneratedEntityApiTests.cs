@@ -131,7 +131,9 @@ public class GeneratedEntityApiTests
     {
         var context = new GameContext();
         Assert.False(context.hasMapMarkers);
-        Assert.Throws<EcsException>(() => context.mapMarkers);
+        // Without the entity, reading or removing goes through nothing.
+        Assert.Throws<NullReferenceException>(() => context.mapMarkers);
+        Assert.Throws<NullReferenceException>(() => context.RemoveMapMarkers());
         context.ReplaceMapMarkers(new Dictionary<string, MapMarker>());
         var entity = context.mapMarkersEntity!;
         var replacement = new Dictionary<string, MapMarker>();

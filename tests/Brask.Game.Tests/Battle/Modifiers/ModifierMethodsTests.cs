@@ -45,8 +45,8 @@ public sealed class ModifierMethodsTests : IDisposable
         Assert.Equal(expected, ModifierMethods.ParseDamageTargetType(text));
 
     [Fact]
-    public void A_damage_target_naming_no_member_fails() =>
-        Assert.ThrowsAny<ArgumentException>(() => ModifierMethods.ParseDamageTargetType("Bosses", "m"));
+    public void A_damage_target_naming_no_member_fails_with_the_platforms_parse_error() =>
+        Assert.Equal("Requested value 'Bosses' was not found.", Assert.Throws<ArgumentException>(() => ModifierMethods.ParseDamageTargetType("Bosses")).Message);
 
     [Fact]
     public void An_unknown_trigger_kind_fails_and_leaves_the_modifier_without_a_trigger()
@@ -129,11 +129,12 @@ public sealed class MissingRecordTests
     [InlineData(BuffType.Burning, "effect over time")]
     [InlineData(BuffType.CreateDamageZone, "damage zone")]
     [InlineData(BuffType.DamageZoneTail, "damage zone")]
-    public void A_missing_record_names_the_id_and_the_modifier(BuffType kind, string what)
+    public void A_missing_record_fails_with_the_lookups_own_error(BuffType kind, string what)
     {
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
         var record = ModifierRoom.Record(TriggerEffectType.Permanent, kind, s1: "nothing_here", id: "modifier_x");
         var ex = Assert.Throws<KeyNotFoundException>(() => BuffComponents.Create(record, reference));
-        Assert.Equal($"Modifier 'modifier_x': there is no {what} \"nothing_here\"", ex.Message);
+        Assert.DoesNotContain("modifier_x", ex.Message);
+        Assert.DoesNotContain(what, ex.Message);
     }
 }
