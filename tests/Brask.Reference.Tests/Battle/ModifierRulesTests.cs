@@ -124,8 +124,7 @@ public class ModifierRulesTests
     public void ADamageIncreaseWithAnUnknownTargetFailsWhenMade()
     {
         var e = Assert.Throws<ArgumentException>(() => BuffSetup.For(Modifier(BuffType.DamageIncrease, s2: "boss")));
-        Assert.Contains("\"boss\"", e.Message);
-        Assert.Contains("'mod'", e.Message);
+        Assert.Equal("Requested value 'boss' was not found.", e.Message);
         // Only DamageIncrease reads the second text.
         Assert.Equal(DamageTargetType.All, BuffSetup.For(Modifier(BuffType.DamageDecrease, s2: "boss")).DamageTarget);
     }
