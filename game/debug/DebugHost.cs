@@ -43,7 +43,7 @@ public static class DebugHost
         }
         GameResources.PrepareBattleWorld(world);
         // The one-time system settings the boot would apply; the launcher comes up without it.
-        InitHelper.InitSystemSettings(new EngineRootHost(world, isDevelopmentBuild));
+        InitHelper.InitSystemSettings();
         var launcher = new DebugInit();
         launcher.Start();
         var code = line.Apply(launcher, Console.Error);

@@ -6,13 +6,13 @@ public static class InitHelper
 {
     private static bool _wasInitialized;
 
-    /// <summary>Applies the one-time system settings; later calls (the developer start screen, then boot) do nothing.</summary>
-    public static void InitSystemSettings(IRootHost host)
+    /// <summary>Applies the one-time system settings to the running engine; later calls (the developer start screen, then boot) do nothing.</summary>
+    public static void InitSystemSettings()
     {
         if (_wasInitialized)
             return;
         _wasInitialized = true;
-        Apply(host);
+        Apply(new EngineRootHost(Platform.Engine.World.Current, isDevelopmentBuild: false));
     }
 
     internal static void Apply(IRootHost host)

@@ -109,7 +109,7 @@ public sealed class RootMain
     private void BootRoot(RuntimeGameProperties properties)
     {
         Step("system settings");
-        InitHelper.InitSystemSettings(_host);
+        InitHelper.InitSystemSettings();
         SkipConstants.persistentDataPath = _host.PersistentDataPath;
         SkipConstants.isDevelopmentBuild = _host.IsDevelopmentBuild;
         MainThreadTask.TimeProvider = _host.MainThreadTime;

@@ -23,6 +23,10 @@ public class SeedAndRandomTests
     public void ToInt_reads_any_text_in_wrapping_arithmetic(string text, int seed) =>
         Assert.Equal(seed, HumanReadableSeed.ToInt(text));
 
+    [Fact]
+    public void ToInt_of_no_text_fails_as_it_reads_through_nothing() =>
+        Assert.Throws<NullReferenceException>(() => HumanReadableSeed.ToInt(null!));
+
     [Theory]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]

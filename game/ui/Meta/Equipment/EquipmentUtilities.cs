@@ -20,10 +20,9 @@ public static class EquipmentUtilities
     /// <summary>The first fusion step of the template's rarity plus its offset; -999 when no step has that rarity.</summary>
     public static int evaluateRarityIndex(EquipmentInventoryRef itemRef)
     {
-        var steps = itemRef.itemRef?.fusionSteps;
-        if (steps is null || itemRef.rarity is null) return NoSuchRarity;
+        var steps = itemRef.itemRef!.fusionSteps!;
         for (var i = 0; i < steps.Length; i++)
-            if (steps[i]?.rarity is { } rarity && rarity.id == itemRef.rarity.id)
+            if (steps[i].rarity!.id == itemRef.rarity!.id)
                 return i + itemRef.rarityOffset;
         return NoSuchRarity;
     }

@@ -223,10 +223,11 @@ public class RootMainTests : IDisposable
         Assert.Equal(60, Assert.Single(absent.Applied).TargetFrameRate);
         Assert.Equal(0, absent.Applied[0].VSyncCount);
 
-        InitHelper.InitSystemSettings(new FakeRootHost());
-        var again = new FakeRootHost();
-        InitHelper.InitSystemSettings(again);
-        Assert.Empty(again.Applied);
+        // Once per process: the second call leaves the engine's settings as the first left them.
+        InitHelper.InitSystemSettings();
+        var rate = Platform.Engine.World.Current.Screen.TargetFrameRate;
+        InitHelper.InitSystemSettings();
+        Assert.Equal(rate, Platform.Engine.World.Current.Screen.TargetFrameRate);
     }
 
     [Theory]

@@ -346,6 +346,13 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(0, descriptor.upgradeLevel);
     }
 
+    [Fact]
+    public void The_rarity_walk_of_a_template_without_fusion_steps_or_rarity_fails_as_it_reads_through_nothing()
+    {
+        Assert.Throws<NullReferenceException>(() => EquipmentUtilities.evaluateRarityIndex(new EquipmentInventoryRef { itemRef = new EquipmentItemRef(), rarity = new EquipmentRarityGroupRef() }));
+        Assert.Throws<NullReferenceException>(() => EquipmentUtilities.evaluateRarityIndex(new EquipmentInventoryRef { itemRef = Item("item_weapon_pistol") }));
+    }
+
     [Theory]
     [InlineData(3, 0, 0)]
     [InlineData(3, 2, 2)]
