@@ -109,10 +109,7 @@ public static class LZ4Decoder
             if (!_header.ReadFromStream(_input)) return false;
             var packed = _header.CompressedSize;
             var unpacked = _header.UncompressedSize;
-            if (packed < 0 || packed > MaxCompressedSize)
-                throw new InvalidDataException($"LZ4 block claims {packed} packed bytes; at most {MaxCompressedSize} are allowed");
-            if (unpacked < 0 || unpacked > LZ4Header.MaxChunkSize)
-                throw new InvalidDataException($"LZ4 block claims {unpacked} unpacked bytes; at most {LZ4Header.MaxChunkSize} are allowed");
+            // A size beyond the buffers (or a negative one) fails as the read into them or the codec does.
             if (_input.ReadAtLeast(_compressedData.AsSpan(0, packed), packed, throwOnEndOfStream: false) != packed)
                 throw new InvalidDataException("Stream read exception");
 

@@ -12,9 +12,10 @@ public sealed class DateTimeConverter : Converter
         var milliseconds = (long)translator.ReadDefaultValue(typeof(long))!;
         var maxMilliseconds = (DateTime.MaxValue.Ticks - EpochTicks) / TimeSpan.TicksPerMillisecond;
         var minMilliseconds = -EpochTicks / TimeSpan.TicksPerMillisecond;
-        if (milliseconds < minMilliseconds || milliseconds > maxMilliseconds)
-            throw new ArgumentOutOfRangeException(nameof(milliseconds), milliseconds, "The date is outside the range of dates");
-        return new DateTime(EpochTicks + milliseconds * TimeSpan.TicksPerMillisecond, DateTimeKind.Unspecified);
+        // Outside the platform's dates the product below would wrap around 64 bits into a wrong date; a tick count
+        // of -1 lets the platform's own constructor refuse it with its error instead.
+        var ticks = milliseconds < minMilliseconds || milliseconds > maxMilliseconds ? -1 : EpochTicks + milliseconds * TimeSpan.TicksPerMillisecond;
+        return new DateTime(ticks, DateTimeKind.Unspecified);
     }
 
     public override void Write(Writer writer, object? value, Type runtimeType, Type? declaredType)

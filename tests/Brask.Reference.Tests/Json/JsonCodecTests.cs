@@ -138,7 +138,10 @@ public class JsonCodecTests
     {
         var codec = JsonConfigurations.Root(Types());
         Assert.Equal("86400000", codec.Encode(new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Local)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => codec.Decode<DateTime>("999999999999999"));
+        // A count outside the platform's dates fails with the platform's own error, not a wrapped-around date.
+        var own = Assert.Throws<ArgumentOutOfRangeException>(() => new DateTime(-1L)).Message;
+        Assert.Equal(own, Assert.Throws<ArgumentOutOfRangeException>(() => codec.Decode<DateTime>("999999999999999")).Message);
+        Assert.Equal(own, Assert.Throws<ArgumentOutOfRangeException>(() => codec.Decode<DateTime>("-999999999999999")).Message);
     }
 
     [Fact]
