@@ -11,4 +11,13 @@ public sealed class MaintenanceException : Exception
 
     public string forcedUpdateIOSUrl = string.Empty;
     public string forcedUpdateAndroidUrl = string.Empty;
+
+    public MaintenanceException(bool maintenance, bool forcedUpdate, string message, string forcedUpdateIOSUrl, string forcedUpdateAndroidUrl)
+    {
+        this.maintenance = maintenance;
+        this.forcedUpdate = forcedUpdate;
+        this.message = message;
+        this.forcedUpdateIOSUrl = forcedUpdateIOSUrl;
+        this.forcedUpdateAndroidUrl = forcedUpdateAndroidUrl;
+    }
 }

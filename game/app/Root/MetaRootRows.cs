@@ -249,14 +249,12 @@ public static class MetaRootRows
     }
 
     /// <summary>The maintenance report of a 503 answer: the environment's own message and update addresses.</summary>
-    public static MaintenanceException MaintenanceOf(EnvironmentState environment) => new()
-    {
-        maintenance = true,
-        forcedUpdate = false,
-        message = environment.message ?? string.Empty,
-        forcedUpdateIOSUrl = environment.forcedUpdateIOSUrl ?? string.Empty,
-        forcedUpdateAndroidUrl = environment.forcedUpdateAndroidUrl ?? string.Empty,
-    };
+    public static MaintenanceException MaintenanceOf(EnvironmentState environment) => new(
+        true,
+        false,
+        environment.message ?? string.Empty,
+        environment.forcedUpdateIOSUrl ?? string.Empty,
+        environment.forcedUpdateAndroidUrl ?? string.Empty);
 
     /// <summary>
     /// The rules' one clock: the device clock read once a frame, behind a wrapper. The client's rules (in the meta

@@ -80,7 +80,7 @@ public sealed class ShellScene
             case Maintenance:
                 var maintenance = new RootMaintenanceProcessor(s.Root, () => EngineLog.Info("Retry asked for"), s.Localization,
                     new RootDialogFactory(s.Host), s.Host);
-                maintenance.ProcessMaintenanceException(new MaintenanceException { maintenance = true });
+                maintenance.ProcessMaintenanceException(new MaintenanceException(true, false, "", "", ""));
                 break;
             case Settings:
                 s.OpenSettings(world);

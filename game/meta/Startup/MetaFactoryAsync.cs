@@ -83,14 +83,8 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
             _services.sharedAnalytics.OnApplicationLoad(environment.quolmId);
             if ((environment.maintenance || environment.forcedUpdate) && !SkipConstants.shouldSkipMaintenance)
             {
-                throw new MaintenanceException
-                {
-                    maintenance = environment.maintenance,
-                    forcedUpdate = environment.forcedUpdate,
-                    message = environment.message,
-                    forcedUpdateIOSUrl = environment.forcedUpdateIOSUrl,
-                    forcedUpdateAndroidUrl = environment.forcedUpdateAndroidUrl,
-                };
+                throw new MaintenanceException(environment.maintenance, environment.forcedUpdate, environment.message,
+                    environment.forcedUpdateIOSUrl, environment.forcedUpdateAndroidUrl);
             }
             _services.tokenContainer.token.Value = null;
 

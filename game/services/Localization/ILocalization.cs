@@ -42,7 +42,8 @@ public sealed record LocalizedStringId(string id, string context = "")
     public bool Equals(LocalizedStringId? other) =>
         other is not null && string.Equals(id, other.id, StringComparison.Ordinal) && string.Equals(context, other.context, StringComparison.Ordinal);
 
-    public override int GetHashCode() => (id?.GetHashCode() ?? 0) ^ (context?.GetHashCode() ?? 0);
+    // Both texts are always present (the context possibly empty), so an absent one fails here.
+    public override int GetHashCode() => id.GetHashCode() ^ context.GetHashCode();
 
     public override string ToString() => string.IsNullOrEmpty(context) ? id : $"{id} ({context})";
 }

@@ -157,5 +157,8 @@ public sealed class LocalizationServiceTests
         Assert.NotEqual(new LocalizedStringId("LID_A", "x"), plain);
         Assert.False(plain.Equals((object)"LID_A"));
         Assert.Equal(new LocalizedStringId("a", "b").GetHashCode(), new LocalizedStringId("a", "b").GetHashCode());
+        Assert.Equal("a".GetHashCode() ^ "b".GetHashCode(), new LocalizedStringId("a", "b").GetHashCode());
+        // The context is a text, never absent: an absent one does not hash.
+        Assert.Throws<NullReferenceException>(() => new LocalizedStringId("a", null!).GetHashCode());
     }
 }

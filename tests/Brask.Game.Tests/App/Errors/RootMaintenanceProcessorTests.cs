@@ -32,14 +32,7 @@ public class RootMaintenanceProcessorTests
         var restarts = 0;
         var processor = new RootMaintenanceProcessor(window, () => restarts++, new NullLocalization(), dialogs, host);
 
-        processor.ProcessMaintenanceException(new MaintenanceException
-        {
-            maintenance = maintenance,
-            forcedUpdate = forced,
-            message = message,
-            forcedUpdateAndroidUrl = androidLink,
-            forcedUpdateIOSUrl = Ios,
-        });
+        processor.ProcessMaintenanceException(new MaintenanceException(maintenance, forced, message, Ios, androidLink));
 
         var dialog = Assert.Single(dialogs.GenericDialogs);
         Assert.Same(dialog, Assert.Single(window.ExceptionModels));

@@ -83,7 +83,7 @@ public class RootControllerTests
         var rig = new Rig();
         var load = rig.Load();
         rig.ToMetaStart();
-        var maintenance = new MaintenanceException { maintenance = true };
+        var maintenance = new MaintenanceException(true, false, "", "", "");
         rig.Meta.Loads[0].SetException(maintenance);
         rig.Host.Frame(3);
 
