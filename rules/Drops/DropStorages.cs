@@ -26,7 +26,7 @@ public sealed class GameplayDropStorage : IInventoryStorage<DropItemRef>
 
     public void FillDetailedTakeReport(DropItemRef item, long count, IInventoryTakeReporter reporter) => reporter.NotSupported();
 
-    public void Take(DropItemRef item, long count) => throw new NotImplementedException("Drop items cannot be taken");
+    public void Take(DropItemRef item, long count) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void Give(DropItemRef item, long count, IInventoryGiveReporter reporter)
     {
@@ -54,9 +54,9 @@ public sealed class SimpleDropStorage : IInventoryStorage<SimpleDropRef>
 
     public bool CanTake(SimpleDropRef item, long count) => false;
 
-    public void FillDetailedTakeReport(SimpleDropRef item, long count, IInventoryTakeReporter reporter) => throw new NotImplementedException("Simple drops cannot be taken");
+    public void FillDetailedTakeReport(SimpleDropRef item, long count, IInventoryTakeReporter reporter) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
-    public void Take(SimpleDropRef item, long count) => throw new NotImplementedException("Simple drops cannot be taken");
+    public void Take(SimpleDropRef item, long count) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void Give(SimpleDropRef item, long count, IInventoryGiveReporter reporter)
     {
@@ -82,9 +82,9 @@ public sealed class RandomDropCollectionStorage : IInventoryStorage<RandomDropCo
 
     public bool CanTake(RandomDropCollectionRef item, long count) => false;
 
-    public void FillDetailedTakeReport(RandomDropCollectionRef item, long count, IInventoryTakeReporter reporter) => throw new NotImplementedException("Random drops cannot be taken");
+    public void FillDetailedTakeReport(RandomDropCollectionRef item, long count, IInventoryTakeReporter reporter) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
-    public void Take(RandomDropCollectionRef item, long count) => throw new NotImplementedException("Random drops cannot be taken");
+    public void Take(RandomDropCollectionRef item, long count) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void Give(RandomDropCollectionRef item, long count, IInventoryGiveReporter reporter)
     {
@@ -121,9 +121,9 @@ public sealed class RandomRarityEquipmentDropStorage : IInventoryStorage<RandomR
     public bool CanTake(RandomRarityEquipmentDropRef item, long count) => false;
 
     public void FillDetailedTakeReport(RandomRarityEquipmentDropRef item, long count, IInventoryTakeReporter reporter) =>
-        throw new NotImplementedException("Random equipment drops cannot be taken");
+        throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
-    public void Take(RandomRarityEquipmentDropRef item, long count) => throw new NotImplementedException("Random equipment drops cannot be taken");
+    public void Take(RandomRarityEquipmentDropRef item, long count) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void Give(RandomRarityEquipmentDropRef item, long count, IInventoryGiveReporter reporter)
     {

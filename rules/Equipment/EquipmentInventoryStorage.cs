@@ -14,7 +14,7 @@ public sealed class EquipmentInventoryStorage : IInventoryStorage<EquipmentInven
 
     public void FillDetailedTakeReport(EquipmentInventoryRef item, long count, IInventoryTakeReporter reporter) => reporter.NotSupported();
 
-    public void Take(EquipmentInventoryRef item, long count) => throw new NotImplementedException("Equipment inventory records cannot be taken");
+    public void Take(EquipmentInventoryRef item, long count) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void Give(EquipmentInventoryRef item, long count, IInventoryGiveReporter reporter)
     {

@@ -11,5 +11,5 @@ public sealed class TimeContextWrapper : ITimeContext
 
     public void SetWrappedContext(ITimeContext timeContext) => _timeContext = timeContext;
 
-    public void ResetValidTime() => throw new NotImplementedException();
+    public void ResetValidTime() => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 }

@@ -330,7 +330,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
 
     public IObservable<ChatRoomMessage> ObserveRoomMessages(string roomName) => GetChatRoomState(roomName).onMessageReceieved;
 
-    public IObservable<Unit> ObserveRoomStateChanged(string roomName) => throw new System.NotImplementedException("OfflineServerProtocol.ObserveRoomStateChanged");
+    public IObservable<Unit> ObserveRoomStateChanged(string roomName) => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     private ChatRoomState GetChatRoomState(string roomName)
     {
@@ -400,7 +400,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
 
     public Task Pause() => Task.CompletedTask;
 
-    public void Unpause() => throw new System.NotImplementedException("OfflineServerProtocol.Unpause");
+    public void Unpause() => throw new Ostra.Pravik.Core.Exceptions.NotImplementedException();
 
     public void SetRegionLatencyMap(Dictionary<string, int>? regionLatencyMap)
     {

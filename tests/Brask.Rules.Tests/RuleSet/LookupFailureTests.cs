@@ -15,10 +15,11 @@ public class LookupFailureTests
     private static readonly string NoElements = Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message;
 
     [Fact]
-    public void The_clock_wrappers_reset_is_not_implemented()
+    public void The_clock_wrappers_reset_is_the_portable_not_implemented_error()
     {
         var wrapper = new TimeContextWrapper(new OfflineRequestTimeContext(Instant));
-        Assert.Equal(new NotImplementedException().Message, Assert.Throws<NotImplementedException>(() => wrapper.ResetValidTime()).Message);
+        Assert.Equal(new Ostra.Pravik.Core.Exceptions.NotImplementedException().Message,
+            Assert.Throws<Ostra.Pravik.Core.Exceptions.NotImplementedException>(() => wrapper.ResetValidTime()).Message);
     }
 
     [Fact]
@@ -47,5 +48,21 @@ public class LookupFailureTests
         var records = StandardRecords();
         foreach (var config in records.OfType<GameConfigRef>()) config.livesRef = null;
         Assert.Throws<NullReferenceException>(() => RuleFixture.Over(state, new TestReference(records)));
+    }
+
+    // Take reads no state, so a bare instance of each storage shows what taking raises.
+    [Theory]
+    [InlineData(typeof(Brask.Rules.Drops.GameplayDropStorage), typeof(Portable.Reference.Gameplay.DropCounters.DropItemRef))]
+    [InlineData(typeof(Brask.Rules.Drops.SimpleDropStorage), typeof(SimpleDropRef))]
+    [InlineData(typeof(Brask.Rules.Drops.RandomDropCollectionStorage), typeof(RandomDropCollectionRef))]
+    [InlineData(typeof(Brask.Rules.Drops.RandomRarityEquipmentDropStorage), typeof(RandomRarityEquipmentDropRef))]
+    [InlineData(typeof(Brask.Rules.Equipment.EquipmentInventoryStorage), typeof(EquipmentInventoryRef))]
+    public void Storages_that_cannot_be_taken_from_raise_the_portable_not_implemented_error(Type storage, Type record)
+    {
+        var instance = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(storage);
+        var take = storage.GetMethod("Take", [record, typeof(long)])!;
+        var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => take.Invoke(instance, [null, 1L])).InnerException!;
+        Assert.IsType<Ostra.Pravik.Core.Exceptions.NotImplementedException>(e);
+        Assert.Equal(new Ostra.Pravik.Core.Exceptions.NotImplementedException().Message, e.Message);
     }
 }

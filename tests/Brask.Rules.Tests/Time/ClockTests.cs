@@ -63,6 +63,6 @@ public class ClockTests
         Assert.Equal(Server, wrapper.utcTime);
         wrapper.SetWrappedContext(new OfflineRequestTimeContext(Device));
         Assert.Equal(Device, wrapper.utcTime);
-        Assert.Throws<NotImplementedException>(wrapper.ResetValidTime);
+        Assert.Throws<Ostra.Pravik.Core.Exceptions.NotImplementedException>(wrapper.ResetValidTime);
     }
 }
