@@ -213,6 +213,25 @@ public class GenericDialogTests
         Assert.Same(failure, task.Exception!.GetBaseException());
         Assert.True(seen!.IsDisposed);
     }
+
+    // A record dialog whose showing fails does not answer "no choice" as if the player had closed it: the failure
+    // reaches the caller, who would otherwise go on as though the dialog had been seen.
+    [Fact]
+    public async Task A_record_dialog_whose_showing_fails_fails_its_openers_task()
+    {
+        var texts = new SampleLocalization().Add("en", "LID_YES", "Yes");
+        var record = new GenericDialogRef
+        {
+            titleLid = "LID_YES",
+            closeButtonEnabled = true,
+            bodyElements = new(),
+            dialogButtons = new() { new GenericDialogButtonRef { caption = "LID_YES", captionIsLid = true } },
+        };
+        var failure = new InvalidOperationException("show broke");
+        var open = new GenericDialogConstructor(texts).CreateOpener(new FailingRoot(failure));
+        var task = open(record, new Dictionary<string, string>(), DialogsStack.common, CancellationToken.None);
+        Assert.Same(failure, await Assert.ThrowsAsync<InvalidOperationException>(() => task));
+    }
 }
 
 /// <summary>A root window whose dialogs fail at once and which has no hint list.</summary>
