@@ -132,7 +132,7 @@ public sealed class FrametimeAnalyzer : IDisposable
                         using var response = await client.PostAsync(url, content).ConfigureAwait(false);
                         if (response.IsSuccessStatusCode) return;
                     }
-                    catch (HttpRequestException)
+                    catch (Exception)
                     {
                         // The next attempt follows at once.
                     }

@@ -85,7 +85,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
 
     public void SetGameAnalyticParameters(IGameAnalyticsParams gameAnalyticsParams) => _parameters = gameAnalyticsParams;
 
-    private IGameAnalyticsParams P => _parameters ?? throw new InvalidOperationException("The analytics parameters are not set yet.");
+    private IGameAnalyticsParams P => _parameters!;
 
     // ----- the record -----
 

@@ -126,7 +126,7 @@ public sealed class MainThreadDispatcher : Behaviour
 
 public static class Information
 {
-    public static string identifierForVendor => throw new NotSupportedException("identifierForVendor is not supported on this platform.");
+    public static string identifierForVendor => throw new NotSupportedException();
 
     private static DriveInfo Drive()
     {

@@ -46,7 +46,7 @@ public static class Logging
     {
         Init();
         var s = LoggingSettingsSerialization.LoadFromFile(loggingSettingsFilePath);
-        if (s is not null) control.SetSettings(s);
+        control.SetSettings(s!);
     }
 
     public static void Log(string loggerName, LogLevel level, string? message, object? context, int skipStackFrames,

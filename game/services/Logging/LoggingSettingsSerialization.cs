@@ -94,10 +94,10 @@ public static class LoggingSettingsSerialization
         ArgumentNullException.ThrowIfNull(stream);
         var rs = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, CloseInput = false };
         using var reader = XmlReader.Create(stream, rs);
-        var doc = XDocument.Load(reader);
-        var root = doc.Root!;
-        if (root.Name.LocalName != "LoggingSettings")
-            throw new XmlException($"The logging settings document starts with '{root.Name.LocalName}', not 'LoggingSettings'.");
+        // Another root element fails as the reader's own start-element read does.
+        reader.MoveToContent();
+        if (reader.LocalName != "LoggingSettings") reader.ReadStartElement("LoggingSettings");
+        var root = XElement.Load(reader);
         var children = root.Elements().ToList();
         LoggingSettings? result = null;
         var i = children.FindIndex(e => e.Name.LocalName == "formatSettings");
@@ -158,12 +158,7 @@ public static class LoggingSettingsSerialization
         return result;
     }
 
-    private static T ParseEnum<T>(string text) where T : struct, Enum
-    {
-        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)) return (T)Enum.ToObject(typeof(T), n);
-        if (Enum.GetNames<T>().Contains(text)) return Enum.Parse<T>(text);
-        throw new FormatException($"'{text}' is not a {typeof(T).Name}.");
-    }
+    private static T ParseEnum<T>(string text) where T : struct, Enum => Enum.Parse<T>(text);
 
     public static LoggingSettings? LoadFromFile(string filePath)
     {

@@ -39,7 +39,6 @@ public sealed class ResourceLoader : IResourceLoader
         if (result is null) return null;
         var last = parts[^1];
         var dot = last.LastIndexOf(_extensionSepartor);
-        if (dot < 0) throw new ArgumentException($"The asset path '{assetPath}' has no file extension.", nameof(assetPath));
         return result + last[..dot];
     }
 }

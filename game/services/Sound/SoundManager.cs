@@ -29,8 +29,7 @@ public static class SoundManager
 
     public static void Shutdown()
     {
-        var instance = _instance ?? throw new InvalidOperationException("The sound manager is not running.");
-        instance.Shutdown();
+        _instance!.Shutdown();
         _instance = null;
     }
 }

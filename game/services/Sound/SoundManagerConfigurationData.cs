@@ -35,8 +35,8 @@ public sealed class SoundManagerConfiguration : ISoundManagerConfiguration
 
     public SoundManagerConfiguration(string assetPath, IResourceLoader loader)
     {
-        _data = loader.Load<SoundManagerConfigurationData>(assetPath)
-            ?? throw new InvalidOperationException($"The sound configuration '{assetPath}' could not be loaded.");
+        // A data asset that does not load fails the sound manager's construction, before any instance is set.
+        _data = loader.Load<SoundManagerConfigurationData>(assetPath)!;
     }
 
     public SoundManagerConfiguration(SoundManagerConfigurationData data) => _data = data;

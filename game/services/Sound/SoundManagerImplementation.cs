@@ -33,7 +33,7 @@ public sealed class SoundManagerImplementation : ISoundManager, ISoundManagerInt
         _config = configuration;
         foreach (var tag in configuration.GetAvailableTags())
         {
-            if (!Volumes.TryAdd(tag, 1f)) throw new ArgumentException($"The sound configuration lists the tag \"{tag}\" twice.", nameof(configuration));
+            Volumes.Add(tag, 1f);
         }
         _ducking = new DuckingVolumeEffectImplementation(configuration.GetGlobalDuckingSettings());
         _ducking.OnVolumeEffectRatioChanged += SetDirty;

@@ -28,6 +28,13 @@ public sealed class GameAnalyticsTests : IDisposable
     public void Heartbeat_divisors(float probability, int divisor) => Assert.Equal(divisor, GameAnalytics.HeartbeatDivisor(probability));
 
     [Fact]
+    public void An_event_logged_before_the_parameters_are_set_fails_reading_them()
+    {
+        var analytics = new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), _rig.Sink, _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p1");
+        Assert.Throws<NullReferenceException>(() => analytics.LogSessionStart());
+    }
+
+    [Fact]
     public void Heartbeat_sampling_never_divides_by_zero_and_is_stable_per_player()
     {
         Assert.False(GameAnalytics.ShouldSendHeartbeats(0f, "anyone"));
