@@ -387,9 +387,9 @@ public class MathUtil
     /// <summary>An index drawn with probability proportional to its weight.</summary>
     public static int RandomChoice(IList<float> weights)
     {
-        if (weights.Count == 0) throw new ArgumentOutOfRangeException(nameof(weights), "RandomChoice needs at least one weight.");
-        var sum = 0f;
-        for (var i = 0; i < weights.Count; i++) sum += weights[i];
+        // The sum starts from the first weight, so an empty list fails with the list's own error on that lookup.
+        var sum = weights[0];
+        for (var i = 1; i < weights.Count; i++) sum += weights[i];
         var r = GlobalRandom.Range(0f, sum);
         var running = 0f;
         for (var i = 0; i < weights.Count; i++)

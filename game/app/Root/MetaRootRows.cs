@@ -163,7 +163,6 @@ public static class MetaRootRows
     private static QuolmServerProtocolFactory OnlineProtocolFactory(IScope s, IRootHost host, string? serverOverride) => environment =>
     {
         var url = QuolmUrlOf(environment, serverOverride);
-        if (string.IsNullOrEmpty(url)) throw new InvalidOperationException("The online server is selected but the environment has no quolmUrl.");
         host.Log.Log("Online server: " + url);
         var authenticator = s.Resolve<QuolmAuthenticatorFactory>()(environment);
         var messenger = s.Resolve<QuolmMessengerFactory>()(environment);

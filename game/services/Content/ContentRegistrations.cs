@@ -64,6 +64,8 @@ public static class ContentRegistrations
             s.Resolve<IControllableLocalization>(),
             contentBaseUrl)).ReuseNone();
         root.Register<IAssetDownloadProgressProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseScope();
+        root.Register<IAssetDownloadProcessProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseNone();
+        root.Register<IAssetDownloaderFactory>(s => s.Resolve<AssetDownloaderFactory>()).ReuseScope();
         root.Register<AsyncDownloadableContentChecker>(s => abTesting => s.Resolve<AssetDownloadProvider>().Download(abTesting)).ReuseScope();
     }
 }

@@ -220,7 +220,8 @@ public class MathUtilTests
             Assert.Equal(1, RandomChoice(new List<float> { 0f, 1f, 0f }));
             Assert.InRange(RandomChoice(new List<float> { 1f, 1f }), 0, 1);
         }
-        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => RandomChoice(new List<float>()));
+        var own = Assert.Throws<ArgumentOutOfRangeException>(() => new List<float>()[0]).Message;
+        Assert.Equal(own, Assert.Throws<ArgumentOutOfRangeException>(() => RandomChoice(new List<float>())).Message);
     }
 
     [Fact]

@@ -88,6 +88,9 @@ public sealed class RootServerRowsTests
         Assert.Same(root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>(embeddedReference ? "offline" : "online"), unkeyed);
         Assert.Equal(!embeddedReference, root.TryResolveDynamic(typeof(OnlineReferenceFactory), ObjectHolder.nullObject, out _));
         Assert.NotNull(root.Resolve<AsyncReferenceFactory>());
+        // The content rows under the interfaces that name them: one factory per scope, a new download provider each time.
+        Assert.Same(root.Resolve<Brask.Game.Services.Content.IAssetDownloaderFactory>(), root.Resolve<Brask.Game.Services.Content.IAssetDownloaderFactory>());
+        Assert.NotSame(root.Resolve<Brask.Game.Services.Content.IAssetDownloadProcessProvider>(), root.Resolve<Brask.Game.Services.Content.IAssetDownloadProcessProvider>());
     }
 
     [Fact]
