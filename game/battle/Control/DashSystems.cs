@@ -71,8 +71,7 @@ namespace Brask.Game.Battle.Control
             var started = _context.eventsContext.CreateEntity();
             started.AddStartDashEvent(characterId);
             started.isInactive = true;
-            var sfx = _context.uniqueEntity.serviceLocator.config.soundConfig?.dashSFX;
-            if (!string.IsNullOrEmpty(sfx)) _context.eventsContext.CreatePlaySFxEvent(sfx, position);
+            _context.eventsContext.CreatePlaySFxEvent(_context.uniqueEntity.serviceLocator.config.soundConfig!.dashSFX, position);
         }
     }
 

@@ -162,11 +162,10 @@ public sealed partial class UpdateCameraAimSystem
             else
             {
                 var k = 1f;
-                if (target.hasAimHardSnapTimer && target.targetInAim.timeHidden < 0.1f && aim.aimHardSnapTime != 0f)
-                {
-                    var x = 1f - target.aimHardSnapTimer.time / aim.aimHardSnapTime;
-                    k = _config.curveConfig?.aimHardSnapSensivity?.Evaluate(x) ?? x;
-                }
+                // A zero snap time starts its timer at 0: 0/0 keeps the plain sensitivity rather than NaN on the rig.
+                if (target.hasAimHardSnapTimer && target.targetInAim.timeHidden < 0.1f
+                    && target.aimHardSnapTimer.time / aim.aimHardSnapTime is var share && !float.IsNaN(share))
+                    k = _config.curveConfig!.aimHardSnapSensivity!.Evaluate(1f - share);
                 var magnet = player.aimDrag.magnetCoef;
                 var yaw = k * magnet.X * _inputX;
                 var pitch = magnet.Y * _inputY;
@@ -186,11 +185,15 @@ public sealed partial class UpdateCameraAimSystem
         var head = target.transform.transform.Position + Vector3.UnitY * aim.headOffset;
         var l = root.InverseTransformPoint(head);
         var angle = MathF.Atan2(l.X, l.Z) * Rad2Deg;
-        var speed = _dt > 0f && _config.yRotSpeedThreshold > 0f ? Math.Clamp(MathF.Abs(pitch / _dt) / _config.yRotSpeedThreshold, 0f, 1f) : 0f;
-        var x = aim.targetAdaptiveAngleMax > 0f ? 1f - Math.Clamp(MathF.Abs(angle) / aim.targetAdaptiveAngleMax, 0f, 1f) : 0f;
-        var c = _config.curveConfig?.targetAdaptiveYCurve?.Evaluate(x) ?? x;
+        var speed = Share(MathF.Abs(pitch / _dt) / _config.yRotSpeedThreshold);
+        var x = 1f - Share(MathF.Abs(angle) / aim.targetAdaptiveAngleMax);
+        var c = _config.curveConfig!.targetAdaptiveYCurve!.Evaluate(x);
         yaw += angle * MathF.Min(speed * c * aim.targetAdaptiveYSpeedCoef * _dt, 1f);
     }
+
+    // 0/0 (no pitch in a zero-length frame or against a zero threshold; no angle against a zero maximum) counts
+    // as none: NaN would reach the rig's rotation. Every other ratio is clamped into [0, 1], infinities included.
+    static float Share(float ratio) => float.IsNaN(ratio) ? 0f : Math.Clamp(ratio, 0f, 1f);
 
     void UpdateHardSnapCandidates(GameEntity player, AimConfigRef aim)
     {

@@ -170,8 +170,7 @@ public sealed class UpdateMoveSystem : IExecuteSystem
         float k;
         if (dashing)
         {
-            var curve = _config.curveConfig?.slideSpeedMultiplierCurve;
-            k = curve?.Evaluate(1f - e.dash.timeLeft / _config.playerDashTime) ?? 1f;
+            k = _config.curveConfig!.slideSpeedMultiplierCurve!.Evaluate(1f - e.dash.timeLeft / _config.playerDashTime);
         }
         else
         {

@@ -41,12 +41,8 @@ public sealed class BotSpawning
 
     public GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence)
     {
-        if (bot is null) throw new ArgumentNullException(nameof(bot), "A bot spawn needs a bot assembly.");
-        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
+        var prototype = bot.prototype!;
         var type = prototype.pveBotType;
-        if (!Mind.HasModeStrategy(type))
-            throw new InvalidOperationException($"The bot \"{bot.id.id}\" has the bot type {type}, which no strategy serves.");
-
         var view = CreateTPView(bot);
         var entity = CreateCharacterEntity(view, prototype);
         var p = position + offset;
@@ -89,8 +85,7 @@ public sealed class BotSpawning
     /// <summary>A bot that neither moves nor thinks: view, parts, scaled health, configuration, modifiers and spawn effect.</summary>
     public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX)
     {
-        if (bot is null) throw new ArgumentNullException(nameof(bot), "A bot spawn needs a bot assembly.");
-        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
+        var prototype = bot.prototype!;
         var view = CreateTPView(bot);
         var entity = CreateCharacterEntity(view, prototype);
         entity.isStaticBot = true;
@@ -134,22 +129,16 @@ public sealed class BotSpawning
         return d.LengthSquared() < 1e-10f ? Quaternion.Identity : QuaternionMath.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
     }
 
-    SceneObject LoadTemplate(string path)
-    {
-        var template = Services.assetProvider?.Load<SceneObject>(path) ?? Brask.Ivra.ResourceManager.LoadAsset<SceneObject>(path);
-        return template ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
-    }
+    SceneObject? LoadTemplate(string path) =>
+        Services.assetProvider is { } provider ? provider.Load<SceneObject>(path) : Brask.Ivra.ResourceManager.LoadAsset<SceneObject>(path);
 
     ICharacterView CreateTPView(BotAssemblyRef bot)
     {
-        var names = bot.prefabs ?? Array.Empty<string>();
-        if (names.Count == 0) throw new InvalidOperationException($"The bot \"{bot.id.id}\" names no view template.");
+        var names = bot.prefabs!;
         var index = Services.random.GetRange(0, names.Count);
-        // The records name their templates by the registered resource paths.
-        var path = names[index];
-        var instance = Services.gameNodePool.Get(LoadTemplate(path));
-        return instance.GetComponentInChildren<ICharacterView>()
-            ?? throw new InvalidOperationException($"The template \"{path}\" of the bot \"{bot.id.id}\" holds no character view.");
+        var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Characters/" + names[index]);
+        var instance = Services.gameNodePool.Get(LoadTemplate(path)!);
+        return instance.GetComponentInChildren<ICharacterView>()!;
     }
 
     GameEntity CreateCharacterEntity(ICharacterView view, BotPrototypeRef prototype)
@@ -164,7 +153,7 @@ public sealed class BotSpawning
         }
         if (!string.IsNullOrEmpty(prototype.entityPath))
         {
-            var instance = Services.gameNodePool.Get(LoadTemplate(prototype.entityPath));
+            var instance = Services.gameNodePool.Get(LoadTemplate("Gameplay/Prefabs/" + prototype.entityPath)!);
             entity.listReturnToPool.list.Add(instance);
             entity.AddGameNode(instance);
             entity.AddTransform(instance.Transform);
@@ -177,8 +166,6 @@ public sealed class BotSpawning
             entity.AddGameNode(holder);
             entity.AddTransform(holder.Transform);
         }
-        if (!entity.hasTransform)
-            throw new InvalidOperationException($"The bot prototype \"{prototype.id.id}\" names no entity template.");
         SpawnMethods.AttachCharacterView(entity, view);
         return entity;
     }
@@ -253,8 +240,8 @@ public sealed class BotSpawning
 
     void SetupNavMeshAgent(GameEntity entity, Vector3 p, BotPrototypeRef prototype)
     {
-        if (string.IsNullOrEmpty(_config.pveBotNavigationPrefab)) return;
-        var instance = Services.gameNodePool.Get(LoadTemplate(_config.pveBotNavigationPrefab));
+        if (LoadTemplate(_config.pveBotNavigationPrefab) is not { } template) return;
+        var instance = Services.gameNodePool.Get(template);
         var agent = instance.GetComponent<NavMeshAgent>();
         SetCharacterControllerMode(entity, agent, p + AIConsts.NAVMESH_OFFSET_UP, prototype);
         entity.listReturnToPool.list.Add(instance);

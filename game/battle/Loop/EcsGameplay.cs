@@ -118,26 +118,22 @@ public sealed class EcsGameplay
     public async Task LoadGameplay(LevelOptions? levelOptions)
     {
         var options = Options;
-        var reference = options.reference ?? throw new InvalidOperationException("The run options carry no reference data.");
+        var reference = options.reference!;
         var room = RunData.Room;
         var map = room?.mapRef;
         if (RunData.part == Part.Test) map = options.overrideMapRef;
         if (RunData.part == Part.Tutorial)
-            map = reference.GetAll<MapRef>().FirstOrDefault(m => m.mapOptions == MapOptions.Tutorial)
-                ?? throw new InvalidOperationException("A tutorial run needs a map whose mapOptions is Tutorial; the reference data has none.");
-        if (map is null) throw new InvalidOperationException($"The room \"{room?.id.id ?? "---"}\" has no map.");
+            map = reference.GetAll<MapRef>().FirstOrDefault(m => m.mapOptions == MapOptions.Tutorial);
 
         int? seed;
         LevelGeneratorConfig? levelConfig = null;
         string sceneName;
-        if (string.IsNullOrEmpty(map.sceneName))
+        if (string.IsNullOrEmpty(map!.sceneName))
         {
             seed = levelOptions?.Seed ?? options.seed;
             var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
-            levelConfig = string.IsNullOrEmpty(map.levelGeneratorConfigName) ? null : ResourceManager.LoadAsset<LevelGeneratorConfig>(path);
-            if (levelConfig is null)
-                throw new InvalidOperationException($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
-            sceneName = levelConfig.UseScene ? levelConfig.SceneName ?? "" : "";
+            levelConfig = ResourceManager.LoadAsset<LevelGeneratorConfig>(path);
+            sceneName = levelConfig!.UseScene ? levelConfig.SceneName ?? "" : "";
         }
         else
         {

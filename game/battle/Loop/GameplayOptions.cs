@@ -57,9 +57,8 @@ public class GameplayOptions
     {
         get
         {
-            var rooms = regionRef?.rooms;
-            if (roomIndex is not { } index) return overrideMapRef ?? (rooms is { Count: > 0 } ? rooms[0].mapRef : null);
-            return rooms is { Count: > 0 } ? rooms[Math.Clamp(index, 0, rooms.Count - 1)].mapRef : null;
+            if (roomIndex is not { } index) return overrideMapRef ?? regionRef!.rooms![0].mapRef;
+            return regionRef!.rooms![index].mapRef;
         }
     }
 }

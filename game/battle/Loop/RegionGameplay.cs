@@ -45,8 +45,8 @@ public class RegionGameplay
     public RegionGameplay(GameplayOptions options, IGameplayDrop gameplayDrop, GameplayState? gameplayState)
     {
         _assetProvider = new ResourceAssetProvider();
-        _reference = options.reference ?? throw new ArgumentException("The run options carry no reference data.", nameof(options));
-        _gameConfig = new GameConfig(_reference, _assetProvider);
+        _gameConfig = new GameConfig(options.reference!, _assetProvider);
+        _reference = options.reference!;
         _cameraStackController = new CameraStackController();
         _gameplayOptions = options;
         _qualitySettings = options.qualitySettings;
@@ -80,7 +80,7 @@ public class RegionGameplay
             weaponId = _gameplayOptions.equipmentData.weaponId.id,
             scenarioId = _gameplay?.LastLevelOptions?.ScenarioId,
         };
-        _runData.CopyDataToGameplayState(state, _reference);
+        _runData.CopyDataToGameplayState(state);
         return state;
     }
 
@@ -94,8 +94,6 @@ public class RegionGameplay
             onAbilitySelected = FireOnAbilitySelected,
             onReportDamageStatistics = FireOnReportDamageStatistics,
         };
-        // The previous room must be gone before the next one loads its scene.
-        await _gameplayDisposal;
         _gameplay = new EcsGameplay(_gameConfig, _assetProvider, _qualitySettings, _cameraStackController, _gameplayOptions, _runData,
             _gameplayPerformanceEvaluator, this, events);
         if (levelOptions is null && _gameplayState is not null) levelOptions = new LevelOptions(_gameplayState.levelSeed, _gameplayState.scenarioId);
@@ -264,7 +262,6 @@ public class RegionGameplay
     public static (int level, float fraction) GetMetaProgression(IReference reference, long xp)
     {
         var thresholds = reference.GetAll<MetaLevelRef>().OrderBy(m => m.orderN).Select(m => m.requiredPoints).ToList();
-        if (thresholds.Count == 0) return (1, 0f);
         var (level, fraction) = LevelCalculator.Calculate(thresholds, xp);
         return (level + 1, fraction);
     }

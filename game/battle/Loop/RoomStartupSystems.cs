@@ -82,13 +82,9 @@ public sealed class SceneLoadedSystem : IExecuteSystem
         }
 
         // The player's guide line, hidden until the tutorial or the opened exit asks for it.
-        var view = _unique.serviceLocator.spawnMethods.InstantiateTemplate<Views.INavigationLineView>(NavigationLinePath, null);
-        if (view is null) EngineLog.Info($"No navigation line template at \"{NavigationLinePath}\"; the player gets none.");
-        else
-        {
-            view.SetVisibility(false);
-            player.AddNavigationLineView(view);
-        }
+        var view = _unique.serviceLocator.spawnMethods.InstantiateTemplate<Views.INavigationLineView>(NavigationLinePath, null)!;
+        view.SetVisibility(false);
+        player.AddNavigationLineView(view);
     }
 }
 

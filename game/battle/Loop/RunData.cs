@@ -44,6 +44,9 @@ public class RunData
     private HashSet<ScenarioRef> _completedScenarios = new();
 
     /// <summary>An empty run with its drop service: no rooms, no mastery levels (entity tests and tools).</summary>
+    // The drop service gives ids; the save keys its drops by their records.
+    readonly IReference? _reference;
+
     public RunData(IGameplayDrop gameplayDrop)
     {
         this.gameplayDrop = gameplayDrop;
@@ -58,6 +61,7 @@ public class RunData
         this.id = id;
         this.part = part;
         this.gameplayDrop = gameplayDrop;
+        _reference = reference;
         _masteryProgression = reference.GetAll<MasteryLevelRef>().ToList();
         _regionRef = region;
         _rooms = part == Part.Test
@@ -180,7 +184,7 @@ public class RunData
         _completedScenarios = new HashSet<ScenarioRef>(state.completedScenarios ?? new List<ScenarioRef>());
     }
 
-    public void CopyDataToGameplayState(GameplayState state, IReference reference)
+    public void CopyDataToGameplayState(GameplayState state)
     {
         state.id = id;
         state.levelSeed = levelSeed;
@@ -194,12 +198,8 @@ public class RunData
         state.chosenAbilities = _chosenAbilities;
         state.modifiersUsage = _modifiersUsage;
         state.part = part;
-        state.dropItems = gameplayDrop.GetSummaryDrop()
-            .Select(p => (record: reference.Find<DropItemRef>(p.Key), p.Value)).Where(p => p.record is not null)
-            .ToDictionary(p => p.record!, p => p.Value);
-        state.dropCounters = gameplayDrop.GetCounterValues()
-            .Select(p => (record: reference.Find<DropCounterRef>(p.Key), p.Value)).Where(p => p.record is not null)
-            .ToDictionary(p => p.record!, p => p.Value);
+        state.dropItems = gameplayDrop.GetSummaryDrop().ToDictionary(p => _reference!.Get<DropItemRef>(p.Key), p => p.Value);
+        state.dropCounters = gameplayDrop.GetCounterValues().ToDictionary(p => _reference!.Get<DropCounterRef>(p.Key), p => p.Value);
         state.completedScenarios = _completedScenarios.ToList();
     }
 }

@@ -15,14 +15,11 @@ public sealed partial class SpawnMethods
     public GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector,
         uint instigatorCharacterId, uint targetCharacterId, bool isEnemy)
     {
-        var record = projectileConfig.projectileRef
-            ?? throw new InvalidOperationException("A grenade cannot be spawned from a projectile configuration without a record.");
+        var record = projectileConfig.projectileRef!;
         var pool = _unique.serviceLocator.gameNodePool;
         var logics = pool.Get(LoadTemplate(record.logicsPath ?? ""));
-        var behaviour = logics.GetComponent<GrenadeBehaviour>()
-            ?? throw new InvalidOperationException($"The grenade template \"{record.logicsPath}\" has no grenade behaviour.");
-        var body = behaviour.rigidbodyLink
-            ?? throw new InvalidOperationException($"The grenade template \"{record.logicsPath}\" has no rigid body.");
+        var behaviour = logics.GetComponent<GrenadeBehaviour>()!;
+        var body = behaviour.rigidbodyLink!;
 
         var entity = _game.CreateEntity();
         entity.AddProjectile(Time.Now, -1f, -1f, instigatorCharacterId, targetCharacterId, projectileConfig, null, null);
@@ -48,8 +45,7 @@ public sealed partial class SpawnMethods
 
         var viewObject = pool.Get(LoadTemplate(record.viewPath ?? ""));
         list.Add(viewObject);
-        var view = viewObject.GetComponent<ProjectileView>()
-            ?? throw new InvalidOperationException($"The grenade view template \"{record.viewPath}\" has no projectile view.");
+        var view = viewObject.GetComponent<ProjectileView>()!;
         viewObject.Transform.SetPositionAndRotation(origin, rotation);
         entity.AddProjectileView(view);
         if (view.mesh is not null) view.mesh.Enabled = false;

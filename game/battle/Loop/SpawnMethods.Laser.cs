@@ -23,10 +23,8 @@ public sealed partial class SpawnMethods
         flareObject.Transform.SetParent(overhead, false);
         flareObject.Transform.LocalPosition = Vector3.Zero;
         flareObject.Transform.LocalRotation = Quaternion.Identity;
-        var line = lineObject.GetComponentInChildren<ILaserLine>()
-            ?? throw new InvalidOperationException($"The template \"{GeneralConsts.LASER_LINE_PATH}\" holds no laser line.");
-        var flare = flareObject.GetComponentInChildren<ILaserFlare>()
-            ?? throw new InvalidOperationException($"The template \"{GeneralConsts.LASER_FLARE_PATH}\" holds no laser flare.");
+        var line = lineObject.GetComponentInChildren<ILaserLine>()!;
+        var flare = flareObject.GetComponentInChildren<ILaserFlare>()!;
         line.SetLaserMode(AIConsts.LaserMode.None);
         flare.SetLaserMode(AIConsts.LaserMode.None);
         character.AddLaserLine(line, flare, AIConsts.LaserMode.None, -1);

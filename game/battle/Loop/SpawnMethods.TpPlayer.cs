@@ -17,8 +17,7 @@ public sealed partial class SpawnMethods
     GameEntity CreateTpPlayerEntity(GameEntity entity, WeaponConfiguration weaponConfiguration)
     {
         var instance = EngineObject.Instantiate(LoadTemplate(TpPlayerTemplates.ViewPath));
-        var view = instance.GetComponent<ITpPlayerView>()
-            ?? throw new InvalidOperationException($"The template \"{TpPlayerTemplates.ViewPath}\" has no third-person player view.");
+        var view = instance.GetComponent<ITpPlayerView>()!;
         entity.AddTpPlayerView(view, Vector3.Zero);
         var id = instance.GetComponent<ViewCharacterId>() ?? instance.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;
@@ -40,10 +39,8 @@ public sealed partial class SpawnMethods
         if (view is ICharacterWeaponView weaponView) entity.ReplaceAnimationWeaponView(weaponView);
 
         var weaponPath = weaponConfiguration.firstPersonPath + TpPlayerTemplates.ThirdPersonSuffix;
-        var weapon = InstantiateTemplate(weaponPath, view.weaponParent)
-            ?? throw new InvalidOperationException($"The weapon \"{weaponConfiguration.weaponId}\" has no third-person model at \"{weaponPath}\".");
-        var dummies = weapon.GetComponent<IWeaponDummiesProvider>()
-            ?? throw new InvalidOperationException($"The third-person model \"{weaponPath}\" has no attachment points.");
+        var weapon = InstantiateTemplate(weaponPath, view.weaponParent)!;
+        var dummies = weapon.GetComponent<IWeaponDummiesProvider>()!;
         entity.ReplaceWeaponDummiesProvider(dummies);
         view.SetLeftHandIkTarget(dummies.IKLeftHandPosition);
         view.SetRightHandIkTarget(dummies.IKRightHandPosition);
@@ -56,7 +53,6 @@ public sealed partial class SpawnMethods
     /// <summary>The camera inside the template instantiated under the root.</summary>
     Camera CameraOf(string path, Transform root)
     {
-        var instance = InstantiateTemplate(path, root) ?? throw new InvalidOperationException($"There is no camera template at \"{path}\".");
-        return instance.GetComponentInChildren<Camera>() ?? throw new InvalidOperationException($"The camera template \"{path}\" has no camera.");
+        return InstantiateTemplate(path, root)!.GetComponentInChildren<Camera>()!;
     }
 }

@@ -53,9 +53,8 @@ public sealed partial class SpawnMethods : ISpawnMethods
         }
     }
 
-    /// <summary>The templates every spawn of a room needs; a missing one fails naming its path.</summary>
-    SceneObject LoadTemplate(string path) =>
-        LoadAsset<SceneObject>(path) ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
+    /// <summary>The templates every spawn of a room needs; a missing one fails where it is used.</summary>
+    SceneObject LoadTemplate(string path) => LoadAsset<SceneObject>(path)!;
 
     SceneObject? LoadProviderTemplate(string path) =>
         _unique.hasServiceLocator && _unique.serviceLocator.assetProvider is { } provider
@@ -93,8 +92,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
     /// <summary>A pooled instance of the character's entity template as its scene object and transform, handed back with the entity.</summary>
     SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
     {
-        var template = LoadProviderTemplate(templatePath) ?? throw new InvalidOperationException($"There is no template at \"{templatePath}\".");
-        var instance = _unique.serviceLocator.gameNodePool.Get(template);
+        var instance = _unique.serviceLocator.gameNodePool.Get(LoadProviderTemplate(templatePath)!);
         entity.listReturnToPool.list.Add(instance);
         entity.AddGameNode(instance);
         entity.AddTransform(instance.Transform);
@@ -151,9 +149,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
     // The first- and third-person players move and aim alike.
     private void AddPlayerMovement(GameEntity entity, SceneObject go)
     {
-        var controller = go.GetComponent<CharacterController>()
-            ?? throw new InvalidOperationException($"The player template \"{_config.characterPlayerEntityPath}\" has no character controller.");
-        entity.AddCharacterController(controller, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);
+        entity.AddCharacterController(go.GetComponent<CharacterController>()!, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);
         var slideOff = go.GetComponent<CharacterSlideOff>() ?? go.AddComponent<CharacterSlideOff>();
         entity.AddCharacterSlideOff(slideOff);
         var aimDistance = _config.currentAimConfig?.aimDistance ?? 0f;
@@ -193,17 +189,13 @@ public sealed partial class SpawnMethods : ISpawnMethods
         var options = _unique.gameplayOptions.gameplayOptions;
         var equipment = options.equipmentData;
         var reference = _unique.serviceLocator.reference;
-        var weaponId = equipment.weaponId.id;
-        if (string.IsNullOrEmpty(weaponId) || reference.Find<Portable.Reference.Weapons.WeaponRef>(equipment.weaponId) is null)
-            throw new InvalidOperationException($"The run's weapon \"{weaponId}\" is not in the reference data.");
-        var configuration = GameplayMethods.CreateWeaponConfiguration(_unique, weaponId);
+        var configuration = GameplayMethods.CreateWeaponConfiguration(_unique, equipment.weaponId.id!);
         var player = CreatePlayerEntity(configuration);
         player.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, ReloadWeaponType.None);
 
         if (!string.IsNullOrEmpty(equipment.grenadeId.id))
         {
-            var grenade = reference.Find<ProjectilePropertiesRef>(equipment.grenadeId)
-                ?? throw new InvalidOperationException($"The run's grenade \"{equipment.grenadeId.id}\" is not in the reference data.");
+            var grenade = reference.Get<ProjectilePropertiesRef>(equipment.grenadeId);
             var multiplier = GameplayMethods.GetRunAttackMultiplier(_unique.runData.runData);
             player.AddProjectileConfig(new ProjectileConfiguration(grenade, multiplier, _config, equipment));
         }
@@ -217,8 +209,9 @@ public sealed partial class SpawnMethods : ISpawnMethods
 
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
-        if ((_unique.hasGameplayController || options.part == GameplayState.Part.Tutorial) && SceneObject.FindFirst<LevelEnter>() is { } enter)
+        if (_unique.hasGameplayController || options.part == GameplayState.Part.Tutorial)
         {
+            var enter = SceneObject.FindFirst<LevelEnter>()!;
             position = enter.Transform.Position;
             rotation = enter.Transform.Rotation;
         }
@@ -247,13 +240,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
 
     public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX)
     {
-        var reference = _unique.serviceLocator.reference;
-        var bot = reference.Find<BotAssemblyRef>(new EntityRefId(botAssemblyId));
-        if (bot is null)
-        {
-            var known = string.Join(", ", reference.GetAll<BotAssemblyRef>().Select(b => b.id.id).Order(StringComparer.Ordinal));
-            throw new InvalidOperationException($"There is no bot \"{botAssemblyId}\"; known: {known}");
-        }
+        var bot = _unique.serviceLocator.reference.Get<BotAssemblyRef>(new EntityRefId(botAssemblyId));
         return SpawnStaticBot(bot, position, rotation, playFX);
     }
 

@@ -148,13 +148,14 @@ public static class GrenadeThrow
         float speed;
         if (pitch > 0f)
         {
-            var up = config.camera_MinimumX != 0f ? EngineMath.Clamp01(pitch / -config.camera_MinimumX) : 1f;
+            var up = EngineMath.Clamp01(pitch / -config.camera_MinimumX);
             rotation = Pitch(-pitch) * QuaternionMath.Slerp(Pitch(-record.defaultThrowAngle), Quaternion.Identity, up);
             speed = record.throwVelocityMax;
         }
         else
         {
             rotation = Pitch(-(pitch + record.defaultThrowAngle));
+            // Level with a zero pitch limit the share is 0/0: taken as the full share, so the throw stays a number.
             var down = config.camera_MaximumX != 0f ? EngineMath.Clamp01(-pitch / config.camera_MaximumX) : 1f;
             speed = record.throwVelocityMax + (record.throwVelocityMin - record.throwVelocityMax) * down;
         }

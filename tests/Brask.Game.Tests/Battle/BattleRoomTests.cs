@@ -26,7 +26,7 @@ public sealed class BattleRoomTests : IDisposable
         {
             var tutorialMap = BattleRecords.R<MapRef>("map_tutorial");
             tutorialMap.mapOptions = MapOptions.Tutorial;
-            tutorialMap.levelGeneratorConfigName = "Basic";
+            tutorialMap.sceneName = TutorialRoomScene.Path;
             _records.Records.Add(tutorialMap);
         }
         var reference = _records.Build();
@@ -191,12 +191,24 @@ public sealed class BattleRoomTests : IDisposable
         _world.Run(() => disposal);
     }
 
-    [Fact]
-    public void A_map_without_its_generator_configuration_fails_the_load_naming_map_and_path()
+    [Theory]
+    // the run's part; what the data lacks
+    [InlineData(GameplayState.Part.Common, "generator configuration")]
+    [InlineData(GameplayState.Part.Test, "override map")]
+    [InlineData(GameplayState.Part.Tutorial, "tutorial map")]
+    public void A_room_whose_map_or_generator_configuration_is_missing_fails_the_load(GameplayState.Part part, string lack)
     {
-        _records.GeneratedMap.levelGeneratorConfigName = "Missing";
-        var error = Assert.Throws<InvalidOperationException>(() => Load());
-        Assert.Equal("The map \"map_generated\" has no level generator configuration at \"LevelGenerator/Conf/Missing\".", error.Message);
+        if (lack == "generator configuration") _records.GeneratedMap.levelGeneratorConfigName = "Missing";
+        var reference = _records.Build();
+        var options = BattleWorld.Options(reference, _records, part);
+        options.overrideMapRef = null;
+        var config = new GameConfig(reference, new ResourceAssetProvider());
+        var run = new RunData("r", options.equipmentData, part, reference, config, new EmptyGameplayDrop(), _records.Region, 0);
+        var room = new EcsGameplay(config, new ResourceAssetProvider(), null, new CameraStackController(), options, run,
+            new GameplayPerformanceEvaluator(2f), null, null);
+        var error = Record.Exception(() => _world.Run(() => room.LoadGameplay(null)));
+        while (error is AggregateException { InnerException: { } inner }) error = inner;
+        Assert.IsType<NullReferenceException>(error);
     }
 
     [Fact]

@@ -50,6 +50,20 @@ public sealed class RegionRunTests : IDisposable
         return (result, run, entered);
     }
 
+    [Theory]
+    // what the reference data lacks; the error the run meets
+    [InlineData("all of it", typeof(NullReferenceException))]
+    [InlineData("meta levels", typeof(ArgumentException))]
+    public void A_run_over_missing_reference_data_fails_where_it_reads_it(string lack, Type error)
+    {
+        var reference = _records.Build();
+        var thrown = lack == "all of it"
+            ? Record.Exception(() => new RegionGameplay(new GameplayOptions(), new EmptyGameplayDrop(), null))
+            : Record.Exception(() => RegionGameplay.GetMetaProgression(reference, 10));
+        Assert.IsType(error, thrown);
+        if (lack == "meta levels") Assert.Equal("Parameter levelValues are null or empty", thrown!.Message);
+    }
+
     [Fact]
     public void Passing_every_room_of_the_region_wins_with_every_room_counted()
     {

@@ -119,11 +119,35 @@ public sealed class RunDataTests
         var run = Make(records, room: 1);
         run.GiveMastery(120);
         var state = new GameplayState();
-        run.CopyDataToGameplayState(state, records.Build());
+        run.CopyDataToGameplayState(state);
         Assert.Equal((1, 120L, 1, Part.Common), (state.roomIndex, state.totalMastery, state.currentMasteryLevel, state.part));
 
         var restored = Make(records, room: state.roomIndex);
         restored.SetFromGameplayState(state);
         Assert.Equal((1, 120L, 1), (restored.RoomIndex, restored.TotalMastery, restored.CurrentMasteryLevel));
+    }
+
+    [Theory]
+    // the drop item and counter ids of the drop service; the error the save meets (none: every entry is saved)
+    [InlineData("item", "counter", null)]
+    [InlineData("lost_item", "counter", typeof(KeyNotFoundException))]
+    [InlineData("item", "lost_counter", typeof(KeyNotFoundException))]
+    public void Saving_keeps_every_drop_entry_by_its_record(string item, string counter, Type? error)
+    {
+        var records = new BattleRecords();
+        records.Records.Add(new Portable.Reference.Gameplay.DropCounters.CurrencyDropItemRef { id = new EntityRefId("item") });
+        records.Records.Add(new DropCounterRef { id = new EntityRefId("counter") });
+        var drop = new EmptyGameplayDrop();
+        drop.SetDrop([new(new EntityRefId(item), 3)]);
+        drop.SetCounters([new(new EntityRefId(counter), 4)]);
+        var reference = records.Build();
+        var run = new RunData("run", new EquipmentData { health = 120f }, Part.Common, reference, new GameConfig(reference, new ResourceAssetProvider()),
+            drop, records.Region, null);
+        var state = new GameplayState();
+        var thrown = Record.Exception(() => run.CopyDataToGameplayState(state));
+        Assert.Equal(error, thrown?.GetType());
+        if (error is not null) return;
+        Assert.Equal(("item", 3L), (state.dropItems!.Single().Key.id.id, state.dropItems!.Single().Value));
+        Assert.Equal(("counter", 4L), (state.dropCounters!.Single().Key.id.id, state.dropCounters!.Single().Value));
     }
 }

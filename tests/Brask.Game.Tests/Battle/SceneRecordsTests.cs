@@ -27,6 +27,16 @@ public sealed class SceneRecordsTests : IDisposable
         Assert.Same(other, options.autoMapRef);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void A_room_index_outside_the_regions_rooms_has_no_map(int index)
+    {
+        var records = new BattleRecords();
+        var options = new GameplayOptions { regionRef = records.Region, roomIndex = index };
+        Assert.Throws<ArgumentOutOfRangeException>(() => options.autoMapRef);
+    }
+
     [Fact]
     public void A_medic_entered_twice_raises_its_event_once()
     {

@@ -154,7 +154,7 @@ public class EmbeddedReferenceTests
             .ToList();
 
         Assert.Contains("LevelGenerator/Conf/Basic", named);
-        Assert.Contains("Bots/Brute", named);
+        Assert.Contains("Gameplay/Prefabs/Bots/Brute", named);
         Assert.Empty(named.Where(p => !registry.Contains(p) && levels.Load(p) == null).Distinct());
     }
 

@@ -80,10 +80,10 @@ public sealed class GameResourcesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bots/FlyerRanged", true)]
-    [InlineData("Bots/FlyingMenace", true)]
-    [InlineData("Bots/Joe", false)]
-    [InlineData("Bots/Brute", false)]
+    [InlineData("Gameplay/Prefabs/Bots/FlyerRanged", true)]
+    [InlineData("Gameplay/Prefabs/Bots/FlyingMenace", true)]
+    [InlineData("Gameplay/Prefabs/Bots/Joe", false)]
+    [InlineData("Gameplay/Prefabs/Bots/Brute", false)]
     public void Only_the_flying_bots_logic_objects_carry_a_grid_path_agent(string path, bool flies)
     {
         var bot = Assert.IsType<SceneObject>(_world.Resources.Load(path));

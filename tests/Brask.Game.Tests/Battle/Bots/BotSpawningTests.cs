@@ -74,23 +74,45 @@ public sealed class BotSpawningTests
         Assert.Equal(radius, bot.characterController.controller.Radius, 4);
     }
 
-    [Fact]
-    public void A_bot_without_view_templates_fails_naming_it()
+    [Theory]
+    // what the data lacks; the error the spawn fails with (none: the spawn succeeds)
+    [InlineData("no view names", typeof(ArgumentOutOfRangeException))]
+    [InlineData("no view template", typeof(ArgumentNullException))]
+    [InlineData("no entity template", typeof(ArgumentNullException))]
+    [InlineData("no navigation template", null)]
+    public void Missing_templates_fail_the_spawn_except_the_navigation_agent(string lack, Type? error)
     {
-        using var room = new TargetRoom().Load();
+        using var room = new TargetRoom();
+        if (lack == "no navigation template") room.Records.Main.pveBotNavigationPrefab = "Bots/NoNavigation";
+        room.Load();
         var bot = Walker();
-        bot.prefabs = new List<string>();
-        var error = Assert.Throws<InvalidOperationException>(() => Spawn(room, bot, Vector3.Zero));
-        Assert.Contains(bot.id.id!, error.Message);
+        switch (lack)
+        {
+            case "no view names": bot.prefabs = new List<string>(); break;
+            case "no view template": bot.prefabs = new List<string> { "Bots/Views/Nope" }; break;
+            case "no entity template": bot.prototype!.entityPath = "Bots/Nope"; break;
+        }
+        Gameplay.ECS.GameEntity? spawned = null;
+        var thrown = Record.Exception(() => spawned = Spawn(room, bot, room.Player.transform.transform.Position + new Vector3(0f, 0f, 8f)));
+        Assert.Equal(error, thrown?.GetType());
+        if (error is not null) return;
+        Assert.False(spawned!.hasNavMeshAgent);
+        Assert.False(spawned.hasCharacterController);
+        Assert.True(spawned.hasBotMind);
     }
 
     [Fact]
-    public void A_prototype_whose_type_has_no_strategy_is_refused()
+    public void Records_name_views_under_Characters_and_entities_under_Gameplay_Prefabs()
     {
-        using var room = new TargetRoom().Load();
-        var bot = Walker(p => p.pveBotType = BotType.None);
-        var error = Assert.Throws<InvalidOperationException>(() => Spawn(room, bot, Vector3.Zero));
-        Assert.Contains("None", error.Message);
+        using var room = new TargetRoom();
+        var resources = room.World.World.Resources;
+        resources.Register("Characters/Probe", () => resources.Load("Characters/Bots/Views/Joe"));
+        resources.Register("Gameplay/Prefabs/Probe", () => resources.Load("Gameplay/Prefabs/Bots/Joe"));
+        room.Load();
+        var bot = Walker();
+        bot.prefabs = new List<string> { "Probe" };
+        bot.prototype!.entityPath = "Probe";
+        Assert.True(Spawn(room, bot, room.Player.transform.transform.Position + new Vector3(0f, 0f, 8f)).hasCharacterView);
     }
 
     [Theory]

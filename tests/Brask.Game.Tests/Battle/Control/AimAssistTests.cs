@@ -85,6 +85,24 @@ public sealed class AimAssistTests : IDisposable
         Assert.False(bot.hasTargetInAim);
     }
 
+    [Theory]
+    // the pitch-speed threshold; whether a level swipe turns the camera by a number
+    [InlineData(0f)]
+    [InlineData(100f)]
+    public void A_level_swipe_over_the_tracked_target_keeps_the_camera_a_number_whatever_the_threshold(float threshold)
+    {
+        _room.Room.UniqueEntity.serviceLocator.config.yRotSpeedThreshold = threshold;
+        AimAtBot();
+        _room.Step(9);
+        Assert.Equal(_room.Bot!.character.id, Player.aimPoint.currentTarget);
+        var yaw = Pivot.EulerAngles.Y;
+        _room.World.World.Input.Manual.Press(Key.RightArrow);
+        _room.Step(3);
+        var turned = Pivot.EulerAngles.Y;
+        Assert.False(float.IsNaN(turned), "the rig's yaw is NaN");
+        Assert.NotEqual(yaw, turned);
+    }
+
     [Fact]
     public void With_no_target_a_swipe_turns_the_camera_exactly_as_without_assistance()
     {

@@ -59,6 +59,31 @@ public sealed class DashTests : IDisposable
         Assert.All(Chargers.GetEntities(), e => Assert.Equal(3, e.charger.currentCharges));
     }
 
+    [Theory]
+    // the configuration asset the room lacks
+    [InlineData("sound")]
+    [InlineData("curve")]
+    public void A_dash_without_its_sound_or_curve_configuration_fails_where_it_reads_it(string lack)
+    {
+        var config = _room.Room.UniqueEntity.serviceLocator.config;
+        SetCharges(1);
+        if (lack == "sound") config.soundConfig = null;
+        if (lack == "curve")
+        {
+            config.curveConfig = null;
+            _room.Player.ReplaceDash(Vector3.UnitZ, 0.3f);
+        }
+        var start = new Handle_StartEndDashEventSystem(Super);
+        var move = new UpdateMoveSystem(Super);
+        Request(true);
+        var thrown = Record.Exception(() =>
+        {
+            if (lack == "sound") start.Execute();
+            else for (var i = 0; i < 2; i++) move.UpdateMove(_room.Player, 0.02f);
+        });
+        Assert.IsType<NullReferenceException>(thrown);
+    }
+
     [Fact]
     public void Two_dashes_with_one_charge_dash_once()
     {

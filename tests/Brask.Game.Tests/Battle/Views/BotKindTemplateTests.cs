@@ -27,7 +27,7 @@ public sealed class BotKindTemplateTests : IDisposable
 
     private SceneObject Spawn(string name)
     {
-        var template = _world.World.Resources.Load<SceneObject>("Bots/Views/" + name)!;
+        var template = _world.World.Resources.Load<SceneObject>("Characters/Bots/Views/" + name)!;
         var copy = EngineObject.Instantiate(template);
         copy.SetActive(true);
         return copy;

@@ -16,7 +16,7 @@ public sealed class GroundBotStateBehaviourTests : IDisposable
 
     private (PveBotAnimation Animation, Animator Animator, Transform Head) Standing()
     {
-        var copy = EngineObject.Instantiate(_world.World.Resources.Load<SceneObject>("Bots/Views/Joe")!);
+        var copy = EngineObject.Instantiate(_world.World.Resources.Load<SceneObject>("Characters/Bots/Views/Joe")!);
         copy.SetActive(true);
         var animation = copy.GetComponentInChildren<PveBotAnimation>()!;
         // Out of the emergence and into the idle.

@@ -18,7 +18,7 @@ public sealed class GroundBotViewTests : IDisposable
 
     private SceneObject Spawn(string name = "Joe")
     {
-        var template = _world.World.Resources.Load<SceneObject>("Bots/Views/" + name)!;
+        var template = _world.World.Resources.Load<SceneObject>("Characters/Bots/Views/" + name)!;
         var copy = EngineObject.Instantiate(template);
         copy.SetActive(true);
         return copy;

@@ -58,6 +58,22 @@ public sealed class GrenadeThrowTests : IDisposable
         Assert.True(Vector3.Distance(flat, root.Forward) < 1e-3f, $"thrown along {flat}, faces {root.Forward}");
     }
 
+    [Theory]
+    // camera pitch, which pitch limit is 0, throw elevation, speed
+    [InlineData(40f, "minimum", 70f, 18f)]   // the whole extra angle kept looking up
+    [InlineData(-20f, "maximum", 10f, 8f)]   // the slowest as soon as it looks down
+    [InlineData(0f, "maximum", 30f, 8f)]     // level: a number, not 0/0
+    public void A_zero_pitch_limit_gives_the_default_throw_its_extreme(float pitch, string zero, float elevation, float speed)
+    {
+        if (zero == "minimum") _config.camera_MinimumX = 0f;
+        else _config.camera_MaximumX = 0f;
+        var root = new SceneObject("root").Transform;
+        var p = pitch * MathF.PI / 180f;
+        var v = GrenadeThrow.DefaultThrow(Config, _config, root, new Vector3(0f, MathF.Sin(p), MathF.Cos(p)));
+        Assert.Equal(elevation, Elevation(v), 2);
+        Assert.Equal(speed, v.Length(), 3);
+    }
+
     [Fact]
     public void The_throw_time_offset_adds_that_much_gravity()
     {
