@@ -115,11 +115,13 @@ public class OfflineServerBench
         var coins = new CurrencyRef { id = new EntityRefId("id_coins"), exchangeStep = 10, exchangePrice = new Dictionary<EntityRefId, long> { [gems.id] = 1 } };
         var afkCoins = new AfkRewardRef { id = new EntityRefId("id_afk_coins"), interval = 60, countPerInterval = 1, limit = 100, rewardRef = coins };
         // Every rule set is built with the matchmaking rules, which take their one rewards record at construction.
+        // And the lives rules, which build the mission price from the lives record at construction.
+        var lives = new LivesRef { id = new EntityRefId("id_lives"), limit = 5 };
         var matchRewards = new MatchmakingRewardsRef { id = new EntityRefId("id_mm_rewards"), coinsRef = coins, base_rank_place_1 = 30, base_rank_place_2 = -20, coef_average = 10, rating_gap = 15 };
         return new RecordReference(new EntityRef[]
         {
-            new GameConfigRef { id = new EntityRefId("id_gameConfig"), initialRef = initial, afkRewards = new List<AfkRewardRef> { afkCoins } },
-            initial, gems, coins, afkCoins, matchRewards,
+            new GameConfigRef { id = new EntityRefId("id_gameConfig"), initialRef = initial, livesRef = lives, afkRewards = new List<AfkRewardRef> { afkCoins } },
+            initial, lives, gems, coins, afkCoins, matchRewards,
             new RegionRef { id = new EntityRefId("id_region_1") },
             new IapRef { id = new EntityRefId("id_iap_small"), productId = "com.brask.small", defaultPriceMils = 990, reward = new Dictionary<EntityRefId, long>() },
         }, "bench");
