@@ -37,7 +37,7 @@ public abstract class BossStrategy : IExecutor
     public float delay => delayTimer;
 
     /// <summary>The window of an attack that has no boss options.</summary>
-    protected virtual BossAttackEntry DefaultEntry(AttackType type) => new(0f, 1f, type, 0, false, false);
+    protected virtual BossAttackEntry DefaultEntry(int index, AttackType type) => new(0f, 1f, type, 0, false, false);
 
     protected void RebuildAttackMap()
     {
@@ -48,7 +48,7 @@ public abstract class BossStrategy : IExecutor
             var options = attacks.GetBossOptions(i);
             var type = list[i].attackType;
             attacksMap.Add(options is null
-                ? DefaultEntry(type)
+                ? DefaultEntry(i, type)
                 : new BossAttackEntry(options.hpMin, options.hpMax, type, options.shotsOrder, options.onPursuitFailed, attacks.AttackHasDamageZone(i)));
         }
     }
@@ -128,7 +128,7 @@ public abstract class BossStrategy : IExecutor
     {
         if (index < 0) return false;
         attacks.SetCurrentAttack(index);
-        _mind.PursuitSpitter(this, attacks.GetBossOptions(index)?.shotsPerAttack ?? 0);
+        _mind.PursuitSpitter(this, attacks.GetBossOptions(index)!.shotsPerAttack);
         return true;
     }
 

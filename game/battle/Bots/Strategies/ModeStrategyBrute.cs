@@ -67,11 +67,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         }
     }
 
-    void SetAiming(bool enabled)
-    {
-        var bot = mc.botEntity;
-        if (bot.hasBruteSniperAnimation) bot.bruteSniperAnimation.bruteSniperAnimation.SetAimingEnabled(enabled);
-    }
+    void SetAiming(bool enabled) => mc.botEntity.bruteSniperAnimation.bruteSniperAnimation.SetAimingEnabled(enabled);
 
     /// <summary>The first attack of the type and failed-pursuit flag whose window holds the stored health fraction; -1 when none.</summary>
     public int GetAttackIndex(AttackType type, bool onPursuitFailed) =>
@@ -106,8 +102,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         _hpPrc = HealthFraction();
         _mind.SetAnchorMode(false);
         var enraged = _hpPrc <= (Config?.bruteBossEnragedHealthPrc ?? 0f);
-        var bot = mc.botEntity;
-        if (bot.hasBruteSniperAnimation) bot.bruteSniperAnimation.bruteSniperAnimation.SetEnraged(enraged);
+        mc.botEntity.bruteSniperAnimation.bruteSniperAnimation.SetEnraged(enraged);
         if (enraged) StartEnragedPursuit();
         else StartPursuit();
     }
@@ -119,7 +114,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         if (index < 0) return;
         _state = State.Pursuit;
         attacks.SetCurrentAttack(index);
-        _mind.BruteStomp(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        _mind.BruteStomp(this, attacks.GetBossOptions(index)!.maxDuration);
     }
 
     void ShootChoice()
@@ -196,7 +191,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         if (index >= 0)
         {
             attacks.SetCurrentAttack(index);
-            delayTimer = attacks.GetBossOptions(index)?.cooldownAfterAttack ?? 0f;
+            delayTimer = attacks.GetBossOptions(index)!.cooldownAfterAttack;
         }
         CheckDefenseDistance();
     }
@@ -226,7 +221,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         _state = State.Melee;
         attacks.SetCurrentAttack(index);
         if (attacks.attackRangeMax < DistanceToTarget()) ShootChoice();
-        else _mind.BruteStomp(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        else _mind.BruteStomp(this, attacks.GetBossOptions(index)!.maxDuration);
     }
 
     void StartEnragedPursuit()
@@ -237,10 +232,10 @@ public sealed class ModeStrategyBrute : BossStrategy
         if (index < 0) return;
         _state = State.EnragedPursuit;
         attacks.SetCurrentAttack(index);
-        _mind.BruteMelee(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        _mind.BruteMelee(this, attacks.GetBossOptions(index)!.maxDuration);
 
         var bot = mc.botEntity;
-        if (bot.isEnraged || attacks.rageParamsRef is not { } rage || !bot.hasMoveAnimation || !bot.hasCharacterOverriddenVelocity) return;
+        if (bot.isEnraged || attacks.rageParamsRef is not { } rage || !bot.hasMoveAnimation) return;
         bot.isEnraged = true;
         var velocity = bot.characterOverriddenVelocity.overiddenVelocity * rage.rageMoveSpeedBonus;
         bot.ReplaceCharacterOverriddenVelocity(velocity);

@@ -30,7 +30,7 @@ public sealed class ModeStrategyScorp : BossStrategy
     public State state => _state;
     public int shotIndex => _shotIndex;
 
-    protected override BossAttackEntry DefaultEntry(AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
+    protected override BossAttackEntry DefaultEntry(int index, AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
 
     public override void Reset()
     {
@@ -71,7 +71,7 @@ public sealed class ModeStrategyScorp : BossStrategy
             WarnNoAttack(_state.ToString(), "Melee", fraction);
             return;
         }
-        _failedPursuitCoooldown = attacks.GetBossOptions(index)?.cooldownAfterAttack ?? 0f;
+        _failedPursuitCoooldown = attacks.GetBossOptions(index)!.cooldownAfterAttack;
     }
 
     void StartShot()

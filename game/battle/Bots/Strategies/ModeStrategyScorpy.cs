@@ -18,7 +18,7 @@ public abstract class ModeStrategyScorpy : BossStrategy
     {
     }
 
-    protected override BossAttackEntry DefaultEntry(AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
+    protected override BossAttackEntry DefaultEntry(int index, AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
 
     /// <summary>+1 steps to the right, -1 to the left.</summary>
     protected abstract float side { get; }

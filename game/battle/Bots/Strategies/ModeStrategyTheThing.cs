@@ -93,7 +93,7 @@ public sealed class ModeStrategyTheThing : BossStrategy
         attacks.SetCurrentAttack(index);
         var total = attacks.delayBeforeAttack + attacks.delayAfterAttack + attacks.attackCooldown;
         BotTimerStarts.ShootDelay(_mind, total);
-        AddSpawner(bot, attacks.spawnParamsRef, total, attacks.delayBeforeAttack, attacks.GetBossOptions(index)?.shotsPerAttack ?? 0);
+        AddSpawner(bot, attacks.spawnParamsRef, total, attacks.delayBeforeAttack, attacks.GetBossOptions(index)!.shotsPerAttack);
         if (bot.hasTheThingAnimation) bot.theThingAnimation.theThingAnimation.PlaySpawnAttack();
     }
 
