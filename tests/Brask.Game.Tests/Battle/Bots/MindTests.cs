@@ -141,11 +141,13 @@ public sealed class MindTests
     }
 
     [Fact]
-    public void A_type_without_a_strategy_is_refused_naming_it()
+    public void A_type_without_a_strategy_stands_still_with_an_empty_stack()
     {
         var mind = new Mind(_rig.Bot(BotType.None), _rig.context);
-        var error = Assert.Throws<InvalidOperationException>(mind.Init);
-        Assert.Contains("None", error.Message);
+        mind.Init();
+        Assert.Null(mind.modeExecutor);
+        Assert.Empty(mind.executors);
+        mind.Execute();
         Assert.False(Mind.HasModeStrategy(BotType.None));
     }
 
