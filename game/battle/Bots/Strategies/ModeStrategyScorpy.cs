@@ -13,6 +13,7 @@ public abstract class ModeStrategyScorpy : BossStrategy
     protected const int Emerge = 0, MoveAway = 1, Wait = 2, Engage = 3;
 
     protected int _state;
+    protected int _stateWhenStunned;
 
     protected ModeStrategyScorpy(IMind mind) : base(mind)
     {
@@ -71,9 +72,8 @@ public abstract class ModeStrategyScorpy : BossStrategy
 
     public override void OnChildCompleted(ExecutorResult result) => StartNext();
 
-    protected override void OnStunStarted()
-    {
-    }
+    // Stored as by every boss, though neither small scorpion reads it when the stun ends.
+    protected override void OnStunStarted() => _stateWhenStunned = _state;
 
     protected override void OnStunEnded()
     {
