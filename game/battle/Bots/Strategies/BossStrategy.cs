@@ -84,19 +84,6 @@ public abstract class BossStrategy : IExecutor
         return -1;
     }
 
-    /// <summary>
-    /// A step whose attack the data lacks leaves the boss standing; one warning says which bot, step and health,
-    /// since the fault is in the design data and would otherwise only show as a boss that stops fighting.
-    /// </summary>
-    protected void WarnNoAttack(string state, string wanted, float fraction)
-    {
-        // A brute in Emerge asks again every frame; the fault is told once per step and attack.
-        if (!_warned.Add(state + "/" + wanted)) return;
-        EngineLog.Warning($"Boss \"{mc.config.botPrototypeId.id}\" ({GetType().Name}) has no {wanted} attack for state {state} at health fraction {fraction:0.###}; it stands.");
-    }
-
-    readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-
     /// <summary>The common reset of the bosses that wait the boss delay anchored.</summary>
     protected void ResetBoss()
     {

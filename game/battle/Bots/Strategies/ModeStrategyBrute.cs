@@ -89,13 +89,6 @@ public sealed class ModeStrategyBrute : BossStrategy
                     (_multishotAttackIndices[j], _multishotAttackIndices[j + 1]) = (_multishotAttackIndices[j + 1], _multishotAttackIndices[j]);
     }
 
-    int ChooseOrWarn(AttackType type, bool onPursuitFailed, State forState)
-    {
-        var index = GetAttackIndex(type, onPursuitFailed);
-        if (index < 0) WarnNoAttack(forState.ToString(), onPursuitFailed ? type + " (failed pursuit)" : type.ToString(), _hpPrc);
-        return index;
-    }
-
     void CheckHPSelectAction()
     {
         SetAiming(false);
@@ -110,7 +103,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartPursuit()
     {
         SetAiming(false);
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Pursuit);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.Pursuit;
         attacks.SetCurrentAttack(index);
@@ -128,11 +121,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartShoot()
     {
         GetAttackIndices();
-        if (_multishotAttackIndices.Count < 2)
-        {
-            WarnNoAttack(State.Shoot.ToString(), "second ordered ShootRay", _hpPrc);
-            return;
-        }
+        if (_multishotAttackIndices.Count < 2) return;
         _state = State.Shoot;
         attacks.SetCurrentAttack(_multishotAttackIndices[^1]);
         _mind.BruteShooter(this);
@@ -142,11 +131,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartMultiShoot()
     {
         GetAttackIndices();
-        if (_multishotAttackIndices.Count < 2)
-        {
-            WarnNoAttack(State.MultiShoot.ToString(), "second ordered ShootRay", _hpPrc);
-            return;
-        }
+        if (_multishotAttackIndices.Count < 2) return;
         _state = State.MultiShoot;
         attacks.SetCurrentAttack(_multishotAttackIndices[0]);
         _mind.BruteShooter(this);
@@ -187,7 +172,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         _state = State.Defense;
         _mind.BruteDefense(this);
         _mind.SetAnchorMode(true);
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Defense);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index >= 0)
         {
             attacks.SetCurrentAttack(index);
@@ -216,7 +201,7 @@ public sealed class ModeStrategyBrute : BossStrategy
 
     void StartMelee()
     {
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Melee);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.Melee;
         attacks.SetCurrentAttack(index);
@@ -228,7 +213,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     {
         SetAiming(false);
         _hpPrc = HealthFraction();
-        var index = ChooseOrWarn(AttackType.Melee, false, State.EnragedPursuit);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.EnragedPursuit;
         attacks.SetCurrentAttack(index);
@@ -245,7 +230,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartEnragedShoot()
     {
         _hpPrc = HealthFraction();
-        var index = ChooseOrWarn(AttackType.ShootRay, true, State.EnragedShoot);
+        var index = GetAttackIndex(AttackType.ShootRay, true);
         if (index < 0) return;
         _state = State.EnragedShoot;
         attacks.SetCurrentAttack(index);

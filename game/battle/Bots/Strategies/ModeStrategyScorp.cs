@@ -66,11 +66,7 @@ public sealed class ModeStrategyScorp : BossStrategy
         _state = State.MeleePursuit;
         var fraction = HealthFraction();
         var index = FindAttack(fraction, e => e.type == AttackType.Melee);
-        if (!PushPursuit(index))
-        {
-            WarnNoAttack(_state.ToString(), "Melee", fraction);
-            return;
-        }
+        if (!PushPursuit(index)) return;
         _failedPursuitCoooldown = attacks.GetBossOptions(index)!.cooldownAfterAttack;
     }
 
@@ -81,8 +77,7 @@ public sealed class ModeStrategyScorp : BossStrategy
         _shotIndex = _shootAttacksCount > 0 ? (_shotIndex + 1) % _shootAttacksCount : _shotIndex + 1;
         var order = _shotIndex + 1;
         var fraction = HealthFraction();
-        if (!PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order)))
-            WarnNoAttack(_state.ToString(), "shooting attack of order " + order, fraction);
+        PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order));
     }
 
     public override void OnChildCompleted(ExecutorResult result)
@@ -111,11 +106,7 @@ public sealed class ModeStrategyScorp : BossStrategy
     {
         var fraction = HealthFraction();
         var index = FindAttack(fraction, e => e.type == AttackType.Spawn);
-        if (index < 0)
-        {
-            WarnNoAttack("death", "Spawn", fraction);
-            return;
-        }
+        if (index < 0) return;
         attacks.SetCurrentAttack(index);
         var bot = mc.botEntity;
         var tran = mc.ownTran;

@@ -110,7 +110,7 @@ public sealed class ModeStrategyScorpy1 : ModeStrategyScorpy
     {
         _state = Engage;
         var fraction = HealthFraction();
-        if (!PushPursuit(FindAttack(fraction, e => e.type == AttackType.Melee))) WarnNoAttack(state.ToString(), "Melee", fraction);
+        PushPursuit(FindAttack(fraction, e => e.type == AttackType.Melee));
     }
 
     public override string GetDbgStr() => "ModeStrategyScorpy1 [" + state + "]";
@@ -143,8 +143,7 @@ public sealed class ModeStrategyScorpy2 : ModeStrategyScorpy
         _shotIndex = (_shotIndex + 1) % 2;
         var order = _shotIndex + 1;
         var fraction = HealthFraction();
-        if (!PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order)))
-            WarnNoAttack(state.ToString(), "shooting attack of order " + order, fraction);
+        PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order));
     }
 
     public override string GetDbgStr() => "ModeStrategyScorpy2 [" + state + "]";

@@ -59,18 +59,14 @@ public sealed class ModeStrategyZyborg : BossStrategy
     void StartPursuit()
     {
         _state = State.MeleePursuit;
-        if (!PushPursuit(Choose(AttackType.Melee, false, false))) WarnNoAttack(_state.ToString(), "Melee", HealthFraction());
+        PushPursuit(Choose(AttackType.Melee, false, false));
     }
 
     void StartMissileStrike()
     {
         _state = State.MissileStrike;
         var index = Choose(AttackType.ShootArc, false, false);
-        if (index < 0)
-        {
-            WarnNoAttack(_state.ToString(), "ShootArc", HealthFraction());
-            return;
-        }
+        if (index < 0) return;
         Fire(index);
     }
 

@@ -181,13 +181,10 @@ public sealed class BossStrategyTests
     }
 
     [Fact]
-    public void A_boss_without_the_asked_attack_stands_and_warns_once_naming_bot_state_and_health()
+    public void A_boss_without_the_asked_attack_stands_and_logs_nothing()
     {
-        var warnings = new List<string>();
-        void OnLog(LogEntry entry)
-        {
-            if (entry.Level == LogLevel.Warning) warnings.Add(entry.Message);
-        }
+        var logged = new List<string>();
+        void OnLog(LogEntry entry) => logged.Add(entry.Message);
         EngineLog.Logged += OnLog;
         try
         {
@@ -196,10 +193,7 @@ public sealed class BossStrategyTests
             for (var i = 0; i < 3; i++) brute.Execute();
             Assert.Equal(ModeStrategyBrute.State.Emerge, brute.state);
             Assert.Single(mind.executors);
-            var warning = Assert.Single(warnings);
-            Assert.Contains("proto_Brute", warning);
-            Assert.Contains("Pursuit", warning);
-            Assert.Contains("0.8", warning);
+            Assert.Empty(logged);
         }
         finally
         {
