@@ -110,10 +110,13 @@ public sealed class Mind : IMind
     public void Init()
     {
         var type = _mindContext.pveBotType;
-        var strategy = CreateModeStrategy(type, this)
-            ?? throw new InvalidOperationException($"The bot type {type} has no mode strategy.");
-        if (type == BotType.AcidSpitter) AddExecutor(_modeAnchor);
-        AddExecutor(strategy);
+        var strategy = CreateModeStrategy(type, this);
+        // A type without a strategy gets an empty stack: the bot stands still.
+        if (strategy is not null)
+        {
+            if (type == BotType.AcidSpitter) AddExecutor(_modeAnchor);
+            AddExecutor(strategy);
+        }
         _modeExecutor = strategy;
         if (type == BotType.ExploderFM && !_mindContext.botEntity.hasOverrideGroundForce)
             _mindContext.botEntity.AddOverrideGroundForce(Config?.exploderFmGroundForceOverride ?? 1f);

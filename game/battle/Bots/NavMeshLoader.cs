@@ -6,7 +6,7 @@ namespace Brask.Game.Battle.Bots;
 
 /// <summary>
 /// Puts a room scene's baked navigation mesh into the world twice: where it was baked, and raised by 100 units for
-/// the walk executor's second path. Generated levels bake their own meshes and raise them with <see cref="RaisedNavMeshCopy"/>.
+/// the walk executor's second path. Generated levels bake their own meshes and get no raised copy.
 /// </summary>
 public sealed class NavMeshLoader : Behaviour
 {
@@ -35,27 +35,4 @@ public sealed class NavMeshLoader : Behaviour
     protected override void OnDisable() => NavMesh.RemoveAllNavMeshData();
 
     protected override void OnDestroy() => NavMesh.RemoveAllNavMeshData();
-}
-
-/// <summary>
-/// The raised copy of the navigation mesh of the surface beside it (a generated level's), next to the copy the surface adds: what a scene's loader
-/// gives a baked room, so the walk executor's obstacle path runs in generated rooms too. It lives with the level.
-/// </summary>
-public sealed class RaisedNavMeshCopy : Behaviour
-{
-    private NavMeshDataInstance _instance;
-
-    public bool Loaded => _instance.Valid;
-
-    protected override void OnEnable()
-    {
-        if (_instance.Valid || GetComponent<NavMeshSurface>()?.NavMeshData is not { } data) return;
-        _instance = NavMesh.AddNavMeshData(data, data.Position + NavMeshLoader.HeavenOffset, data.Rotation);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_instance.Valid) NavMesh.RemoveNavMeshData(_instance);
-        _instance = default;
-    }
 }

@@ -24,8 +24,7 @@ public class PveBotConfiguration
 
     public PveBotConfiguration(BotAssemblyRef assembly)
     {
-        var prototype = assembly.prototype
-            ?? throw new InvalidOperationException($"The bot \"{assembly.id.id}\" has no prototype.");
+        var prototype = assembly.prototype!;
         botPrototypeRef = prototype;
         baseHp = prototype.baseHp;
         dashReactionDelay = prototype.dashReactionDelay;

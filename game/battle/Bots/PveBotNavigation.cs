@@ -9,15 +9,16 @@ namespace Brask.Game.Battle.Bots;
 /// </summary>
 public class PveBotNavigation : Behaviour
 {
-    public NavMeshObstacle? obstacle;
-    public int areaMask = NavMesh.AllAreas;
-    public float defaultObstacleRadius = AIConsts.DEFAULT_NAVMESH_RADIUS;
+    // Both come with the object template, beside this component.
+    public NavMeshObstacle obstacle = null!;
+    public int areaMask;
+    public float defaultObstacleRadius;
 
     protected override void Awake()
     {
-        obstacle ??= GetComponent<NavMeshObstacle>();
-        if (GetComponent<NavMeshAgent>() is { } agent) areaMask = agent.AreaMask;
-        if (obstacle is not null) defaultObstacleRadius = obstacle.Radius;
+        obstacle ??= GetComponent<NavMeshObstacle>()!;
+        areaMask = GetComponent<NavMeshAgent>()!.AreaMask;
+        defaultObstacleRadius = obstacle.Radius;
     }
 
     public int AreaMask => areaMask;
@@ -25,17 +26,11 @@ public class PveBotNavigation : Behaviour
 
     public bool ObstacleZoneActive
     {
-        set
-        {
-            if (obstacle is not null) obstacle.Enabled = value;
-        }
+        set => obstacle.Enabled = value;
     }
 
     public float ObstacleZoneRadius
     {
-        set
-        {
-            if (obstacle is not null) obstacle.Radius = value;
-        }
+        set => obstacle.Radius = value;
     }
 }

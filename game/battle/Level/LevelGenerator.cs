@@ -96,7 +96,6 @@ public static class LevelGenerator
                 if (roofPrefabs is { Count: > 0 }) InstantiateRoof(width, height, root, roofPrefabs);
                 yield return null;
                 result.NavMeshSurface = GenerateNavmesh(config.NavMeshSurface as SceneObject ?? DefaultNavMeshSurface(), root);
-                result.NavMeshSurface.SceneObject.AddComponent<Bots.RaisedNavMeshCopy>();
                 yield return null;
                 if (config.NavMeshSurfaceFatty is SceneObject fattyTemplate)
                 {

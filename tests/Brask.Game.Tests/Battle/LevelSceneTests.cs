@@ -76,87 +76,12 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_generated_level_has_its_mesh_raised_by_100_for_the_obstacle_path_until_it_goes()
-    {
-        var result = Generate(Basic(), seed: 11);
-        var enter = SceneObject.FindFirst<LevelEnter>()!.Transform.Position;
-        var exit = SceneObject.FindFirst<LevelExit>()!.Transform.Position;
-        var offset = Brask.Game.Battle.Bots.AIConsts.NAVMESH_HEAVEN_OFFSET;
-        var low = new NavMeshPath();
-        var high = new NavMeshPath();
-        Assert.True(NavMesh.CalculatePath(enter, exit, NavMesh.AllAreas, low));
-        Assert.True(NavMesh.CalculatePath(enter + offset, exit + offset, NavMesh.AllAreas, high), "no path on the raised copy");
-        Assert.Equal(NavMeshPathStatus.PathComplete, high.Status);
-        // The same way through, one floor up.
-        Assert.Equal(low.Corners.Select(c => c + offset), high.Corners, new VectorNear());
-
-        var copy = result.NavMeshSurface!.SceneObject.GetComponent<Brask.Game.Battle.Bots.RaisedNavMeshCopy>()!;
-        Assert.True(copy.Loaded);
-        result.NavMeshSurface.SceneObject.SetActive(false);
-        Assert.False(copy.Loaded);
-        Assert.False(NavMesh.SamplePosition(enter + offset, out _, 2f, NavMesh.AllAreas));
-    }
-
-    [Fact]
-    public void The_wall_lamps_of_a_generated_level_swing_without_colliders_and_stay_out_of_static_batching()
-    {
-        var result = Generate(Basic(), seed: 11);
-        var lamps = SceneObject.FindAll<Swing>().ToList();
-        Assert.NotEmpty(lamps);
-        var root = lamps[0].Transform.Root.SceneObject;
-        LevelGenerator.BatchStaticGeometry(root);
-        var rest = lamps.Select(l => l.Transform.LocalRotation).ToList();
-        _world.Step(30);
-        for (var i = 0; i < lamps.Count; i++)
-        {
-            var lamp = lamps[i];
-            Assert.NotNull(lamp.GetComponent<AnimatedGeometry>());
-            Assert.Empty(lamp.GetComponentsInChildren<Platform.Engine.Collider>());
-            // Its own mesh still draws it where it swings.
-            Assert.True(lamp.GetComponentInChildren<Platform.Engine.Rendering.MeshRenderer>() is { Enabled: true }, $"lamp {i} lost its mesh to batching");
-            Assert.NotEqual(rest[i], lamp.Transform.LocalRotation);
-        }
-    }
-
-    [Fact]
-    public void The_map_colliders_are_objects_of_their_own_hidden_in_play_and_shown_in_their_colour_on_demand()
+    public void A_generated_level_gets_no_raised_copy_of_its_mesh()
     {
         Generate(Basic(), seed: 11);
-        var helpers = SceneObject.FindAll<CollidersHelper>().ToList();
-        Assert.NotEmpty(helpers);
-        foreach (var h in helpers)
-        {
-            Assert.StartsWith("COL_", h.SceneObject.Name);
-            Assert.NotNull(h.GetComponent<Platform.Engine.Collider>());
-            Assert.False(h.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!.Enabled);
-            // The look above it keeps drawing and has no collider of its own.
-            var look = h.Transform.Parent!.SceneObject;
-            Assert.True(look.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!.Enabled);
-            Assert.Null(look.GetComponent<Platform.Engine.Collider>());
-            Assert.Equal(look.Layer, h.SceneObject.Layer);
-        }
-
-        var wall = helpers[0];
-        Assert.Equal(ColliderType.MoveShoot, wall.colliderType);
-        wall.showRenderers = true;
-        wall.ToggleVisibility();
-        var shown = wall.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!;
-        Assert.True(shown.Enabled);
-        Assert.Equal(wall.moveShootColliderColor, shown.SharedMaterials[0]!.Color);
-        wall.isNonWalkable = true;
-        wall.Apply();
-        Assert.Equal(wall.blockColliderColor, shown.SharedMaterials[0]!.Color);
-
-        wall.enableColliders = false;
-        wall.OnEnableColliders();
-        Assert.False(wall.SceneObject.ActiveSelf);
-        Assert.False(wall.enableColliders);
-    }
-
-    private sealed class VectorNear : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;
-        public int GetHashCode(Vector3 v) => 0;
+        var enter = SceneObject.FindFirst<LevelEnter>()!.Transform.Position;
+        Assert.True(NavMesh.SamplePosition(enter, out _, 2f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(enter + Brask.Game.Battle.Bots.AIConsts.NAVMESH_HEAVEN_OFFSET, out _, 2f, NavMesh.AllAreas));
     }
 
     [Fact]

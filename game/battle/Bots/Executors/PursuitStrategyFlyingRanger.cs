@@ -119,6 +119,16 @@ public sealed class PursuitStrategyFlyingRanger : ExecutorBase
         mc.flyAgent?.ResetPath();
     }
 
+    // Kept beside the other starts, though no step waits for an attack place.
+#pragma warning disable IDE0051
+    void StartWaitingForAttackPlace()
+#pragma warning restore IDE0051
+    {
+        _mind.StopAllChildren(this);
+        _state = State.WaitingForAttackPlace;
+        _delayTime = 0.2f;
+    }
+
     void StartMoving(Vector3 targetPosition)
     {
         if (Vector3.DistanceSquared(targetPosition, _cachedPos) > 0.01f || _state != State.Move)

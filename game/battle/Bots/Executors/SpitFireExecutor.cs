@@ -25,6 +25,9 @@ public sealed class SpitFireExecutor : ExecutorBase
     float? _shotInterval;
     float _deltaAngleToTarget;
     float _distToTarget;
+#pragma warning disable CS0169 // part of the executor's state, though nothing sets or reads it
+    Vector3 _cachedPos;
+#pragma warning restore CS0169
     int? _launchCount;
 
     public SpitFireExecutor(IMind mind) : base(mind)

@@ -37,7 +37,7 @@ public abstract class BossStrategy : IExecutor
     public float delay => delayTimer;
 
     /// <summary>The window of an attack that has no boss options.</summary>
-    protected virtual BossAttackEntry DefaultEntry(AttackType type) => new(0f, 1f, type, 0, false, false);
+    protected virtual BossAttackEntry DefaultEntry(int index, AttackType type) => new(0f, 1f, type, 0, false, false);
 
     protected void RebuildAttackMap()
     {
@@ -48,7 +48,7 @@ public abstract class BossStrategy : IExecutor
             var options = attacks.GetBossOptions(i);
             var type = list[i].attackType;
             attacksMap.Add(options is null
-                ? DefaultEntry(type)
+                ? DefaultEntry(i, type)
                 : new BossAttackEntry(options.hpMin, options.hpMax, type, options.shotsOrder, options.onPursuitFailed, attacks.AttackHasDamageZone(i)));
         }
     }
@@ -84,19 +84,6 @@ public abstract class BossStrategy : IExecutor
         return -1;
     }
 
-    /// <summary>
-    /// A step whose attack the data lacks leaves the boss standing; one warning says which bot, step and health,
-    /// since the fault is in the design data and would otherwise only show as a boss that stops fighting.
-    /// </summary>
-    protected void WarnNoAttack(string state, string wanted, float fraction)
-    {
-        // A brute in Emerge asks again every frame; the fault is told once per step and attack.
-        if (!_warned.Add(state + "/" + wanted)) return;
-        EngineLog.Warning($"Boss \"{mc.config.botPrototypeId.id}\" ({GetType().Name}) has no {wanted} attack for state {state} at health fraction {fraction:0.###}; it stands.");
-    }
-
-    readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-
     /// <summary>The common reset of the bosses that wait the boss delay anchored.</summary>
     protected void ResetBoss()
     {
@@ -128,7 +115,7 @@ public abstract class BossStrategy : IExecutor
     {
         if (index < 0) return false;
         attacks.SetCurrentAttack(index);
-        _mind.PursuitSpitter(this, attacks.GetBossOptions(index)?.shotsPerAttack ?? 0);
+        _mind.PursuitSpitter(this, attacks.GetBossOptions(index)!.shotsPerAttack);
         return true;
     }
 

@@ -67,11 +67,7 @@ public sealed class ModeStrategyBrute : BossStrategy
         }
     }
 
-    void SetAiming(bool enabled)
-    {
-        var bot = mc.botEntity;
-        if (bot.hasBruteSniperAnimation) bot.bruteSniperAnimation.bruteSniperAnimation.SetAimingEnabled(enabled);
-    }
+    void SetAiming(bool enabled) => mc.botEntity.bruteSniperAnimation.bruteSniperAnimation.SetAimingEnabled(enabled);
 
     /// <summary>The first attack of the type and failed-pursuit flag whose window holds the stored health fraction; -1 when none.</summary>
     public int GetAttackIndex(AttackType type, bool onPursuitFailed) =>
@@ -93,21 +89,13 @@ public sealed class ModeStrategyBrute : BossStrategy
                     (_multishotAttackIndices[j], _multishotAttackIndices[j + 1]) = (_multishotAttackIndices[j + 1], _multishotAttackIndices[j]);
     }
 
-    int ChooseOrWarn(AttackType type, bool onPursuitFailed, State forState)
-    {
-        var index = GetAttackIndex(type, onPursuitFailed);
-        if (index < 0) WarnNoAttack(forState.ToString(), onPursuitFailed ? type + " (failed pursuit)" : type.ToString(), _hpPrc);
-        return index;
-    }
-
     void CheckHPSelectAction()
     {
         SetAiming(false);
         _hpPrc = HealthFraction();
         _mind.SetAnchorMode(false);
         var enraged = _hpPrc <= (Config?.bruteBossEnragedHealthPrc ?? 0f);
-        var bot = mc.botEntity;
-        if (bot.hasBruteSniperAnimation) bot.bruteSniperAnimation.bruteSniperAnimation.SetEnraged(enraged);
+        mc.botEntity.bruteSniperAnimation.bruteSniperAnimation.SetEnraged(enraged);
         if (enraged) StartEnragedPursuit();
         else StartPursuit();
     }
@@ -115,11 +103,11 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartPursuit()
     {
         SetAiming(false);
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Pursuit);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.Pursuit;
         attacks.SetCurrentAttack(index);
-        _mind.BruteStomp(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        _mind.BruteStomp(this, attacks.GetBossOptions(index)!.maxDuration);
     }
 
     void ShootChoice()
@@ -133,11 +121,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartShoot()
     {
         GetAttackIndices();
-        if (_multishotAttackIndices.Count < 2)
-        {
-            WarnNoAttack(State.Shoot.ToString(), "second ordered ShootRay", _hpPrc);
-            return;
-        }
+        if (_multishotAttackIndices.Count < 2) return;
         _state = State.Shoot;
         attacks.SetCurrentAttack(_multishotAttackIndices[^1]);
         _mind.BruteShooter(this);
@@ -147,11 +131,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartMultiShoot()
     {
         GetAttackIndices();
-        if (_multishotAttackIndices.Count < 2)
-        {
-            WarnNoAttack(State.MultiShoot.ToString(), "second ordered ShootRay", _hpPrc);
-            return;
-        }
+        if (_multishotAttackIndices.Count < 2) return;
         _state = State.MultiShoot;
         attacks.SetCurrentAttack(_multishotAttackIndices[0]);
         _mind.BruteShooter(this);
@@ -192,11 +172,11 @@ public sealed class ModeStrategyBrute : BossStrategy
         _state = State.Defense;
         _mind.BruteDefense(this);
         _mind.SetAnchorMode(true);
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Defense);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index >= 0)
         {
             attacks.SetCurrentAttack(index);
-            delayTimer = attacks.GetBossOptions(index)?.cooldownAfterAttack ?? 0f;
+            delayTimer = attacks.GetBossOptions(index)!.cooldownAfterAttack;
         }
         CheckDefenseDistance();
     }
@@ -221,26 +201,26 @@ public sealed class ModeStrategyBrute : BossStrategy
 
     void StartMelee()
     {
-        var index = ChooseOrWarn(AttackType.Melee, false, State.Melee);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.Melee;
         attacks.SetCurrentAttack(index);
         if (attacks.attackRangeMax < DistanceToTarget()) ShootChoice();
-        else _mind.BruteStomp(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        else _mind.BruteStomp(this, attacks.GetBossOptions(index)!.maxDuration);
     }
 
     void StartEnragedPursuit()
     {
         SetAiming(false);
         _hpPrc = HealthFraction();
-        var index = ChooseOrWarn(AttackType.Melee, false, State.EnragedPursuit);
+        var index = GetAttackIndex(AttackType.Melee, false);
         if (index < 0) return;
         _state = State.EnragedPursuit;
         attacks.SetCurrentAttack(index);
-        _mind.BruteMelee(this, attacks.GetBossOptions(index)?.maxDuration ?? 0f);
+        _mind.BruteMelee(this, attacks.GetBossOptions(index)!.maxDuration);
 
         var bot = mc.botEntity;
-        if (bot.isEnraged || attacks.rageParamsRef is not { } rage || !bot.hasMoveAnimation || !bot.hasCharacterOverriddenVelocity) return;
+        if (bot.isEnraged || attacks.rageParamsRef is not { } rage || !bot.hasMoveAnimation) return;
         bot.isEnraged = true;
         var velocity = bot.characterOverriddenVelocity.overiddenVelocity * rage.rageMoveSpeedBonus;
         bot.ReplaceCharacterOverriddenVelocity(velocity);
@@ -250,7 +230,7 @@ public sealed class ModeStrategyBrute : BossStrategy
     void StartEnragedShoot()
     {
         _hpPrc = HealthFraction();
-        var index = ChooseOrWarn(AttackType.ShootRay, true, State.EnragedShoot);
+        var index = GetAttackIndex(AttackType.ShootRay, true);
         if (index < 0) return;
         _state = State.EnragedShoot;
         attacks.SetCurrentAttack(index);

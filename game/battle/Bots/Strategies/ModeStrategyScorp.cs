@@ -30,7 +30,7 @@ public sealed class ModeStrategyScorp : BossStrategy
     public State state => _state;
     public int shotIndex => _shotIndex;
 
-    protected override BossAttackEntry DefaultEntry(AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
+    protected override BossAttackEntry DefaultEntry(int index, AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
 
     public override void Reset()
     {
@@ -66,12 +66,8 @@ public sealed class ModeStrategyScorp : BossStrategy
         _state = State.MeleePursuit;
         var fraction = HealthFraction();
         var index = FindAttack(fraction, e => e.type == AttackType.Melee);
-        if (!PushPursuit(index))
-        {
-            WarnNoAttack(_state.ToString(), "Melee", fraction);
-            return;
-        }
-        _failedPursuitCoooldown = attacks.GetBossOptions(index)?.cooldownAfterAttack ?? 0f;
+        if (!PushPursuit(index)) return;
+        _failedPursuitCoooldown = attacks.GetBossOptions(index)!.cooldownAfterAttack;
     }
 
     void StartShot()
@@ -81,8 +77,7 @@ public sealed class ModeStrategyScorp : BossStrategy
         _shotIndex = _shootAttacksCount > 0 ? (_shotIndex + 1) % _shootAttacksCount : _shotIndex + 1;
         var order = _shotIndex + 1;
         var fraction = HealthFraction();
-        if (!PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order)))
-            WarnNoAttack(_state.ToString(), "shooting attack of order " + order, fraction);
+        PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order));
     }
 
     public override void OnChildCompleted(ExecutorResult result)
@@ -111,11 +106,7 @@ public sealed class ModeStrategyScorp : BossStrategy
     {
         var fraction = HealthFraction();
         var index = FindAttack(fraction, e => e.type == AttackType.Spawn);
-        if (index < 0)
-        {
-            WarnNoAttack("death", "Spawn", fraction);
-            return;
-        }
+        if (index < 0) return;
         attacks.SetCurrentAttack(index);
         var bot = mc.botEntity;
         var tran = mc.ownTran;

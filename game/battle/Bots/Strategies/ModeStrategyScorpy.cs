@@ -13,12 +13,13 @@ public abstract class ModeStrategyScorpy : BossStrategy
     protected const int Emerge = 0, MoveAway = 1, Wait = 2, Engage = 3;
 
     protected int _state;
+    protected int _stateWhenStunned;
 
     protected ModeStrategyScorpy(IMind mind) : base(mind)
     {
     }
 
-    protected override BossAttackEntry DefaultEntry(AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
+    protected override BossAttackEntry DefaultEntry(int index, AttackType type) => new(float.MinValue, float.MaxValue, type, 0, false, false);
 
     /// <summary>+1 steps to the right, -1 to the left.</summary>
     protected abstract float side { get; }
@@ -71,9 +72,8 @@ public abstract class ModeStrategyScorpy : BossStrategy
 
     public override void OnChildCompleted(ExecutorResult result) => StartNext();
 
-    protected override void OnStunStarted()
-    {
-    }
+    // Stored as by every boss, though neither small scorpion reads it when the stun ends.
+    protected override void OnStunStarted() => _stateWhenStunned = _state;
 
     protected override void OnStunEnded()
     {
@@ -110,7 +110,7 @@ public sealed class ModeStrategyScorpy1 : ModeStrategyScorpy
     {
         _state = Engage;
         var fraction = HealthFraction();
-        if (!PushPursuit(FindAttack(fraction, e => e.type == AttackType.Melee))) WarnNoAttack(state.ToString(), "Melee", fraction);
+        PushPursuit(FindAttack(fraction, e => e.type == AttackType.Melee));
     }
 
     public override string GetDbgStr() => "ModeStrategyScorpy1 [" + state + "]";
@@ -143,8 +143,7 @@ public sealed class ModeStrategyScorpy2 : ModeStrategyScorpy
         _shotIndex = (_shotIndex + 1) % 2;
         var order = _shotIndex + 1;
         var fraction = HealthFraction();
-        if (!PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order)))
-            WarnNoAttack(state.ToString(), "shooting attack of order " + order, fraction);
+        PushSpitter(FindAttack(fraction, e => IsShot(e.type) && e.shotsOrder == order));
     }
 
     public override string GetDbgStr() => "ModeStrategyScorpy2 [" + state + "]";

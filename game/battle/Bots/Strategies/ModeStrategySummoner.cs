@@ -30,11 +30,9 @@ public sealed class ModeStrategySummoner : IExecutor
         state = State.Spawn;
         if (bot.hasSpawner) return;
         var attacks = mind.mc.config.attacks;
-        var spawn = attacks.First<SpawnParamsRef>()
-            ?? throw new InvalidOperationException($"The summoner \"{mind.mc.config.botPrototypeId.id}\" has no spawn parameters on its current attack.");
+        var spawn = attacks.First<SpawnParamsRef>()!;
         var total = 0f;
-        if (spawn.spawnId is { } weights)
-            foreach (var entry in weights) total += entry.Value;
+        foreach (var entry in spawn.spawnId!) total += entry.Value;
         var cooldown = attacks.delayBeforeAttack + attacks.delayAfterAttack + attacks.attackCooldown;
         bot.AddSpawner(spawn, cooldown, attacks.delayBeforeAttack, false, cooldown, total, 1, 0, false);
     }

@@ -64,7 +64,7 @@ public sealed class ModeStrategyTheThing : BossStrategy
     void StartPursuit()
     {
         _state = State.MeleePursuit;
-        if (!PushPursuit(Choose(AttackType.Melee, false))) WarnNoAttack(_state.ToString(), "Melee", HealthFraction());
+        PushPursuit(Choose(AttackType.Melee, false));
     }
 
     void StartShot()
@@ -85,15 +85,11 @@ public sealed class ModeStrategyTheThing : BossStrategy
         var bot = mc.botEntity;
         if (bot.hasSpawner) return;
         var index = Choose(AttackType.Spawn, afterFailedPursuit);
-        if (index < 0)
-        {
-            WarnNoAttack(_state.ToString(), afterFailedPursuit ? "Spawn (failed pursuit)" : "Spawn", HealthFraction());
-            return;
-        }
+        if (index < 0) return;
         attacks.SetCurrentAttack(index);
         var total = attacks.delayBeforeAttack + attacks.delayAfterAttack + attacks.attackCooldown;
         BotTimerStarts.ShootDelay(_mind, total);
-        AddSpawner(bot, attacks.spawnParamsRef, total, attacks.delayBeforeAttack, attacks.GetBossOptions(index)?.shotsPerAttack ?? 0);
+        AddSpawner(bot, attacks.spawnParamsRef, total, attacks.delayBeforeAttack, attacks.GetBossOptions(index)!.shotsPerAttack);
         if (bot.hasTheThingAnimation) bot.theThingAnimation.theThingAnimation.PlaySpawnAttack();
     }
 

@@ -1,5 +1,4 @@
 using _Portable._Reference.Gameplay;
-using Platform.Engine;
 
 namespace Brask.Game.Battle.Bots.Strategies;
 
@@ -27,11 +26,11 @@ public sealed class ModeStrategyZyborg : BossStrategy
 
     public State state => _state;
 
-    // Every attack of a Zyborg must carry boss options; one without them is reported and treated as always available.
-    protected override BossAttackEntry DefaultEntry(AttackType type)
+    // Every attack of a Zyborg carries boss options: their window is read as it is.
+    protected override BossAttackEntry DefaultEntry(int index, AttackType type)
     {
-        EngineLog.Warning($"Boss \"{mc.config.botPrototypeId.id}\" (ModeStrategyZyborg) has a {type} attack without boss options.");
-        return base.DefaultEntry(type);
+        var options = attacks.GetBossOptions(index)!;
+        return new(options.hpMin, options.hpMax, type, options.shotsOrder, options.onPursuitFailed, attacks.AttackHasDamageZone(index));
     }
 
     public override void Reset()
@@ -60,18 +59,14 @@ public sealed class ModeStrategyZyborg : BossStrategy
     void StartPursuit()
     {
         _state = State.MeleePursuit;
-        if (!PushPursuit(Choose(AttackType.Melee, false, false))) WarnNoAttack(_state.ToString(), "Melee", HealthFraction());
+        PushPursuit(Choose(AttackType.Melee, false, false));
     }
 
     void StartMissileStrike()
     {
         _state = State.MissileStrike;
         var index = Choose(AttackType.ShootArc, false, false);
-        if (index < 0)
-        {
-            WarnNoAttack(_state.ToString(), "ShootArc", HealthFraction());
-            return;
-        }
+        if (index < 0) return;
         Fire(index);
     }
 
@@ -90,7 +85,7 @@ public sealed class ModeStrategyZyborg : BossStrategy
     void Fire(int index)
     {
         attacks.SetCurrentAttack(index);
-        _mind.ZyborgFire(this, attacks.GetBossOptions(index)?.shotsPerAttack ?? 0);
+        _mind.ZyborgFire(this, attacks.GetBossOptions(index)!.shotsPerAttack);
     }
 
     public override void OnChildCompleted(ExecutorResult result)

@@ -6,7 +6,7 @@ using Platform.Engine;
 
 namespace Brask.Game.Battle.Bots.Systems;
 
-/// <summary>Gives every live bot what it senses of the player, then runs its mind.</summary>
+/// <summary>Gives each live bot what it senses of the player, then runs its mind, one bot after the other.</summary>
 public sealed class BotMindSystem : IExecuteSystem
 {
     readonly SuperContext _context;
@@ -28,7 +28,8 @@ public sealed class BotMindSystem : IExecuteSystem
         var unique = _context.uniqueEntity;
         if (!unique.hasMatchStarted) return;
         var now = Time.Now;
-        if (unique.hasServiceLocator) BotTargetSensing.Update(_context.gameContext, now, unique.serviceLocator.random);
+        var sensing = unique.hasServiceLocator;
+        var player = sensing ? BotTargetSensing.FindPlayer(_context.gameContext) : null;
 
         var dt = Time.DeltaTime;
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
@@ -39,6 +40,8 @@ public sealed class BotMindSystem : IExecuteSystem
         var frame = unique.hasFrameCounter ? unique.frameCounter.currentFrameNumber : (int)Time.FrameCount;
         foreach (var bot in _bots.GetEntities(_buffer))
         {
+            // Each bot senses just before its own mind runs, so the random draws of both keep one order.
+            if (sensing) BotTargetSensing.UpdateBot(bot, player, now, unique.serviceLocator.random);
             var mind = bot.botMind.mind;
             mind.mc.deltaTime = dt;
             mind.mc.now = now;

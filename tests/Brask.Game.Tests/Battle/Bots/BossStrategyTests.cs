@@ -33,6 +33,7 @@ public sealed class BossStrategyTests
     (GameEntity bot, Mind mind, T strategy) Boss<T>(BotType type, params BotAttackRef[] attacks) where T : class, IExecutor
     {
         var bot = _rig.Bot(type, null, attacks);
+        if (type == BotType.Brute) bot.AddBruteSniperAnimation(new BruteView());
         var mind = _rig.Mind(bot);
         _rig.Target(bot, 99, new Vector3(0, 0, 20));
         mind.mc.deltaTime = 0.1f;
@@ -116,6 +117,53 @@ public sealed class BossStrategyTests
         Assert.Equal(3f, bot.characterOverriddenVelocity.overiddenVelocity);
     }
 
+    // A missing record is the null-reference error; a missing component the entity's own refusal.
+    public static TheoryData<string, Type> BruteMissingData => new()
+    {
+        { "melee boss options", typeof(NullReferenceException) },
+        { "brute animation", typeof(Platform.Ecs.EcsException) },
+        { "overridden velocity", typeof(Platform.Ecs.EcsException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BruteMissingData))]
+    public void A_brute_without_the_data_it_reads_fails_when_it_reads_it(string missing, Type error)
+    {
+        _rig.config.bruteBossEnragedHealthPrc = 0.5f;
+        var melee = Melee();
+        if (missing == "melee boss options") melee.additional!.Clear();
+        melee.additional!.Add(new RageParamsRef { rageMoveSpeedBonus = 1.5f });
+        var bot = _rig.Bot(BotType.Brute, null, melee);
+        if (missing != "brute animation") bot.AddBruteSniperAnimation(new BruteView());
+        bot.AddMoveAnimation(new MoveAnimation());
+        var mind = _rig.Mind(bot);
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        mind.mc.deltaTime = 0.1f;
+        // Only the enraged speed-up reads the overridden velocity.
+        if (missing == "overridden velocity") bot.health.health = 40f;
+        if (bot.hasCharacterOverriddenVelocity) bot.RemoveCharacterOverriddenVelocity();
+        Assert.Throws(error, () => mind.Execute());
+    }
+
+    [Theory]
+    [InlineData(BotType.Zyborg)]
+    [InlineData(BotType.TheThing)]
+    public void A_boss_attack_without_boss_options_fails_where_they_are_read(BotType type)
+    {
+        // A Zyborg reads them when it builds its attack map; the thing when its shot step pushes the shots.
+        var shot = BotTestData.Attack("shot", (AttackParams.attackRangeMax, 40f));
+        shot.attackType = AttackType.ShootArc;
+        var bot = _rig.Bot(type, null, Melee(), shot);
+        Assert.Throws<NullReferenceException>(() =>
+        {
+            var mind = _rig.Mind(bot);
+            _rig.Target(bot, 99, new Vector3(0, 0, 20));
+            mind.mc.deltaTime = 0.1f;
+            mind.Execute();
+            FinishTop(mind, ExecutorResult.TaskComplete);
+        });
+    }
+
     [Fact]
     public void Brute_stunned_during_a_volley_defends_when_the_stun_ends()
     {
@@ -133,13 +181,10 @@ public sealed class BossStrategyTests
     }
 
     [Fact]
-    public void A_boss_without_the_asked_attack_stands_and_warns_once_naming_bot_state_and_health()
+    public void A_boss_without_the_asked_attack_stands_and_logs_nothing()
     {
-        var warnings = new List<string>();
-        void OnLog(LogEntry entry)
-        {
-            if (entry.Level == LogLevel.Warning) warnings.Add(entry.Message);
-        }
+        var logged = new List<string>();
+        void OnLog(LogEntry entry) => logged.Add(entry.Message);
         EngineLog.Logged += OnLog;
         try
         {
@@ -148,10 +193,7 @@ public sealed class BossStrategyTests
             for (var i = 0; i < 3; i++) brute.Execute();
             Assert.Equal(ModeStrategyBrute.State.Emerge, brute.state);
             Assert.Single(mind.executors);
-            var warning = Assert.Single(warnings);
-            Assert.Contains("proto_Brute", warning);
-            Assert.Contains("Pursuit", warning);
-            Assert.Contains("0.8", warning);
+            Assert.Empty(logged);
         }
         finally
         {
@@ -350,6 +392,16 @@ public sealed class BossStrategyTests
             MindDescriptionLog.Enabled = false;
             EngineLog.Logged -= OnLog;
         }
+    }
+
+    sealed class BruteView : Brask.Game.Battle.Views.IBruteSniperAnimation
+    {
+        public void PlayDeath() { }
+        public void PlayMeleeAttack() { }
+        public void PlayAttack() { }
+        public void SetEnraged(bool isEnraged) { }
+        public void SetAimingEnabled(bool aimingEnabled) { }
+        public Vector3 legPosition => Vector3.Zero;
     }
 
     sealed class MoveAnimation : Brask.Game.Battle.Views.ICharacterMoveAnimation

@@ -8,6 +8,13 @@ public sealed class BotAttacksTests
 {
     public static TheoryData<string> AttackLists => new() { "one attack", "no attack", "two of one id" };
 
+    [Fact]
+    public void A_configuration_of_an_assembly_without_prototype_fails_with_the_null_reference_error()
+    {
+        var assembly = new BotAssemblyRef { id = new Brask.Reference.EntityRefId("bot_x"), prototype = null! };
+        Assert.Throws<NullReferenceException>(() => new Brask.Game.Battle.Bots.PveBotConfiguration(assembly));
+    }
+
     [Theory]
     [MemberData(nameof(AttackLists))]
     public void A_prototype_needs_an_attack_of_distinct_ids_and_the_first_is_current(string @case)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using Brask.Game.Battle.Bots;
 using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots.Systems;
 using Gameplay.ECS.Components;
@@ -124,5 +126,39 @@ public sealed class BotSystemsTests
         Assert.Same(a, UpdateSpawnSequenceSystem.NthNonZero(spawns, 0));
         Assert.Same(c, UpdateSpawnSequenceSystem.NthNonZero(spawns, 1));
         Assert.Null(UpdateSpawnSequenceSystem.NthNonZero(spawns, 2));
+    }
+    [Fact]
+    public void Each_bot_senses_the_player_just_before_its_own_mind_runs()
+    {
+        _rig.contexts.singleton.uniqueEntity!.AddMatchStarted(true, true);
+        _rig.Player(new Vector3(0, 0, 10));
+        var a = _rig.Bot(BotType.Joe);
+        var b = _rig.Bot(BotType.Joe);
+        var seen = new List<(bool own, bool other)>();
+        foreach (var (self, other) in new[] { (a, b), (b, a) })
+        {
+            var mind = DispatchProxy.Create<IMind, RecordingMind>();
+            var recording = (RecordingMind)(object)mind;
+            recording.context = new MindContext(self);
+            recording.onExecute = () => seen.Add((self.hasBotTarget, other.hasBotTarget));
+            self.AddBotMind(mind);
+        }
+        new BotMindSystem(_rig.context).Execute();
+        // The first mind runs with its own target sensed and the other bot's not yet.
+        Assert.Equal(new[] { (true, false), (true, true) }, seen);
+    }
+
+    public class RecordingMind : DispatchProxy
+    {
+        public MindContext? context;
+        public Action? onExecute;
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            if (method!.Name == "get_mc") return context;
+            if (method.Name == "Execute") onExecute?.Invoke();
+            var type = method.ReturnType;
+            return type != typeof(void) && type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
     }
 }

@@ -3,6 +3,8 @@ using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Bots.Executors;
 using Brask.Game.Battle.Bots.Strategies;
+using Brask.Reference;
+using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Tests.Battle.Bots;
 
@@ -129,18 +131,23 @@ public sealed class MindTests
     [MemberData(nameof(Strategies))]
     public void Each_bot_type_gets_its_mode_strategy(BotType type, Type strategy)
     {
-        var mind = _rig.Mind(_rig.Bot(type));
+        // Every attack of a Zyborg carries boss options.
+        var attack = BotTestData.Attack("attack_0");
+        if (type == BotType.Zyborg) attack.additional = new List<EntityRef> { new BossAttackOptionsRef { hpMin = 0f, hpMax = 1f } };
+        var mind = _rig.Mind(_rig.Bot(type, null, attack));
         Assert.IsType(strategy, mind.modeExecutor);
         // The spitter's strategy stands on an anchor of its own.
         Assert.Equal(type == BotType.AcidSpitter ? typeof(AnchorLogic) : strategy, mind.executors[0].GetType());
     }
 
     [Fact]
-    public void A_type_without_a_strategy_is_refused_naming_it()
+    public void A_type_without_a_strategy_stands_still_with_an_empty_stack()
     {
         var mind = new Mind(_rig.Bot(BotType.None), _rig.context);
-        var error = Assert.Throws<InvalidOperationException>(mind.Init);
-        Assert.Contains("None", error.Message);
+        mind.Init();
+        Assert.Null(mind.modeExecutor);
+        Assert.Empty(mind.executors);
+        mind.Execute();
         Assert.False(Mind.HasModeStrategy(BotType.None));
     }
 

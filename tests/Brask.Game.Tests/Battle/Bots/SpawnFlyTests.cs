@@ -137,6 +137,44 @@ public sealed class SpawnFlyTests
     }
 
     [Fact]
+    public void A_menace_whose_kept_route_is_empty_goes_on_to_pursue_instead_of_standing_in_its_circle_state()
+    {
+        var shot = BotTestData.Attack("shot");
+        shot.attackType = AttackType.ShootArc;
+        shot.additional = new List<EntityRef> { new BossAttackOptionsRef { hpMin = 0, hpMax = 1, shotsPerAttack = 1, cooldownAfterAttack = 0 } };
+        // No path agent: the route is never asked for and stays empty.
+        var bot = _rig.Bot(BotType.FlyingMenace, null, shot);
+        var mind = _rig.Mind(bot);
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        var boss = (Brask.Game.Battle.Bots.Strategies.ModeStrategyFlyingMenace)mind.modeExecutor!;
+        BotRig.Tick(mind, 0.1f);
+        Assert.Equal(Brask.Game.Battle.Bots.Strategies.ModeStrategyFlyingMenace.State.CircleSpawn, boss.state);
+        mind.FinishExecutor(mind.executors[^1], ExecutorResult.TaskComplete);
+        mind.FinishExecutor(mind.executors[1], ExecutorResult.TaskComplete);
+        BotRig.Tick(mind, 0.1f);
+        mind.FinishExecutor(mind.executors[1], ExecutorResult.TaskComplete);
+        Assert.Equal(Brask.Game.Battle.Bots.Strategies.ModeStrategyFlyingMenace.State.Idle2, boss.state);
+
+        // The second push finds the empty route: the phase ends once the strategy has entered its circle state.
+        BotRig.Tick(mind, 0.1f);
+        BotRig.Tick(mind, 0.1f);
+        Assert.False(mind.HasExecutor<SpawnFlyStrategyFlyingMenace>());
+        Assert.Equal(Brask.Game.Battle.Bots.Strategies.ModeStrategyFlyingMenace.State.Pursuit1, boss.state);
+        Assert.True(mind.executors.Count > 1);
+    }
+
+    [Fact]
+    public void A_route_arriving_after_the_phase_was_stopped_pushes_nothing()
+    {
+        var (_, mind, parent, _) = Menace(SpawnAttack("all", 0f, 1f, 1));
+        mind.SpawnFlyFlyingMenace(parent);
+        var spawnFly = (SpawnFlyStrategyFlyingMenace)mind.executors[^1];
+        mind.StopAllChildren(parent);
+        spawnFly.OnPathComplete(Square);
+        Assert.Equal(new IExecutor[] { parent }, mind.executors);
+    }
+
+    [Fact]
     public void No_spawn_attack_for_the_health_adds_no_spawner_and_ends_the_phase_with_a_warning()
     {
         var warnings = new List<string>();

@@ -135,6 +135,17 @@ public sealed class StrategyTests
         Assert.Equal(1, spawner.botsPerSpawn);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_summoner_reads_its_spawn_parameters_and_their_weights_without_a_check(bool hasParameters)
+    {
+        var attack = BotTestData.Attack("a");
+        if (hasParameters) attack.additional = new List<Brask.Reference.EntityRef> { new SpawnParamsRef() };
+        var mind = _rig.Mind(_rig.Bot(BotType.Summoner, null, attack));
+        Assert.Throws<NullReferenceException>(() => BotRig.Tick(mind, 0.1f));
+    }
+
     [Fact]
     public void An_exploder_stays_idle_until_it_is_grounded_and_readies_its_explosion()
     {

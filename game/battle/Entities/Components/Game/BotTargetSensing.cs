@@ -7,60 +7,68 @@ namespace Gameplay.ECS.Components;
 
 /// <summary>
 /// What each live bot with a mind perceives of the player, kept in its <see cref="BotTargetComponent"/> once per
-/// core pass before the minds run. The bot moves by a position sampled every few seconds and attacks a position
+/// core pass, just before the bot's own mind runs. The bot moves by a position sampled every few seconds and attacks a position
 /// sampled at every pass, except that a dash of the player blinds both for the bot's reaction delay.
 /// </summary>
 public static class BotTargetSensing
 {
     public static void Update(GameContext game, float now, IRandomHelper random)
     {
-        var players = game.GetGroup(GameMatcher.ActiveCharacter).GetEntities();
-        var player = players.Length == 1 && !players[0].isDead && players[0].hasTransform ? players[0] : null;
-
+        var player = FindPlayer(game);
         foreach (var bot in game.GetGroup(GameMatcher.BotMind).GetEntities())
+            if (!bot.isDead) UpdateBot(bot, player, now, random);
+    }
+
+    /// <summary>The one living player, or null when there is none or more than one.</summary>
+    public static GameEntity? FindPlayer(GameContext game)
+    {
+        var players = game.GetGroup(GameMatcher.ActiveCharacter).GetEntities();
+        return players.Length == 1 && !players[0].isDead && players[0].hasTransform ? players[0] : null;
+    }
+
+    /// <summary>Updates what one bot senses of the player (null: no player, so no target).</summary>
+    public static void UpdateBot(GameEntity bot, GameEntity? player, float now, IRandomHelper random)
+    {
+        if (player == null)
         {
-            if (bot.isDead) continue;
-            if (player == null)
-            {
-                if (bot.hasBotTarget) bot.RemoveBotTarget();
-                continue;
-            }
+            if (bot.hasBotTarget) bot.RemoveBotTarget();
+            return;
+        }
 
-            var config = bot.hasBot ? bot.bot.config : null;
-            var position = player.transform.transform.Position;
-            var (moveOffset, attackOffset) = Offsets(bot);
-            if (!bot.hasBotTarget)
-            {
-                bot.AddBotTarget(player.character.id, position + moveOffset, position + attackOffset, position,
-                    now + MoveDelay(config, random), null, false);
-                continue;
-            }
+        var config = bot.hasBot ? bot.bot.config : null;
+        var position = player.transform.transform.Position;
+        var (moveOffset, attackOffset) = Offsets(bot);
+        if (!bot.hasBotTarget)
+        {
+            bot.AddBotTarget(player.character.id, position + moveOffset, position + attackOffset, position,
+                now + MoveDelay(config, random), null, false);
+            return;
+        }
 
-            // Changed in place: nobody is told about a new sample.
-            var target = bot.botTarget;
-            target.realPosition = position;
-            if (player.hasDash && !target.targetIsDashing)
-            {
-                var reaction = config?.dashReactionDelay ?? 0f;
-                target.targetIsDashing = true;
-                target.nextMoveSensorCheck = MathF.Max(target.nextMoveSensorCheck, now + reaction);
-                target.nextAttackSensorCheck = now + reaction;
-            }
-            else if (!player.hasDash && target.targetIsDashing)
-            {
-                target.targetIsDashing = false;
-            }
+        // Changed in place: nobody is told about a new sample.
+        var target = bot.botTarget;
+        target.realPosition = position;
+        if (player.hasDash && !target.targetIsDashing)
+        {
+            var reaction = config?.dashReactionDelay ?? 0f;
+            target.targetIsDashing = true;
+            target.nextMoveSensorCheck = MathF.Max(target.nextMoveSensorCheck, now + reaction);
+            target.nextAttackSensorCheck = now + reaction;
+        }
+        else if (!player.hasDash && target.targetIsDashing)
+        {
+            target.targetIsDashing = false;
+        }
 
-            if (target.nextAttackSensorCheck is not { } attackCheck || now >= attackCheck)
-            {
-                target.attackSensorPosition = target.realPosition + attackOffset;
-                target.nextAttackSensorCheck = null;
-            }
-            if (now >= target.nextMoveSensorCheck)
-            {
-                target.nextMoveSensorCheck = now + MoveDelay(config, random);
-                target.moveSensorPosition = target.realPosition + moveOffset;
-            }
+        if (target.nextAttackSensorCheck is not { } attackCheck || now >= attackCheck)
+        {
+            target.attackSensorPosition = target.realPosition + attackOffset;
+            target.nextAttackSensorCheck = null;
+        }
+        if (now >= target.nextMoveSensorCheck)
+        {
+            target.nextMoveSensorCheck = now + MoveDelay(config, random);
+            target.moveSensorPosition = target.realPosition + moveOffset;
         }
     }
 
