@@ -72,7 +72,9 @@ public static partial class MetaRegistrator
             var entry = new MetaEntry(
                 s.Resolve<MetaProcessFlags>(),
                 s.Resolve<IGameplaySave>(),
-                s.Resolve<IOfflineGameplayStarter>(),
+                // Built at its first use: the starter holds the back-key handler, whose handling starts only once
+                // the entry has ended (the resume question ignores the back key).
+                new LazyStarter(() => s.Resolve<IOfflineGameplayStarter>()),
                 s.Resolve<ShowContinueUnfinishedGameDialog>(),
                 s.Resolve<ShowMainMenu>(),
                 s.Resolve<RecordAbandonedRun>(),
@@ -166,13 +168,9 @@ public static partial class MetaRegistrator
             var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
             return async () =>
             {
-                var dialogRef = config.resumeUnfinishedGameDialogRef
-                    ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
-                // The back key closes the question without a choice, which declines the run; the menus' back-key
-                // handling would otherwise start only once the meta entry has ended, after the answer.
-                s.Resolve<BackButtonHandler>();
-                // Above the start-up's loading screen, which is still shown while the question is asked.
-                var asking = show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                // Above the start-up's loading screen, which is still shown while the question is asked. The back
+                // key does nothing here: its handling starts once the meta entry has ended.
+                var asking = show(config.resumeUnfinishedGameDialogRef!, null, DialogsStack.loadingScreen, CancellationToken.None);
                 // Scripted input in development runs may count its frames from here.
                 Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.ResumeMark);
                 var chosen = await asking;
@@ -281,8 +279,6 @@ public static partial class MetaRegistrator
         var body = localization.GetStringSafe(LID_SAVE_DAMAGED_BODY).Replace("{file}", copy, StringComparison.Ordinal);
         var header = localization.GetStringSafe(LID_SAVE_DAMAGED_HEADER);
         var log = s.Resolve<IRootHost>().Log;
-        // The back key closes it too; the menus' back-key handling would otherwise start only after it.
-        s.Resolve<BackButtonHandler>();
         log.Log("Save notice: " + header + " / " + body);
         using var closing = new CancellationTokenSource();
         var shown = s.Resolve<ShowGenericDialogViewModel>()(dialog =>
@@ -294,6 +290,16 @@ public static partial class MetaRegistrator
         }, closing.Token);
         await shown;
         log.Log("Save notice closed");
+    }
+
+    private sealed class LazyStarter(Func<IOfflineGameplayStarter> resolve) : IOfflineGameplayStarter
+    {
+        private IOfflineGameplayStarter Starter => field ??= resolve();
+
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
+            Starter.Start(part, region, saved, map, weaponId, scenarioId);
+
+        public ReadOnlyReactiveProperty<bool> gameStarted => Starter.gameStarted;
     }
 
     private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)
