@@ -131,8 +131,7 @@ public sealed class OfferModel : IOfferModel
     public void Buy()
     {
         if (!CanBuy()) return;
-        var item = _reference.Find<EntityRef>(offer.storeItem)
-            ?? throw new InvalidOperationException($"The offer {offer.id} names the store item {offer.storeItem}, which the reference data lack.");
+        var item = _reference.Get<EntityRef>(offer.storeItem);
         switch (item)
         {
             case OfferPackRef:
