@@ -67,8 +67,7 @@ public static partial class MetaRegistrator
         meta.Register<StartMeta>(s =>
         {
             var host = s.Resolve<IRootHost>();
-            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().SingleOrDefault()
-                ?? throw new InvalidOperationException("The reference data hold no GameConfigRef.");
+            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
             var entry = new MetaEntry(
                 s.Resolve<MetaProcessFlags>(),
                 s.Resolve<IGameplaySave>(),
