@@ -84,8 +84,8 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
             var lid = new LocalizedStringId(info.statDisplayNameLid ?? "");
             // Each item category has its own stat record, so one stat is named more than once; only two different
             // display names for one stat make the lookup ambiguous.
-            if (!_statNames.TryAdd(name, lid) && _statNames[name] != lid)
-                throw new InvalidOperationException($"Two equipment stat records name the stat \"{name}\" with different texts ({_statNames[name].id} and {lid.id}, the second in {info.id}).");
+            if (_statNames.TryGetValue(name, out var known) && known == lid) continue;
+            _statNames.Add(name, lid);
         }
         Add(_onFusionComplete);
         Add(events.changed.Subscribe(_ => _itemsCacheOutdated = true));

@@ -329,6 +329,6 @@ public interface IMissionsModel
 /// <summary>Mission progress has no rules in this game: both operations refuse.</summary>
 public sealed class MissionsModel : IMissionsModel
 {
-    public int GetBestProgress(MapRef mapRef) => throw new NotImplementedException("Mission progress is not kept.");
-    public void MarkAchievedProgress(MapRef mapRef, int progress) => throw new NotImplementedException("Mission progress is not kept.");
+    public int GetBestProgress(MapRef mapRef) => throw new NotImplementedException();
+    public void MarkAchievedProgress(MapRef mapRef, int progress) => throw new NotImplementedException();
 }

@@ -113,8 +113,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
     public IReadOnlyList<QuestRef> GetVisibleQuests(QuestsPoolRef? pool) =>
         pool is not null && _visibleQuestsCache.TryGetValue(pool, out var list) ? list : _emptyQuestsList;
 
-    public QuestState GetState(QuestRef quest) =>
-        _questStatesCache.TryGetValue(quest, out var state) ? state : throw new KeyNotFoundException($"The quest {quest.id} is not among the quests of the last update.");
+    public QuestState GetState(QuestRef quest) => _questStatesCache[quest];
 
     public bool HasProgress(QuestRef quest) => quest.completeCondition is { } c && _conditions.HasProgress(c);
 
