@@ -52,7 +52,9 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
         _protocol = protocol;
     }
 
-    public DateTime nextUpdateTime { get; private set; } = DateTime.MaxValue;
+    private DateTime _nextUpdateTime = DateTime.MaxValue;
+
+    public DateTime nextUpdateTime => _nextUpdateTime;
 
     public override void OnQuestStateChanged(QuestRef quest) => Update();
 
@@ -69,7 +71,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
             var changed = _questRules.Update();
             _questStatesCache.Clear();
             _poolsTimeCache.Clear();
-            nextUpdateTime = DateTime.MaxValue;
+            _nextUpdateTime = DateTime.MaxValue;
             foreach (var pool in GetPools())
             {
                 if (!_visibleQuestsCache.TryGetValue(pool, out var visible)) _visibleQuestsCache[pool] = visible = new List<QuestRef>();
@@ -93,7 +95,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
                     if (time is { } t && t < poolTime) poolTime = t;
                 }
                 _poolsTimeCache[pool] = poolTime;
-                if (poolTime < nextUpdateTime) nextUpdateTime = poolTime;
+                if (poolTime < _nextUpdateTime) _nextUpdateTime = poolTime;
             }
             if (changed && send) _protocol.QuestsUpdate().Forget();
             _callbacks.NotifyChanged();
