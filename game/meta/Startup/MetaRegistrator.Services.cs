@@ -108,7 +108,7 @@ public static partial class MetaRegistrator
         meta.Register<ShowCantPayEnergyHint>(s =>
         {
             var hint = s.Resolve<ShowLocalizedTextHint>();
-            var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef?.cantPayEnergyMessage ?? "", "");
+            var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef!.cantPayEnergyMessage!, "");
             return () => hint(text);
         }).ReuseScope();
         meta.Register<ShowLoadingMission>(s =>

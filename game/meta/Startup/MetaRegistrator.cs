@@ -192,21 +192,21 @@ public static partial class MetaRegistrator
                 var room = RunData.GetRoom(saved.part, saved.regionRef!.rooms!, common.afterTutorialRooms!, saved.roomIndex);
                 analytics.StartLevelAnalytics(new Brask.Game.Services.Analytics.AnalyticsLevelData
                 {
-                    runId = saved.id ?? "",
+                    runId = saved.id!,
                     regionId = saved.regionRef.id.id!,
                     roomId = room.id.id!,
                     seed = saved.levelSeed,
-                    scenarioId = saved.scenarioId ?? "",
+                    scenarioId = saved.scenarioId!,
                     playerMasteryLevel = saved.currentMasteryLevel,
                     hp = saved.health,
                     health = equipment.health,
                     attack = equipment.allAttack,
                 }).LogGameFinished("leave", null, null, null, null);
-                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
+                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef.id}, room {saved.roomIndex}");
                 meta.matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
                 {
                     abandoned = true,
-                    playedMission = saved.regionRef?.id ?? default,
+                    playedMission = saved.regionRef.id,
                     rewardsReceived = new(),
                 });
             };
