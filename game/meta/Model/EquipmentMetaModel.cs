@@ -193,8 +193,8 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     public bool TryEquipItem(long instanceId)
     {
         if (!Rules.TryEquipItem(instanceId)) return false;
-        if (Rules.GetEquipmentInfo(instanceId, out var d) && d.itemRef is { } item)
-            _analytics.LogItemEquip(new Brask.Rules.Equipment.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel));
+        Rules.GetEquipmentInfo(instanceId, out var d);
+        _analytics.LogItemEquip(new Brask.Rules.Equipment.EquipmentDescriptor(d.itemRef!, d.fusionLevel, d.upgradeLevel));
         _protocol.TryEquipItem(instanceId).Forget();
         _callbacks.NotifyChanged();
         return true;
@@ -217,11 +217,11 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     public EquipmentPerkRef? GetPerkForFusionLevel(EquipmentItemRef? itemRef, int fusionLevel)
     {
         if (itemRef?.perks is not { } perks) return null;
-        var rarity = Step(itemRef, fusionLevel)?.rarity?.id;
+        var rarity = itemRef.fusionSteps![fusionLevel].rarity?.id;
         return perks.FirstOrDefault(p => p.rarity?.id == rarity);
     }
 
-    public bool CheckEquipmentReminderCounter() => _rules.equipmentReminder.Check(_rules.configRef.checkEquipmentConfigRef?.maxCheckCount ?? 0);
+    public bool CheckEquipmentReminderCounter() => _rules.equipmentReminder.Check(_rules.configRef.checkEquipmentConfigRef!.maxCheckCount);
 
     public void IncrementEquipmentReminderCounter()
     {

@@ -55,7 +55,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         {
             regionHosts = new Dictionary<string, string>();
             foreach (var region in serverInfo.regions)
-                regionHosts.Add(region.name ?? "", region.pingHost ?? "");
+                regionHosts.Add(region.name!, region.pingHost!);
         }
         pingModel.SetRegionsForPing(regionHosts);
 
