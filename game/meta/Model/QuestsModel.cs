@@ -77,7 +77,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
                 if (!_visibleQuestsCache.TryGetValue(pool, out var visible)) _visibleQuestsCache[pool] = visible = new List<QuestRef>();
                 visible.Clear();
                 var poolTime = DateTime.MaxValue;
-                foreach (var quest in pool.quests ?? new List<QuestRef>())
+                foreach (var quest in pool.quests!)
                 {
                     var state = _questRules.GetQuestState(quest);
                     _questStatesCache[quest] = state;
@@ -86,10 +86,10 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
                     {
                         case QuestStatuses.Started or QuestStatuses.Completed or QuestStatuses.Claimed:
                             visible.Add(quest);
-                            if (quest.removeCondition is { } remove) time = _conditions.GetNextUpdateTime(remove, state.removeCondition);
+                            time = _conditions.GetNextUpdateTime(quest.removeCondition!, state.removeCondition);
                             break;
                         case QuestStatuses.NotStarted:
-                            if (quest.startCondition is { } start) time = _conditions.GetNextUpdateTime(start, state.startCondition);
+                            time = _conditions.GetNextUpdateTime(quest.startCondition!, state.startCondition);
                             break;
                     }
                     if (time is { } t && t < poolTime) poolTime = t;
