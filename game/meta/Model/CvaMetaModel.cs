@@ -130,7 +130,7 @@ public sealed class CvaMetaModel : WithCompositeDisposable, ICvaMetaModel
             _screen.Orientation = ScreenOrientation.Portrait;
         }
         _analytics.LogCva(placement, "", "finish");
-        return result.status == SingleVideoStatus.Ok || result.watchingTime.TotalSeconds >= (_rules.configRef.cvaConfig?.minWatchingSeconds ?? 0f);
+        return result.status == SingleVideoStatus.Ok || result.watchingTime.TotalSeconds >= _rules.configRef.cvaConfig!.minWatchingSeconds;
     }
 }
 

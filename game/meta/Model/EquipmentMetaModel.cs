@@ -84,8 +84,8 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
             var lid = new LocalizedStringId(info.statDisplayNameLid ?? "");
             // Each item category has its own stat record, so one stat is named more than once; only two different
             // display names for one stat make the lookup ambiguous.
-            if (!_statNames.TryAdd(name, lid) && _statNames[name] != lid)
-                throw new InvalidOperationException($"Two equipment stat records name the stat \"{name}\" with different texts ({_statNames[name].id} and {lid.id}, the second in {info.id}).");
+            if (_statNames.TryGetValue(name, out var known) && known == lid) continue;
+            _statNames.Add(name, lid);
         }
         Add(_onFusionComplete);
         Add(events.changed.Subscribe(_ => _itemsCacheOutdated = true));
@@ -193,8 +193,8 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     public bool TryEquipItem(long instanceId)
     {
         if (!Rules.TryEquipItem(instanceId)) return false;
-        if (Rules.GetEquipmentInfo(instanceId, out var d) && d.itemRef is { } item)
-            _analytics.LogItemEquip(new Brask.Rules.Equipment.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel));
+        Rules.GetEquipmentInfo(instanceId, out var d);
+        _analytics.LogItemEquip(new Brask.Rules.Equipment.EquipmentDescriptor(d.itemRef!, d.fusionLevel, d.upgradeLevel));
         _protocol.TryEquipItem(instanceId).Forget();
         _callbacks.NotifyChanged();
         return true;
@@ -217,11 +217,11 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     public EquipmentPerkRef? GetPerkForFusionLevel(EquipmentItemRef? itemRef, int fusionLevel)
     {
         if (itemRef?.perks is not { } perks) return null;
-        var rarity = Step(itemRef, fusionLevel)?.rarity?.id;
+        var rarity = itemRef.fusionSteps![fusionLevel].rarity?.id;
         return perks.FirstOrDefault(p => p.rarity?.id == rarity);
     }
 
-    public bool CheckEquipmentReminderCounter() => _rules.equipmentReminder.Check(_rules.configRef.checkEquipmentConfigRef?.maxCheckCount ?? 0);
+    public bool CheckEquipmentReminderCounter() => _rules.equipmentReminder.Check(_rules.configRef.checkEquipmentConfigRef!.maxCheckCount);
 
     public void IncrementEquipmentReminderCounter()
     {

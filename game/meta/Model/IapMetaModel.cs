@@ -74,8 +74,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
             if (success is not null && !ReferenceEquals(success, lastReported))
             {
                 lastReported = success;
-                var iap = _iaps.FirstOrDefault(i => i.productId == success.productId);
-                if (iap is not null) analytics.LogIapSuccess(success.transactionId, "", iap, AnalyticIAPType.Pack);
+                analytics.LogIapSuccess(success.transactionId, "", _iaps.FirstOrDefault(i => i.productId == success.productId)!, AnalyticIAPType.Pack);
             }
             if (!Equals(failed, lastFailureReported))
             {
@@ -103,16 +102,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
         _callbacks.NotifyChanged();
     }
 
-    public IapRef IapRefByProductId(string productId)
-    {
-        var found = _iaps.Where(i => i.productId == productId).ToList();
-        return found.Count switch
-        {
-            1 => found[0],
-            0 => throw new InvalidOperationException($"No store record sells the product \"{productId}\"."),
-            _ => throw new InvalidOperationException($"More than one store record sells the product \"{productId}\"."),
-        };
-    }
+    public IapRef IapRefByProductId(string productId) => _iaps.Single(i => i.productId == productId);
 
     public long GetBankProductDefaultPriceMils(IapRef iapRef) => iapRef.defaultPriceMils;
 }

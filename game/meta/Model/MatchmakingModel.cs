@@ -107,14 +107,14 @@ public sealed class MatchmakingModel : IMatchmakingModel, IDisposable
         return result;
     }
 
-    public EntityRefId CheatCalculateTrackRef() => throw new NotImplementedException("No tracks in this game.");
+    public EntityRefId CheatCalculateTrackRef() => throw new NotImplementedException();
     public MatchmakingSettingsRef GetCurrentMatchmakingSettingsRef() => Rules.GetCurrentMatchmakingSettingsRef();
     public int GetRandomTotalSearchTime(int seed) => Rules.GetRandomTotalSearchTime(seed);
 
     public async Task<IMatchmakingSessionModel> StartMatchmakingSession(bool byCode, int code, CancellationToken cancellation)
     {
         if (_lastSession is { IsDisposed: false }) throw new InvalidOperationException("Previous matchmaking session is still active");
-        var matchmaker = _matchmaker ?? throw new InvalidOperationException("The server takes no matchmaking.");
+        var matchmaker = _matchmaker!;
         var answer = await matchmaker.StartMatchmaking(byCode, code, new Dictionary<string, int>(_pings.regionsPingObservable.CurrentValue), null);
         cancellation.ThrowIfCancellationRequested();
         _lastSession = new MatchmakingSessionModel(matchmaker, answer, TimeSpan.FromMilliseconds(1000));

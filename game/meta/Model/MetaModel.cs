@@ -55,8 +55,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         {
             regionHosts = new Dictionary<string, string>();
             foreach (var region in serverInfo.regions)
-                if (!regionHosts.TryAdd(region.name ?? "", region.pingHost ?? ""))
-                    throw new ArgumentException($"The server lists the match region \"{region.name}\" twice.");
+                regionHosts.Add(region.name!, region.pingHost!);
         }
         pingModel.SetRegionsForPing(regionHosts);
 
@@ -88,7 +87,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         afkRewards = new AfkRewardsModel(rules, serverProtocol, this);
         missions = new MissionsModel();
         dialogs = new DialogsMetaModel(rules, this, serverProtocol);
-        lives = new LivesModel(rules, gameConfigRef.livesRef ?? throw new InvalidOperationException("GameConfigRef names no livesRef."), serverProtocol);
+        lives = new LivesModel(rules, gameConfigRef.livesRef!, serverProtocol);
         entitySorterModel = new EntitySorterModel(this, rules.reference);
         challenges = new ChallengesModel(rules, serverProtocol, this, prefs, this, time);
         var equipmentModel = new EquipmentMetaModel(this, this, rules, (IMetaProtocol)serverProtocol, gameAnalytics, prefs);

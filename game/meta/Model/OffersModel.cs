@@ -123,7 +123,7 @@ public sealed class OfferModel : IOfferModel
     {
         if (iapRef is not null)
             return _store.isAvailable && _store.HasProduct(iapRef.productId ?? "") && _rules.offers.CanBuy(offer);
-        if (_reference.Find<OfferPackRef>(offer.storeItem) is { } pack && !_rules.inventory.CanTake(pack.price ?? new Dictionary<EntityRefId, long>()))
+        if (_reference.Find<OfferPackRef>(offer.storeItem) is { } pack && !_rules.inventory.CanTake(pack.price!))
             return false;
         return _rules.offers.CanBuy(offer);
     }
@@ -131,8 +131,7 @@ public sealed class OfferModel : IOfferModel
     public void Buy()
     {
         if (!CanBuy()) return;
-        var item = _reference.Find<EntityRef>(offer.storeItem)
-            ?? throw new InvalidOperationException($"The offer {offer.id} names the store item {offer.storeItem}, which the reference data lack.");
+        var item = _reference.Get<EntityRef>(offer.storeItem);
         switch (item)
         {
             case OfferPackRef:
@@ -162,7 +161,7 @@ public sealed class OfferModel : IOfferModel
         var item = _reference.Get<EntityRef>(offer.storeItem);
         return item switch
         {
-            IapRef iap => iap.reward ?? new Dictionary<EntityRefId, long>(),
+            IapRef iap => iap.reward!,
             OfferPackRef { reward: { } reward } => reward,
             _ => new Dictionary<EntityRefId, long>(),
         };

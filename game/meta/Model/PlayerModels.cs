@@ -40,7 +40,7 @@ public sealed class PlayerModel : IPlayerModel
         _rules = rules;
         _protocol = protocol;
         _callbacks = callbacks;
-        _awaitMatchResult = TimeSpan.FromSeconds(systemConfig?.awaitMatchResultTimeout ?? 0);
+        _awaitMatchResult = TimeSpan.FromSeconds(systemConfig!.awaitMatchResultTimeout);
     }
 
     private IMetaProtocol Meta => (IMetaProtocol)_protocol;
@@ -67,16 +67,16 @@ public sealed class PlayerModel : IPlayerModel
     public async Task UpdateMatchRecordsAsync()
     {
         if (isUpdatingMatchRecords || !HasMatchRecordsToUpdate()) return;
-        var ids = GetMatchRecords().Where(r => r.result is null).Select(r => r.raceId ?? "").ToList();
+        var ids = GetMatchRecords().Where(r => r.result is null).Select(r => r.raceId!).ToList();
         isUpdatingMatchRecords = true;
         try
         {
             var answer = await Meta.GetPlayerMatchRecords(ids);
-            foreach (var returned in answer.records ?? new List<PlayerMatchRecord>())
+            foreach (var returned in answer.records!)
             {
-                var local = _rules.playerMatchmaking.GetMatchRecord(returned.raceId ?? "");
+                var local = _rules.playerMatchmaking.GetMatchRecord(returned.raceId!);
                 if (local.result is not null) continue;
-                if (returned.result is not null) _rules.playerMatchmaking.SaveMatchResult(returned.raceId ?? "", returned.result);
+                if (returned.result is not null) _rules.playerMatchmaking.SaveMatchResult(returned.raceId!, returned.result);
             }
         }
         finally
@@ -290,11 +290,12 @@ public sealed class TutorialModel : ITutorialModel
         _callbacks.NotifyChanged();
     }
 
-    public bool HasChangedNickname() => configRef?.changeNicknameStep is { } step && HasFinishedMetaStep(step);
+    public bool HasChangedNickname() => HasFinishedMetaStep(configRef!.changeNicknameStep!);
 
     public void OnNicknameChanged()
     {
-        if (configRef?.changeNicknameStep is { } step && !HasFinishedMetaStep(step)) FinishMetaStep(step);
+        var step = configRef!.changeNicknameStep!;
+        if (!HasFinishedMetaStep(step)) FinishMetaStep(step);
     }
 
     public void UpdateTutorialScenariosWithCompleted(IEnumerable<ScenarioRef> completedScenarios)
@@ -329,6 +330,6 @@ public interface IMissionsModel
 /// <summary>Mission progress has no rules in this game: both operations refuse.</summary>
 public sealed class MissionsModel : IMissionsModel
 {
-    public int GetBestProgress(MapRef mapRef) => throw new NotImplementedException("Mission progress is not kept.");
-    public void MarkAchievedProgress(MapRef mapRef, int progress) => throw new NotImplementedException("Mission progress is not kept.");
+    public int GetBestProgress(MapRef mapRef) => throw new NotImplementedException();
+    public void MarkAchievedProgress(MapRef mapRef, int progress) => throw new NotImplementedException();
 }

@@ -52,7 +52,9 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
         _protocol = protocol;
     }
 
-    public DateTime nextUpdateTime { get; private set; } = DateTime.MaxValue;
+    private DateTime _nextUpdateTime = DateTime.MaxValue;
+
+    public DateTime nextUpdateTime => _nextUpdateTime;
 
     public override void OnQuestStateChanged(QuestRef quest) => Update();
 
@@ -69,13 +71,13 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
             var changed = _questRules.Update();
             _questStatesCache.Clear();
             _poolsTimeCache.Clear();
-            nextUpdateTime = DateTime.MaxValue;
+            _nextUpdateTime = DateTime.MaxValue;
             foreach (var pool in GetPools())
             {
                 if (!_visibleQuestsCache.TryGetValue(pool, out var visible)) _visibleQuestsCache[pool] = visible = new List<QuestRef>();
                 visible.Clear();
                 var poolTime = DateTime.MaxValue;
-                foreach (var quest in pool.quests ?? new List<QuestRef>())
+                foreach (var quest in pool.quests!)
                 {
                     var state = _questRules.GetQuestState(quest);
                     _questStatesCache[quest] = state;
@@ -84,16 +86,16 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
                     {
                         case QuestStatuses.Started or QuestStatuses.Completed or QuestStatuses.Claimed:
                             visible.Add(quest);
-                            if (quest.removeCondition is { } remove) time = _conditions.GetNextUpdateTime(remove, state.removeCondition);
+                            time = _conditions.GetNextUpdateTime(quest.removeCondition!, state.removeCondition);
                             break;
                         case QuestStatuses.NotStarted:
-                            if (quest.startCondition is { } start) time = _conditions.GetNextUpdateTime(start, state.startCondition);
+                            time = _conditions.GetNextUpdateTime(quest.startCondition!, state.startCondition);
                             break;
                     }
                     if (time is { } t && t < poolTime) poolTime = t;
                 }
                 _poolsTimeCache[pool] = poolTime;
-                if (poolTime < nextUpdateTime) nextUpdateTime = poolTime;
+                if (poolTime < _nextUpdateTime) _nextUpdateTime = poolTime;
             }
             if (changed && send) _protocol.QuestsUpdate().Forget();
             _callbacks.NotifyChanged();
@@ -113,8 +115,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
     public IReadOnlyList<QuestRef> GetVisibleQuests(QuestsPoolRef? pool) =>
         pool is not null && _visibleQuestsCache.TryGetValue(pool, out var list) ? list : _emptyQuestsList;
 
-    public QuestState GetState(QuestRef quest) =>
-        _questStatesCache.TryGetValue(quest, out var state) ? state : throw new KeyNotFoundException($"The quest {quest.id} is not among the quests of the last update.");
+    public QuestState GetState(QuestRef quest) => _questStatesCache[quest];
 
     public bool HasProgress(QuestRef quest) => quest.completeCondition is { } c && _conditions.HasProgress(c);
 

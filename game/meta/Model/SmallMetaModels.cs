@@ -236,7 +236,7 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
         var challenge = GetCurrentChallengeRef();
         if (challenge is null) return 0;
         var current = GetCurrentMilestoneIndex();
-        if (index < current) return challenge.milestones?.FirstOrDefault(m => m.index == index)?.targetCount ?? 0;
+        if (index < current) return challenge.milestones!.First(m => m.index == index).targetCount;
         return index > current ? 0 : _rules.challenge.GetCurrentMilestoneProgress();
     }
 
@@ -252,7 +252,7 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
     public bool IsMilestoneClaimed(int index) => _rules.challenge.IsMilestoneClaimed(index);
     public TimeSpan GetTimeToChallengeEnd() => _rules.challenge.GetTimeToChallengeEnd();
 
-    public bool hasUnclaimedMilestones => GetCurrentChallengeRef() is { } c && (c.milestones ?? new()).Any(m => CanClaimMilestone(m.index));
+    public bool hasUnclaimedMilestones => GetCurrentChallengeRef() is { } c && c.milestones!.Any(m => CanClaimMilestone(m.index));
 
     public bool CanClaimMilestone(int index)
     {
@@ -269,7 +269,7 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
     {
         var challenge = GetCurrentChallengeRef();
         if (challenge is null) return true;
-        var last = (challenge.milestones ?? new()).Select(m => m.index).DefaultIfEmpty(0).Max();
+        var last = challenge.milestones!.Select(m => m.index).DefaultIfEmpty(0).Max();
         return GetCurrentMilestoneIndex() == last && !hasUnclaimedMilestones;
     }
 }

@@ -124,7 +124,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         RoomEndReasonTypes.Lose => "killed",
         RoomEndReasonTypes.Passed => "win",
         RoomEndReasonTypes.UserExit => "quit",
-        _ => throw new ArgumentOutOfRangeException("endReason", reason, "Not a room-end reason."),
+        _ => throw new ArgumentOutOfRangeException("endReason"),
     };
 
     private async Task StartAsync(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
@@ -264,18 +264,11 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         }
         finally
         {
-            for (var i = listeners.Count - 1; i >= 0; i--) listeners[i].Dispose();
-            try
-            {
-                if (run is not null) await run.Dispose();
-            }
-            catch (Exception e)
-            {
-                _host.Log.LogError("The run could not be closed: " + e.Message);
-            }
             _host.TimeScale = 1f;
             // Also after a failed run.
             scene.ResolutionScalingFixedDPIFactor = 1f;
+            for (var i = listeners.Count - 1; i >= 0; i--) listeners[i].Dispose();
+            if (run is not null) await run.Dispose();
         }
         // Behind the loading screen.
         _showMainMenu()();
@@ -299,7 +292,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         drop.rules.EnsureCounters(counters);
     }
 
-    private RegionGameplayEvents GetRegionGameplayEventsForAnalytics(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
+    internal RegionGameplayEvents GetRegionGameplayEventsForAnalytics(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
     {
         var analytics = _analytics;
         ILevelAnalytics Level()
@@ -316,6 +309,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 hp = data.health,
                 health = equipment.health,
                 attack = equipment.allAttack,
+                fps = run.performanceEvaluator.fps,
             });
         }
         IEnumerable<string> Abilities() => run.runData.ChosenAbilities.Select(a => a.id.id ?? "").ToList();

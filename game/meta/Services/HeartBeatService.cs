@@ -26,9 +26,11 @@ public sealed class HeartBeatService : IDisposable
         Observable.EveryUpdate(frames).Subscribe(_ => Tick()).AddTo(_subscribes);
     }
 
-    public string displayName { get; private set; } = "";
+    private string _displayName = "";
 
-    public void SetCurrentDisplay(string name) => displayName = name;
+    public string displayName => _displayName;
+
+    public void SetCurrentDisplay(string name) => _displayName = name;
 
     private void Tick()
     {
@@ -53,6 +55,7 @@ public sealed class PlayTimeMilestoneService : IDisposable
     private readonly IDisposable? _subscription;
     private int _lastSavedMilestoneIndex;
     private long _nextMilestoneToSend;
+    private bool _activeAtThisSession;
 
     public PlayTimeMilestoneService(IGameAnalytics gameAnalytics, IGameAnalyticsParams gameAnalyticsParams, IPersistentSettings persistentSettings, FrameProvider frames)
     {
@@ -62,10 +65,11 @@ public sealed class PlayTimeMilestoneService : IDisposable
         _lastSavedMilestoneIndex = persistentSettings.lastSavedPlaytimeMilestoneIndex.Value;
         _nextMilestoneToSend = Next(_lastSavedMilestoneIndex);
         if (_nextMilestoneToSend < 0) return;
+        _activeAtThisSession = true;
         _subscription = Observable.EveryUpdate(frames).Subscribe(_ => Tick());
     }
 
-    public bool isActive => _subscription is not null;
+    public bool isActive => _activeAtThisSession;
 
     private static long Next(int last) => last < _playTimeMilestones.Length - 1 ? _playTimeMilestones[Math.Max(last + 1, 0)] : -1;
 

@@ -109,8 +109,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
             }
 
             Send(progress, "Logging in into Palvo");
-            if (!abTesting.TryGetValue("referenceId", out var referenceId))
-                throw new KeyNotFoundException("The A/B values carry no \"referenceId\".");
+            var referenceId = abTesting["referenceId"];
             _services.palvo.Login(playerId, referenceId);
             _services.tessikSupport.AddExtraParam("{\"playerId\":" + System.Text.Json.JsonSerializer.Serialize(playerId) + "}");
 
@@ -157,7 +156,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
     private void HandOver(IConfigurableScope scope, IServerProtocol protocol, IReference reference, StartSessionResponsePayload session,
         EnvironmentState environment, string referenceId)
     {
-        var gameState = session.data ?? throw new InvalidOperationException("The session start answered no game state.");
+        var gameState = session.data!;
         scope.SetContext(protocol).ReuseScope().ScopeOwned();
         scope.SetContext(_referenceFactory).ReuseScope().ScopeOwned();
         scope.SetContext(reference).ReuseScope().ScopeOwned();

@@ -23,8 +23,8 @@ namespace Brask.Game.Meta.Startup;
 public static partial class MetaRegistrator
 {
     private static readonly ShowCantPayPriceDialog CantPayPrice = (_, _) => Task.CompletedTask;
-    private static readonly ShowReplay ShowReplayNotBuilt = _ => throw new NotImplementedException("Replays are not kept in this game.");
-    private static readonly ShowReplayFromChat ShowReplayFromChatNotBuilt = (_, _) => throw new NotImplementedException("Replays are not kept in this game.");
+    internal static readonly ShowReplay ShowReplayNotBuilt = _ => throw new NotImplementedException();
+    internal static readonly ShowReplayFromChat ShowReplayFromChatNotBuilt = (_, _) => throw new NotImplementedException();
 
     /// <summary>The battle-side services, the meta services and the openers whose screens exist.</summary>
     private static void RegisterScopeServices(IScopeConfiguration meta)
@@ -108,7 +108,7 @@ public static partial class MetaRegistrator
         meta.Register<ShowCantPayEnergyHint>(s =>
         {
             var hint = s.Resolve<ShowLocalizedTextHint>();
-            var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef?.cantPayEnergyMessage ?? "", "");
+            var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef!.cantPayEnergyMessage!, "");
             return () => hint(text);
         }).ReuseScope();
         meta.Register<ShowLoadingMission>(s =>

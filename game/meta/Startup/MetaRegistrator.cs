@@ -67,12 +67,13 @@ public static partial class MetaRegistrator
         meta.Register<StartMeta>(s =>
         {
             var host = s.Resolve<IRootHost>();
-            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().SingleOrDefault()
-                ?? throw new InvalidOperationException("The reference data hold no GameConfigRef.");
+            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
             var entry = new MetaEntry(
                 s.Resolve<MetaProcessFlags>(),
                 s.Resolve<IGameplaySave>(),
-                s.Resolve<IOfflineGameplayStarter>(),
+                // Built at its first use: the starter holds the back-key handler, whose handling starts only once
+                // the entry has ended (the resume question ignores the back key).
+                new LazyStarter(() => s.Resolve<IOfflineGameplayStarter>()),
                 s.Resolve<ShowContinueUnfinishedGameDialog>(),
                 s.Resolve<ShowMainMenu>(),
                 s.Resolve<RecordAbandonedRun>(),
@@ -166,13 +167,9 @@ public static partial class MetaRegistrator
             var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
             return async () =>
             {
-                var dialogRef = config.resumeUnfinishedGameDialogRef
-                    ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
-                // The back key closes the question without a choice, which declines the run; the menus' back-key
-                // handling would otherwise start only once the meta entry has ended, after the answer.
-                s.Resolve<BackButtonHandler>();
-                // Above the start-up's loading screen, which is still shown while the question is asked.
-                var asking = show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                // Above the start-up's loading screen, which is still shown while the question is asked. The back
+                // key does nothing here: its handling starts once the meta entry has ended.
+                var asking = show(config.resumeUnfinishedGameDialogRef!, null, DialogsStack.loadingScreen, CancellationToken.None);
                 // Scripted input in development runs may count its frames from here.
                 Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.ResumeMark);
                 var chosen = await asking;
@@ -195,21 +192,21 @@ public static partial class MetaRegistrator
                 var room = RunData.GetRoom(saved.part, saved.regionRef!.rooms!, common.afterTutorialRooms!, saved.roomIndex);
                 analytics.StartLevelAnalytics(new Brask.Game.Services.Analytics.AnalyticsLevelData
                 {
-                    runId = saved.id ?? "",
+                    runId = saved.id!,
                     regionId = saved.regionRef.id.id!,
                     roomId = room.id.id!,
                     seed = saved.levelSeed,
-                    scenarioId = saved.scenarioId ?? "",
+                    scenarioId = saved.scenarioId!,
                     playerMasteryLevel = saved.currentMasteryLevel,
                     hp = saved.health,
                     health = equipment.health,
                     attack = equipment.allAttack,
                 }).LogGameFinished("leave", null, null, null, null);
-                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
+                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef.id}, room {saved.roomIndex}");
                 meta.matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
                 {
                     abandoned = true,
-                    playedMission = saved.regionRef?.id ?? default,
+                    playedMission = saved.regionRef.id,
                     rewardsReceived = new(),
                 });
             };
@@ -281,8 +278,6 @@ public static partial class MetaRegistrator
         var body = localization.GetStringSafe(LID_SAVE_DAMAGED_BODY).Replace("{file}", copy, StringComparison.Ordinal);
         var header = localization.GetStringSafe(LID_SAVE_DAMAGED_HEADER);
         var log = s.Resolve<IRootHost>().Log;
-        // The back key closes it too; the menus' back-key handling would otherwise start only after it.
-        s.Resolve<BackButtonHandler>();
         log.Log("Save notice: " + header + " / " + body);
         using var closing = new CancellationTokenSource();
         var shown = s.Resolve<ShowGenericDialogViewModel>()(dialog =>
@@ -294,6 +289,16 @@ public static partial class MetaRegistrator
         }, closing.Token);
         await shown;
         log.Log("Save notice closed");
+    }
+
+    private sealed class LazyStarter(Func<IOfflineGameplayStarter> resolve) : IOfflineGameplayStarter
+    {
+        private IOfflineGameplayStarter Starter => field ??= resolve();
+
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
+            Starter.Start(part, region, saved, map, weaponId, scenarioId);
+
+        public ReadOnlyReactiveProperty<bool> gameStarted => Starter.gameStarted;
     }
 
     private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)

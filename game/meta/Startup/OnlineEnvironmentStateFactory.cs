@@ -39,7 +39,7 @@ public sealed class OnlineEnvironmentStateFactory
         {
             throw new InvalidOperationException($"Cannot load file from \"{address}\"", e);
         }
-        return _json.Decode<EnvironmentState>(text) ?? throw new InvalidDataException($"\"{address}\" holds no environment description.");
+        return _json.Decode<EnvironmentState>(text)!;
     }
 }
 

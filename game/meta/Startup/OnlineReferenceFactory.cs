@@ -40,8 +40,7 @@ public sealed class OnlineReferenceFactory
 
     public async Task<IReference> Create(IReadOnlyDictionary<string, string> abValues)
     {
-        if (!abValues.TryGetValue(ReferenceKey, out var url) || string.IsNullOrEmpty(url))
-            throw new KeyNotFoundException($"The A/B values name no reference data: \"{ReferenceKey}\" is missing.");
+        var url = abValues[ReferenceKey];
         Directory.CreateDirectory(_cacheFolder);
         var path = Path.Combine(_cacheFolder, CacheFileName(url));
         await _files.CheckAndDownloadETagged(url, path);

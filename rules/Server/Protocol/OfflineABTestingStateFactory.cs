@@ -53,10 +53,8 @@ public sealed class OfflineABTestingStateFactory
         foreach (XmlNode data in document.SelectNodes(string.Format(System.Globalization.CultureInfo.InvariantCulture, "//Variant[{0}]/Data/*", index))!)
         {
             if (data.Attributes?["Key"]?.Value is not { } key || data.Attributes["Value"]?.Value is not { } value)
-                throw new FormatException("OfflineABTestingStateFactory parse Attributes exception");
-            // A key given twice would leave which value wins to the file's order: refused, naming the key.
-            if (!values.TryAdd(key, value))
-                throw new FormatException($"{_fileName}: the key \"{key}\" is given twice in variant {index}");
+                throw new FormatException();
+            values.Add(key, value);
         }
         return values;
     }

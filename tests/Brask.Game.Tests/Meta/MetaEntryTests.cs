@@ -156,7 +156,7 @@ public sealed partial class MetaEntryTests : IDisposable
     }
 
     [Fact]
-    public void Escape_on_the_Resume_question_closes_it_without_a_choice_which_declines_the_run()
+    public void Escape_on_the_Resume_question_does_nothing_and_the_question_waits_for_its_answer()
     {
         ReturningPlayer.Plant(PlayerPreferences.Store);
         PlantRun(GameplayState.Part.Common);
@@ -167,15 +167,15 @@ public sealed partial class MetaEntryTests : IDisposable
         _world.Input.Manual.Press(Platform.Engine.Devices.Key.Escape);
         for (var i = 0; i < 3; i++) _world.Step(1, 1.0 / 60);
         _world.Input.Manual.Release(Platform.Engine.Devices.Key.Escape);
+        _world.Step(1, 1.0 / 60);
+        Assert.Contains(root.dialogs, d => ReferenceEquals(d.dialog, question));
+        Assert.DoesNotContain(Info(), m => m.Contains("reason leave"));
+        Assert.DoesNotContain("Meta: Showing Main Menu", Info());
+        // Only its own answer ends it.
+        question.buttons.OfType<GenericDialogButtonText>().Single(b => b.text.CurrentValue == "Abandon").OnClick();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
-        Assert.DoesNotContain(root.dialogs, d => ReferenceEquals(d.dialog, question));
-        Assert.Contains(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
-        Assert.DoesNotContain("Meta: Resuming unfinished game", Info());
+        Assert.Single(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
         Assert.Contains("Meta: Showing Main Menu", Info());
-        Assert.IsType<Brask.Game.Ui.Meta.Landing.LandingScreenViewModel>(root.background.CurrentValue);
-        // One press closes the question only: no quit confirmation follows it over the menu.
-        Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
-        Assert.Null(Save().Load());
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public class MetaFactoryAsyncTests
         var rig = new Rig();
         rig.ABValues.Remove("referenceId");
         var e = await Assert.ThrowsAsync<KeyNotFoundException>(rig.Load);
+        Assert.Equal(Assert.Throws<KeyNotFoundException>(() => new Dictionary<string, string>()["referenceId"]).Message, e.Message);
         Assert.Equal("Logging in into Palvo", rig.Progress[^1]);
         Assert.True(rig.Protocols.Single().Disposed);
         Assert.Same(e, rig.Completion!.Value.Exception);

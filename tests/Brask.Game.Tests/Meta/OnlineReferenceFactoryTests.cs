@@ -54,9 +54,9 @@ public sealed class OnlineReferenceFactoryTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_the_reference_address_the_load_fails_naming_the_key()
+    public async Task Without_the_reference_address_the_load_fails_as_the_lookup_fails()
     {
         var e = await Assert.ThrowsAsync<KeyNotFoundException>(() => Factory(_dir).Create(new Dictionary<string, string>()));
-        Assert.Contains("reference_binary", e.Message);
+        Assert.Equal(Assert.Throws<KeyNotFoundException>(() => new Dictionary<string, string>()["reference_binary"]).Message, e.Message);
     }
 }

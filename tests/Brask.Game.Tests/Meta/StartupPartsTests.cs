@@ -97,6 +97,13 @@ public class StartupPartsTests
     }
 
     [Fact]
+    public async Task A_file_that_decodes_to_nothing_is_handed_on_as_it_decodes()
+    {
+        var factory = new OnlineEnvironmentStateFactory("http://x", "Environment.config", Brask.Rules.Json.RulesJson.CreateRoot(), _ => Task.FromResult("null"));
+        Assert.Null(await factory.Create());
+    }
+
+    [Fact]
     public async Task A_missing_file_fails_naming_the_address()
     {
         var factory = new OnlineEnvironmentStateFactory("http://x/", "Environment.config", Brask.Rules.Json.RulesJson.CreateRoot(), _ => throw new IOException("404"));

@@ -67,25 +67,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Escape_on_the_Resume_question_declines_the_run_and_the_menu_shows()
+    public void Escape_on_the_Resume_question_leaves_the_question_open()
     {
-        var shot = Path.Combine(_dir, "declined.png");
+        var shot = Path.Combine(_dir, "escaped.png");
         var data = Path.Combine(_dir, "data");
         PlantUnfinishedRun(data);
-        // Escape once the question has shown; the run ends a second after the menu shows.
-        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(60, "Escape@resume+40"), "--screenshot", shot, "--data", data]);
+        // Escape once the question has shown; the game quits and takes its screenshot a second later.
+        var (exit, output) = GameProcess.Run("--frames", "3000", "--keys", "Escape@resume+40,Quit@resume+100", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.Contains("Analytics event: level finished, reason leave, run offline_planted", output);
-        Assert.DoesNotContain("Meta: Resuming unfinished game", output);
-        var leave = output.IndexOf("reason leave", StringComparison.Ordinal);
-        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
-        Assert.True(menu > leave, output);
+        Assert.DoesNotContain("reason leave", output);
+        Assert.DoesNotContain("Meta: Showing Main Menu", output);
 
         var (width, height, pixels) = GameProcess.ReadPng(shot);
-        // The hub's green Fight button in the middle, and no question left over it.
-        var green = Enumerable.Range(height * 44 / 100, height / 10).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
-            .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
-        Assert.True(green > 5000, $"no Fight button in the middle ({green} green pixels)");
+        // The question's two buttons are still there: Continue (green) left of the centre, Abandon (blue) right of it.
+        int Count(int x0, int x1, Func<(byte R, byte G, byte B), bool> kind) =>
+            Enumerable.Range(height * 55 / 100, height / 5).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => kind(GameProcess.At(pixels, width, x, y))));
+        Assert.True(Count(width * 3 / 10, width / 2, p => p.G > p.R + 60 && p.G > p.B + 40) > 2000, "no green Continue button left of the centre");
+        Assert.True(Count(width / 2, width * 7 / 10, p => p.B > p.R + 80) > 2000, "no blue Abandon button right of the centre");
     }
 
     [WindowFact]

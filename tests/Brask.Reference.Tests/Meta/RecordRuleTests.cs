@@ -136,15 +136,17 @@ public class RecordRuleTests
     {
         var samples = new RecordSamples();
         var empty = RecordSamples.Read(RecordSamples.Write(samples.Map), runHooks: true);
-        Assert.Throws<InvalidOperationException>(() => GameConfigRef.First(empty));
-        Assert.Throws<InvalidOperationException>(() => GameConfigRef.Single(empty));
+        // None or several fail as the platform's first and single lookups fail.
+        static string Text(Action call) => Assert.Throws<InvalidOperationException>(call).Message;
+        Assert.Equal(Text(() => Array.Empty<int>().First()), Text(() => GameConfigRef.First(empty)));
+        Assert.Equal(Text(() => Array.Empty<int>().Single()), Text(() => GameConfigRef.Single(empty)));
 
         var second = samples.Blank(typeof(GameConfigRef));
         var first = samples.Blank(typeof(GameConfigRef));
         first.id = new EntityRefId("A_config");
         var two = RecordSamples.Load(runHooks: true, second, first);
         Assert.Equal("A_config", GameConfigRef.First(two).id.id);
-        Assert.Contains("not 2", Assert.Throws<InvalidOperationException>(() => GameConfigRef.Single(two)).Message);
+        Assert.Equal(Text(() => new[] { 1, 2 }.Single()), Text(() => GameConfigRef.Single(two)));
     }
 
     [Fact]

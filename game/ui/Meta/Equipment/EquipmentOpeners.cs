@@ -12,7 +12,7 @@ public delegate Task ShowEquipmentScreen(DialogsStack stack, CancellationToken t
 public delegate Task ShowItemDetailsDialog(long equipmentInstanceId, DialogsStack stack, CancellationToken token);
 public delegate Task ShowEquipmentRecycleDialog(long instanceId, Action? onRecycleCommitted, DialogsStack stack, CancellationToken token);
 public delegate Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token);
-public delegate Task ShowFusionInstructionsDialog(DialogsStack stack);
+public delegate Task ShowFusionInstructionsDialog(DialogsStack stack, CancellationToken ct);
 public delegate Task ShowFusionSuccessSingleDialog(long fusedItemInstanceId, DialogsStack stack, CancellationToken ct);
 public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItemsInstanceIds, DialogsStack stack, CancellationToken ct);
 

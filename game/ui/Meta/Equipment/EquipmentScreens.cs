@@ -146,8 +146,8 @@ public sealed class EquipmentScreens
 
     public Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token) => _fusion.Show(() => CreateFusion(stack), true, token);
 
-    public Task ShowFusionInstructionsDialog(DialogsStack stack) =>
-        _instructions.Show(() => new EquipmentFusionInstructionsDialogViewModel(Config, Fixed, Slot, stack), true, CancellationToken.None);
+    public Task ShowFusionInstructionsDialog(DialogsStack stack, CancellationToken ct) =>
+        _instructions.Show(() => new EquipmentFusionInstructionsDialogViewModel(Config, Fixed, Slot, stack), false, ct);
 
     public async Task ShowFusionSuccessSingleDialog(long id, DialogsStack stack, CancellationToken token)
     {

@@ -1,3 +1,4 @@
+using Brask.Game.Services.Analytics;
 using System.Text.RegularExpressions;
 using Brask.Game.App.Prefs;
 using Brask.Game.Battle.Loop;
@@ -60,13 +61,37 @@ public sealed class EndOfRunTests : IDisposable
         Assert.Empty(first.fakeRewards);
     }
 
+    [Fact]
+    public void A_level_event_carries_the_runs_frame_rate()
+    {
+        using var world = new Platform.Engine.World();
+        var region = MetaRig.Reference.GetAll<RegionRef>().OrderBy(r => r.orderN).First();
+        var run = new RegionGameplay(new GameplayOptions
+        {
+            reference = MetaRig.Reference,
+            regionRef = region,
+            part = GameplayState.Part.Common,
+            equipmentData = new Brask.Rules.Equipment.EquipmentData(),
+        }, new EmptyGameplayDrop(), null);
+        // One frame of a fiftieth of a second: the evaluator's first sample reads 50 frames a second.
+        world.Step(1, 0.02);
+        run.performanceEvaluator.Evaluate();
+        var analytics = new RecordingAnalytics();
+        using var starter = Starter(_rig.Meta, new Brask.Game.Tests.App.Fakes.FakeRootHost(), new Brask.Game.Tests.App.Fakes.RecordingExceptionProcessor(), () => { },
+            () => throw new InvalidOperationException(), analytics);
+        starter.GetRegionGameplayEventsForAnalytics(run, new Brask.Rules.Equipment.EquipmentData(), region.id.id!).onGameStarted!();
+        var data = (AnalyticsLevelData)analytics.Events.Single(e => e.Item1 == "StartLevelAnalytics").Item2[0]!;
+        Assert.Equal(run.performanceEvaluator.fps, data.fps);
+        Assert.Equal(50f, data.fps.avg, 0.01f);
+    }
+
     /// <summary>A starter over the rig's rules, with do-nothing services where a test reaches none of them.</summary>
     private OfflineGameplayStarter Starter(Brask.Game.Meta.Model.IMetaModel meta, Brask.Game.App.Root.IRootHost host, Brask.Game.App.Errors.IRootExceptionProcessor errors,
-        Action showMainMenu, Brask.Game.Ui.Shell.LoadingWithProgressBarViewModelFactoryDelegate loading)
+        Action showMainMenu, Brask.Game.Ui.Shell.LoadingWithProgressBarViewModelFactoryDelegate loading, RecordingAnalytics? analytics = null)
     {
         var root = Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null));
         return new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, meta, null!, root, host, errors, () => () => showMainMenu(), () => null!,
-            new RecordingAnalytics(), new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(_rig.Store), new GameConfigRef(), _rig.Store), new Brask.Game.Meta.Services.MetaProfiler(), (_, _) => Task.CompletedTask,
+            analytics ?? new RecordingAnalytics(), new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(_rig.Store), new GameConfigRef(), _rig.Store), new Brask.Game.Meta.Services.MetaProfiler(), (_, _) => Task.CompletedTask,
             Brask.Game.Services.ServicesStartup.NewSoundManager(), new Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider(root, _ => null!), new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts(),
             new Brask.Game.Ui.Meta.Tutorial.MetaNavigator(), new Brask.Game.Ui.Shell.BackButtonHandler(Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Shell.IBackButtonStack>.Create(), () => { }),
             loading);

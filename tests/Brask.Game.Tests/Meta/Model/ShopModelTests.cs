@@ -3,6 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
 using Brask.Reference;
 using Portable.Reference;
+using static Brask.Game.Tests.Meta.Model.MatchmakerTests;
 
 namespace Brask.Game.Tests.Meta.Model;
 
@@ -65,7 +66,22 @@ public sealed class ShopModelTests : IDisposable
         var failed = _rig.Meta.iap.failedBuys.CurrentValue!.Value;
         Assert.Same(item.iapRef, failed.iapRef);
         Assert.Equal("UserCancelled", failed.failure.reason);
-        Assert.Contains("\"no.such.product\"", Assert.Throws<InvalidOperationException>(() => _rig.Meta.iap.IapRefByProductId("no.such.product")).Message);
+    }
+
+    private static string PlatformText(Action call) => Record.Exception(call)!.Message;
+
+    // The single record of a product: none or more than one fail as the platform's single-element lookup does.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_product_sold_by_no_record_or_by_more_than_one_is_refused_as_a_single_lookup_refuses_it(int records)
+    {
+        var iaps = Enumerable.Range(0, records).Select(i => new IapRef { id = new EntityRefId("iap_" + i), productId = "twice" }).ToList();
+        var expected = PlatformText(() => iaps.Single(i => i.productId == "twice"));
+        var reference = Fake<IReference>.With(new() { ["GetAll"] = _ => iaps });
+        using var model = new IapMetaModel(_rig.Meta, reference, _rig.Rules, _rig.Protocol, Store, _rig.Meta, _rig.Analytics);
+        var e = Assert.Throws<InvalidOperationException>(() => model.IapRefByProductId("twice"));
+        Assert.Equal(expected, e.Message);
     }
 
     // The purchase streams and the texts and times of an offer model, case by case.
@@ -73,6 +89,8 @@ public sealed class ShopModelTests : IDisposable
     [InlineData("the same purchase read twice is one notification")]
     [InlineData("a late subscriber gets the latest notification at once")]
     [InlineData("a failure of a product no record sells ends the failure stream, the notifications go on")]
+    [InlineData("a purchase of a product no record sells is reported with no record")]
+    [InlineData("buying an offer whose store item the reference data lack fails as their lookup fails")]
     [InlineData("an offer sold as a pack prices as No IapRef and the pack's id")]
     [InlineData("an untimed offer's time left runs to the latest date")]
     [InlineData("a timed offer's time left turns negative once it has expired")]
@@ -104,9 +122,34 @@ public sealed class ShopModelTests : IDisposable
                 Exception? ended = null;
                 using var _ = _rig.Meta.iap.failedBuys.Subscribe(_ => { }, r => ended = r.Exception);
                 Store.Buy("no.such.product");
-                Assert.Contains("\"no.such.product\"", Assert.IsType<InvalidOperationException>(ended).Message);
+                Assert.Equal(PlatformText(() => Array.Empty<IapRef>().Single(_ => true)), Assert.IsType<InvalidOperationException>(ended).Message);
                 _rig.Meta.bankModel.Buy(item);
                 Assert.Equal(item.iapRef.productId, _rig.Meta.iap.idIapNotifications.CurrentValue!.productId);
+                break;
+            }
+            case "a purchase of a product no record sells is reported with no record":
+            {
+                var store = new SucceedingStore();
+                using var model = new IapMetaModel(_rig.Meta, MetaRig.Reference, _rig.Rules, _rig.Protocol, store, _rig.Meta, _rig.Analytics);
+                store.lastSuccessfulPurchase = new StorePurchase("no.such.product", "t_1");
+                _rig.Meta.NotifyChanged();
+                var report = _rig.Analytics.Events.Single(e => e.name == "LogIapSuccess");
+                Assert.Equal(new object?[] { "t_1", "", null, Brask.Game.Services.Analytics.AnalyticIAPType.Pack }, report.args);
+                break;
+            }
+            case "buying an offer whose store item the reference data lack fails as their lookup fails":
+            {
+                var missing = new EntityRefId("no_such_item");
+                var expected = Record.Exception(() => MetaRig.Reference.Get<EntityRef>(missing))!;
+                // The starter offer, running, with a store item the reference data lack.
+                var starter = MetaRig.Reference.Get<OfferRef>(new EntityRefId("offer_starter"));
+                var record = new OfferRef { id = starter.id, activityPeriod = starter.activityPeriod, purchaseLimit = starter.purchaseLimit, storeItem = missing };
+                var bounds = new Brask.Rules.Match.TimeBounds { startBound = _rig.Clock.utcTime.AddHours(-1), endTime = _rig.Clock.utcTime.AddDays(2), endBound = _rig.Clock.utcTime.AddDays(2) };
+                _rig.Rules.gameState.offers.active[starter.id] = new Brask.Rules.State.OfferState { bounds = bounds, active = true };
+                var offer = new OfferModel(_rig.Rules, _rig.Protocol, MetaRig.Reference, Store, _rig.Analytics, _rig.Meta, record, _rig.Rules.gameState.offers.active[starter.id]);
+                Assert.True(offer.CanBuy());
+                var e = Record.Exception(offer.Buy)!;
+                Assert.Equal((expected.GetType(), expected.Message), (e.GetType(), e.Message));
                 break;
             }
             case "an offer sold as a pack prices as No IapRef and the pack's id":
@@ -126,6 +169,24 @@ public sealed class ShopModelTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(name), name, null);
         }
+    }
+
+    /// <summary>A store whose last success is set by the test.</summary>
+    private sealed class SucceedingStore : IStoreAdapter
+    {
+        public bool isAvailable => true;
+        public bool isConnectionExists => true;
+        public bool isLoading => false;
+        public bool HasProduct(string productId) => true;
+        public bool CanBuy(string productId) => true;
+        public string GetFormattedPrice(string productId) => "";
+        public IReadOnlyList<StoreProduct> loadedProducts => [];
+        public Task LoadProducts(IReadOnlyList<string> productIds) => Task.CompletedTask;
+        public void Buy(string productId) { }
+        public string? requestedProductId => null;
+        public StorePurchase? lastSuccessfulPurchase { get; set; }
+        public StoreFailure lastFailedPurchase => StoreFailure.Empty;
+        public void Dispose() { }
     }
 
     private OfferModel Offer(bool showTimer, string storeItem, DateTime endTime = default) =>

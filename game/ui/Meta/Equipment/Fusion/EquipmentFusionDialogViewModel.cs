@@ -119,7 +119,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         var info = new GatedCommand<Unit>();
         Add(info);
         showInfo = info;
-        Add(info.Subscribe(_ => EquipmentScreenViewModel.Forget(showFusionInstruction(dialogsStack))));
+        Add(info.Subscribe(_ => EquipmentScreenViewModel.Forget(showFusionInstruction(dialogsStack, CancellationToken.None))));
         var auto = meta.changed.Select(_ => equipment.AnyFusable(true)).ToReadOnlyReactiveProperty(false);
         Add(auto);
         autofusionEnabled = auto;

@@ -63,6 +63,30 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Contains(screen.currentEquipment.slots, s => s.contents.CurrentValue == (true, high));
     }
 
+    // Each opener's background: clear only for item details and the fusion instructions; each ends with its token.
+    [Fact]
+    public void The_equipment_openers_blur_the_background_but_for_item_details_and_the_fusion_instructions()
+    {
+        var id = Own("item_weapon_rifle", 0, 1);
+        _rig.Meta.NotifyChanged();
+        var cases = new (string name, Func<CancellationToken, Task> open, bool blur)[]
+        {
+            ("screen", t => _screens.ShowEquipmentScreen(DialogsStack.common, t), true),
+            ("details", t => _screens.ShowItemDetailsDialog(id, DialogsStack.common, t), false),
+            ("fusion", t => _screens.ShowEquipmentFusionDialog(DialogsStack.common, t), true),
+            ("instructions", t => _screens.ShowFusionInstructionsDialog(DialogsStack.common, t), false),
+        };
+        foreach (var (name, open, blur) in cases)
+        {
+            using var cancel = new CancellationTokenSource();
+            var shown = open(cancel.Token);
+            Assert.True(_root.blurs.Count > 0, name);
+            Assert.Equal((name, blur), (name, _root.blurs[^1]));
+            cancel.Cancel();
+            Assert.True(shown.IsCompleted, name);
+        }
+    }
+
     [Fact]
     public void Items_open_details_in_the_screens_stack_and_fusion_one_stack_above()
     {

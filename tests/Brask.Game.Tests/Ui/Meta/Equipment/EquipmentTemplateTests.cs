@@ -73,7 +73,7 @@ public sealed class EquipmentTemplateTests : IDisposable
             _ = _screens.ShowItemDetailsDialog(id, stack.nextStack, CancellationToken.None);
             _ = _screens.ShowEquipmentRecycleDialog(id, null, stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowEquipmentFusionDialog(stack.nextStack, CancellationToken.None);
-            _ = _screens.ShowFusionInstructionsDialog(stack.nextStack.nextStack);
+            _ = _screens.ShowFusionInstructionsDialog(stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack, CancellationToken.None);
         });

@@ -54,7 +54,7 @@ public sealed class FusionDialogTests : IDisposable
         return new EquipmentFusionDialogViewModel(m, ui, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
             (id, main, components, click) => new EquipmentFusionListItemViewModel(m, ui, live, id, main, components,
                 Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
-            () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask,
+            () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, (_, _) => Task.CompletedTask,
             currencyBar ?? bars.currencyBarFactory, levelInfo ?? bars.levelInfoFactory, _ => { }, new ManualTimeProvider());
     }
 

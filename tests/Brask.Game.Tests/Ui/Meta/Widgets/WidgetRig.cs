@@ -26,10 +26,12 @@ internal sealed class ListRoot : IRootViewModel
 {
     public readonly List<object> open = new();
     public readonly List<object> shown = new();
+    public readonly List<bool> blurs = new();
 
     public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
     {
         var done = new TaskCompletionSource();
+        blurs.Add(blurBackground);
         open.Add(dialogViewModel);
         shown.Add(dialogViewModel);
         cancellationToken.Register(() => { open.Remove(dialogViewModel); done.TrySetCanceled(cancellationToken); });
