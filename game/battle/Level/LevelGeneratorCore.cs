@@ -134,10 +134,7 @@ public sealed class LevelGeneratorCore
     private TileVariant GetTileWithTag(Direction side, string tag)
     {
         var matching = _tiles.Where(t => t.Allowed(side).Contains(tag)).ToList();
-        var index = _rnd.Next(matching.Count);
-        if (index >= matching.Count)
-            throw new ArgumentOutOfRangeException("tiles", $"No tile variant shows \"{tag}\" on its {side} side, so no level can be made.");
-        return matching[index];
+        return matching[_rnd.Next(matching.Count)];
     }
 
     /// <summary>Depth-first propagation from one cell; no visited set, it ends where filters stop changing anything.</summary>
