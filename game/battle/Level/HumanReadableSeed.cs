@@ -24,7 +24,6 @@ public static class HumanReadableSeed
     /// <summary>Reads letters back in wrapping 32-bit arithmetic; no character is rejected, so typed seeds always give a level.</summary>
     public static int ToInt(string text)
     {
-        ArgumentNullException.ThrowIfNull(text);
         var r = 0;
         foreach (var c in text)
             r = unchecked(r * AlphabetSize + (c - FirstLetter));

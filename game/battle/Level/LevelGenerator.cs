@@ -61,7 +61,7 @@ public static class LevelGenerator
         while (iterations < MaxIterations && !accepted)
         {
             iterations++;
-            seed = overrideSeed ?? (config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed ?? "") : Guid.NewGuid().GetHashCode());
+            seed = overrideSeed ?? (config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed!) : Guid.NewGuid().GetHashCode());
             var rnd = new SystemRandomGenerator(seed);
             (width, height) = CalculateDimensions(rnd, config, squareMin, squareMax);
             for (var attempt = 1; attempt <= PerSizeIterations && !accepted; attempt++)
@@ -212,7 +212,7 @@ public static class LevelGenerator
             var tags = grid.Cell(cx, cy).first.Allowed(side);
             if (tags.Contains(TileVariant.Enter)) piece = GetRandomObject(rnd, enterWalls);
             if (tags.Contains(TileVariant.Exit)) piece = GetRandomObject(rnd, exitWalls);
-            var template = PrefabOf(piece) ?? throw new InvalidOperationException("A wall piece of the level has no template.");
+            var template = PrefabOf(piece)!;
             var instance = InstantiatePrefab(template, walls.Transform);
             instance.Name = template.Name + suffix;
             instance.Transform.LocalRotation = QuaternionMath.Euler(0, yaw, 0);

@@ -24,10 +24,6 @@ public sealed class LevelGeneratorCore
         int width, int height, IEnumerable<TileVariant> tiles, IEnumerable<string> outerTags,
         IReadOnlyDictionary<string, (int min, int max)> labelLimits, IRandomGenerator rnd, Action<string>? logger)
     {
-        ArgumentNullException.ThrowIfNull(tiles);
-        ArgumentNullException.ThrowIfNull(outerTags);
-        ArgumentNullException.ThrowIfNull(labelLimits);
-        ArgumentNullException.ThrowIfNull(rnd);
         _rnd = rnd;
         _tiles = new List<TileVariant>(tiles);
         _outerTags = new List<string>(outerTags);

@@ -57,7 +57,7 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public IDummiesProvider? Dummies => _dummiesProvider;
     /// <summary>The character sounds: the step, throw and death sounds.</summary>
     public ICharacterSFX? Sfx { get => _sfx; set => _sfx = value; }
-    public FirstPersonWeaponViewOwner FirstPersonWeaponOwner => _firstPersonWeaponOwner ?? throw new InvalidOperationException("The first-person view has not been initialised.");
+    public FirstPersonWeaponViewOwner FirstPersonWeaponOwner => _firstPersonWeaponOwner!;
     public FirstPersonViewSequences Sequences => _sequences ??= new FirstPersonViewSequences(this);
     public AnimationTasksManager Tasks => Sequences.Tasks;
     public bool IsActive => Sequences.IsActive;
