@@ -88,7 +88,7 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
         // A feature of the right name that is no weapon pass counts as absent.
         var feature = view._weaponFeatureRenderData?.rendererFeatures.FirstOrDefault(f => f.Name == view._weaponFeatureName) as IWeaponRenderFeature;
         var controller = rig.AddComponent<CameraController>();
-        controller.InitView(view._cameraRootTransform, envCamera, backCamera, feature ?? new WeaponRenderFeature(), _uniqueEntity.serviceLocator.cameraStackController);
+        controller.InitView(view._cameraRootTransform, envCamera, backCamera, feature!, _uniqueEntity.serviceLocator.cameraStackController);
         controller.InitController(rig.Transform, view.weaponRoot, owner);
         return controller;
     }
