@@ -258,8 +258,7 @@ public sealed class GameplayLevelController : Behaviour
     {
         var runData = _superContext.uniqueEntity.runData.runData;
         var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + masteryToGive);
-        if (_superContext.hudContext.hUDEntity is { hasMasteryElements: true } hud)
-            hud.masteryElements.mastery?.UpdateFromValue(level, fraction, duration);
+        _superContext.hudContext.hUDEntity!.masteryElements.mastery!.UpdateFromValue(level, fraction, duration);
     }
 
     private IEnumerator ScenarioCompletedRoutine(ScenarioRef scenarioRef)
@@ -275,7 +274,7 @@ public sealed class GameplayLevelController : Behaviour
         {
             runData.AddCompletedScenario(scenarioRef);
             if (!runData.WillGetNewLevelFor(mastery) || runData.IsMaxMasteryLevel)
-                StageCleared.Show(_superContext.hudContext.hUDEntity is { hasWindowsCamera: true } h ? h.windowsCamera.Camera : null, config,
+                StageCleared.Show(_superContext.hudContext.hUDEntity!.windowsCamera.Camera, config,
                     unique.gameplayOptions.gameplayOptions.localization);
         }
         AnimateMastery(mastery, MasteryAnimationDuration);
