@@ -356,7 +356,7 @@ public sealed class SpawnPointsCollection : Behaviour
         var origin = camera.Transform.Position;
         var toPoint = p - origin;
         var distance = toPoint.Length();
-        return !Physics.Raycast(origin, toPoint / distance, distance, CollisionMask, QueryTriggerInteraction.Ignore);
+        return !Physics.Raycast(origin, toPoint / distance, distance, CollisionMask);
     }
 
     private List<SpawnPoint> ChooseInSector(SpawnRef spawn, List<SpawnPoint> candidates, int count, Visibility visibility)
