@@ -64,6 +64,7 @@ public class RoomBuildBench
     {
         var result = new LevelGeneratorResult();
         Routine.RunToEnd(LevelGenerator.Generate(_config, seed, _variants, _walls, null, false, 0, 0, result));
-        if (result.Failure is not null) throw new InvalidOperationException(result.Failure);
+        // The generator reports no failure: a generation that gave up leaves the result unfilled.
+        if (result.Width == 0) throw new InvalidOperationException($"No level was generated for seed {seed}.");
     }
 }

@@ -101,11 +101,6 @@ public sealed class GameplayLevelController : Behaviour
         {
             yield return LoadConfiguration(_config);
             yield return LevelGenerator.Generate(_config, _seed, _tileVariants, _wallPrefabs, _roofPrefabs, true, _areaMin, _areaMax, _levelGeneratorResult);
-            if (_levelGeneratorResult.Failure is { } failure)
-            {
-                completed.TrySetException(new InvalidOperationException(failure));
-                yield break;
-            }
         }
         else
         {
@@ -165,8 +160,8 @@ public sealed class GameplayLevelController : Behaviour
 
     public (Vector3 start, Vector3 finish) GetStartAndFinishPointsFromScene()
     {
-        var enter = SceneObject.FindFirst<LevelEnter>() ?? throw new InvalidOperationException("The level has no LevelEnter.");
-        var exit = SceneObject.FindFirst<LevelExit>() ?? throw new InvalidOperationException("The level has no LevelExit.");
+        var enter = SceneObject.FindFirst<LevelEnter>()!;
+        var exit = SceneObject.FindFirst<LevelExit>()!;
         return (enter.Transform.Position, exit.Transform.Position);
     }
 
@@ -253,9 +248,8 @@ public sealed class GameplayLevelController : Behaviour
         var spawnMethods = _superContext.uniqueEntity.serviceLocator.spawnMethods;
         foreach (var point in points)
         {
-            if (data.SpawnRef.bot is { } bot)
-                spawnMethods.SpawnBot(bot, point.Transform.Position, new Vector3(0, 0.2f, 0), null, data.WaveId, true, false);
-            EngineLog.Info(string.Format("Bot spawned at {0}", point.Transform.Position));
+            spawnMethods.SpawnBot(data.SpawnRef.bot!, point.Transform.Position, new Vector3(0, 0.2f, 0), null, data.WaveId, true, false);
+            EngineLog.Info(string.Format("Bot spawned at {0}", point));
         }
     }
 
@@ -264,8 +258,7 @@ public sealed class GameplayLevelController : Behaviour
     {
         var runData = _superContext.uniqueEntity.runData.runData;
         var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + masteryToGive);
-        if (_superContext.hudContext.hUDEntity is { hasMasteryElements: true } hud)
-            hud.masteryElements.mastery?.UpdateFromValue(level, fraction, duration);
+        _superContext.hudContext.hUDEntity!.masteryElements.mastery!.UpdateFromValue(level, fraction, duration);
     }
 
     private IEnumerator ScenarioCompletedRoutine(ScenarioRef scenarioRef)
@@ -281,7 +274,7 @@ public sealed class GameplayLevelController : Behaviour
         {
             runData.AddCompletedScenario(scenarioRef);
             if (!runData.WillGetNewLevelFor(mastery) || runData.IsMaxMasteryLevel)
-                StageCleared.Show(_superContext.hudContext.hUDEntity is { hasWindowsCamera: true } h ? h.windowsCamera.Camera : null, config,
+                StageCleared.Show(_superContext.hudContext.hUDEntity!.windowsCamera.Camera, config,
                     unique.gameplayOptions.gameplayOptions.localization);
         }
         AnimateMastery(mastery, MasteryAnimationDuration);

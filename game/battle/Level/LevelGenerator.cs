@@ -61,22 +61,13 @@ public static class LevelGenerator
         while (iterations < MaxIterations && !accepted)
         {
             iterations++;
-            seed = overrideSeed ?? (config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed ?? "") : Guid.NewGuid().GetHashCode());
+            seed = overrideSeed ?? (config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed!) : Guid.NewGuid().GetHashCode());
             var rnd = new SystemRandomGenerator(seed);
             (width, height) = CalculateDimensions(rnd, config, squareMin, squareMax);
             for (var attempt = 1; attempt <= PerSizeIterations && !accepted; attempt++)
             {
                 EngineLog.Info(string.Format("Trying with seed = {0} and size = {1}x{2}, try = {3}", HumanReadableSeed.FromInt(seed), width, height, attempt));
-                LevelGrid? grid;
-                try
-                {
-                    grid = LevelGeneratorCore.Generate(width, height, tileVariants, outerTags, labelLimits, rnd, m => EngineLog.Info(m));
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-                {
-                    throw new InvalidOperationException($"Level generation with configuration \"{config.Name}\" failed " +
-                        $"(seed {HumanReadableSeed.FromInt(seed)}, size {width}x{height}): {e.Message}", e);
-                }
+                var grid = LevelGeneratorCore.Generate(width, height, tileVariants, outerTags, labelLimits, rnd, m => EngineLog.Info(m));
                 tries++;
                 lastGrid = grid;
                 if (grid is null) continue;
@@ -85,15 +76,15 @@ public static class LevelGenerator
                 if (!config.GenerateNavmesh)
                 {
                     // Without navigation meshes nothing can reject the grid, so the first one is the level.
-                    if (wallPrefabs is { Count: > 0 }) InstantiateWalls(width, height, root, wallPrefabs, rnd, grid);
-                    if (roofPrefabs is { Count: > 0 }) InstantiateRoof(width, height, root, roofPrefabs);
+                    if (wallPrefabs is not null) InstantiateWalls(width, height, root, wallPrefabs, rnd, grid);
+                    if (roofPrefabs is not null) InstantiateRoof(width, height, root, roofPrefabs);
                     accepted = true;
                     break;
                 }
                 yield return null;
-                if (wallPrefabs is { Count: > 0 }) InstantiateWalls(width, height, root, wallPrefabs, rnd, grid);
+                if (wallPrefabs is not null) InstantiateWalls(width, height, root, wallPrefabs, rnd, grid);
                 yield return null;
-                if (roofPrefabs is { Count: > 0 }) InstantiateRoof(width, height, root, roofPrefabs);
+                if (roofPrefabs is not null) InstantiateRoof(width, height, root, roofPrefabs);
                 yield return null;
                 result.NavMeshSurface = GenerateNavmesh(config.NavMeshSurface as SceneObject ?? DefaultNavMeshSurface(), root);
                 yield return null;
@@ -102,7 +93,7 @@ public static class LevelGenerator
                     result.NavMeshSurfaceFatty = GenerateNavmesh(fattyTemplate, root);
                     result.NavMeshSurfaceFatty.SceneObject.SetActive(false);
                 }
-                if (LevelPassableFromEnterToExit(root)) accepted = true;
+                if (LevelPassableFromEnterToExit()) accepted = true;
                 else if (config.IgnorePassability)
                 {
                     EngineLog.Error("Cannot find path from Enter to Exit on generated level, but it's ok, passability ignored");
@@ -124,12 +115,7 @@ public static class LevelGenerator
         else
         {
             EngineLog.Error(string.Format("Cannot generate level in {0} tries", MaxIterations));
-            result.Failure = $"Level generation with configuration \"{config.Name}\" failed: no level in {tries} tries " +
-                $"(last seed {HumanReadableSeed.FromInt(seed)}, size {width}x{height}).";
         }
-        if (!accepted && result.Failure is null)
-            result.Failure = $"Level generation with configuration \"{config.Name}\" failed: no level passed the check in {MaxIterations} iterations " +
-                $"(last seed {HumanReadableSeed.FromInt(seed)}, size {width}x{height}).";
     }
 
     public static (int width, int height) CalculateDimensions(IRandomGenerator rnd, LevelGeneratorConfig config, int squareMin, int squareMax)
@@ -216,7 +202,6 @@ public static class LevelGenerator
         var enterWalls = pieces.Where(p => WallTag(p) == TileVariant.Enter).ToList();
         var exitWalls = pieces.Where(p => WallTag(p) == TileVariant.Exit).ToList();
         var plainWalls = pieces.Where(p => WallTag(p) is not (TileVariant.Enter or TileVariant.Exit)).ToList();
-        if (plainWalls.Count == 0) throw new InvalidOperationException("The level's wall pieces hold no plain wall.");
         var walls = new SceneObject("Walls");
         walls.Transform.SetParent(root.Transform, false);
 
@@ -224,9 +209,9 @@ public static class LevelGenerator
         {
             var piece = GetRandomObject(rnd, plainWalls);
             var tags = grid.Cell(cx, cy).first.Allowed(side);
-            if (tags.Contains(TileVariant.Enter) && enterWalls.Count > 0) piece = GetRandomObject(rnd, enterWalls);
-            if (tags.Contains(TileVariant.Exit) && exitWalls.Count > 0) piece = GetRandomObject(rnd, exitWalls);
-            var template = PrefabOf(piece) ?? throw new InvalidOperationException("A wall piece of the level has no template.");
+            if (tags.Contains(TileVariant.Enter)) piece = GetRandomObject(rnd, enterWalls);
+            if (tags.Contains(TileVariant.Exit)) piece = GetRandomObject(rnd, exitWalls);
+            var template = PrefabOf(piece)!;
             var instance = InstantiatePrefab(template, walls.Transform);
             instance.Name = template.Name + suffix;
             instance.Transform.LocalRotation = QuaternionMath.Euler(0, yaw, 0);
@@ -268,17 +253,16 @@ public static class LevelGenerator
     public static NavMeshSurface GenerateNavmesh(SceneObject surfaceTemplate, SceneObject root)
     {
         var instance = EngineObject.Instantiate(surfaceTemplate, root.Transform);
-        var surface = instance.GetComponent<NavMeshSurface>()
-            ?? throw new InvalidOperationException($"The navigation surface template \"{surfaceTemplate.Name}\" has no NavMeshSurface.");
+        var surface = instance.GetComponent<NavMeshSurface>()!;
         surface.CollectRoot = root.Transform;
         surface.BuildNavMesh();
         return surface;
     }
 
-    public static bool LevelPassableFromEnterToExit(SceneObject root)
+    public static bool LevelPassableFromEnterToExit()
     {
-        var enter = root.GetComponentInChildren<LevelEnter>() ?? throw new InvalidOperationException("The generated level has no LevelEnter.");
-        var exit = root.GetComponentInChildren<LevelExit>() ?? throw new InvalidOperationException("The generated level has no LevelExit.");
+        var enter = SceneObject.FindFirst<LevelEnter>()!;
+        var exit = SceneObject.FindFirst<LevelExit>()!;
         var path = new NavMeshPath();
         return NavMesh.CalculatePath(enter.Transform.Position, exit.Transform.Position, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete;
     }

@@ -36,43 +36,57 @@ public sealed class LevelGeneratorConfig
     public string? Seed { get; set; }
 
     /// <summary>Build walls, roof and navigation meshes and check passability.</summary>
-    public bool GenerateNavmesh { get; set; }
+    private bool _generateNavmesh;
+    public bool GenerateNavmesh { get => _generateNavmesh; set => _generateNavmesh = value; }
 
     /// <summary>The navigation-mesh surface template for walking bots and the player; supplied by the engine side.</summary>
-    public object? NavMeshSurface { get; set; }
+    private object? _navMeshSurface;
+    public object? NavMeshSurface { get => _navMeshSurface; set => _navMeshSurface = value; }
 
     /// <summary>An optional second surface template for large bots.</summary>
-    public object? NavMeshSurfaceFatty { get; set; }
+    private object? _navMeshSurfaceFatty;
+    public object? NavMeshSurfaceFatty { get => _navMeshSurfaceFatty; set => _navMeshSurfaceFatty = value; }
 
-    public bool IgnorePassability { get; set; }
+    private bool _ignorePassability;
+    public bool IgnorePassability { get => _ignorePassability; set => _ignorePassability = value; }
 
     public List<LabelLimit> LabelLimits { get; set; } = new();
 
     /// <summary>Authoring-time folders the path lists are filled from; not read when generating.</summary>
-    public string? TilesFolder { get; set; }
+    private string? _tilesFolder;
+    public string? TilesFolder { get => _tilesFolder; set => _tilesFolder = value; }
 
-    public string? WallsFolder { get; set; }
+    private string? _wallsFolder;
+    public string? WallsFolder { get => _wallsFolder; set => _wallsFolder = value; }
 
-    public string? RoofsFolder { get; set; }
+    private string? _roofsFolder;
+    public string? RoofsFolder { get => _roofsFolder; set => _roofsFolder = value; }
 
-    public string? TilesAdditionalFolder { get; set; }
+    private string? _tilesAdditionalFolder;
+    public string? TilesAdditionalFolder { get => _tilesAdditionalFolder; set => _tilesAdditionalFolder = value; }
 
     /// <summary>The main tile template paths, without the additional set.</summary>
-    public string[] MainTilePaths { get; set; } = [];
+    private string[] _tilePaths = [];
+    public string[] MainTilePaths { get => _tilePaths; set => _tilePaths = value; }
 
-    public string[] WallPaths { get; set; } = [];
+    private string[] _wallPaths = [];
+    public string[] WallPaths { get => _wallPaths; set => _wallPaths = value; }
 
-    public string[] RoofPaths { get; set; } = [];
+    private string[] _roofPaths = [];
+    public string[] RoofPaths { get => _roofPaths; set => _roofPaths = value; }
 
-    public bool UseAdditionalTiles { get; set; }
+    private bool _useAdditionalTiles;
+    public bool UseAdditionalTiles { get => _useAdditionalTiles; set => _useAdditionalTiles = value; }
 
-    public string[] TileAdditionalPaths { get; set; } = [];
+    private string[] _tileAdditionalPaths = [];
+    public string[] TileAdditionalPaths { get => _tileAdditionalPaths; set => _tileAdditionalPaths = value; }
 
-    public bool UseScene { get; set; }
+    private bool _useScene;
+    public bool UseScene { get => _useScene; set => _useScene = value; }
 
     public string? SceneName { get; set; }
 
     /// <summary>The main paths, followed by the additional ones only when they are switched on.</summary>
     public IReadOnlyList<string> TilePaths =>
-        UseAdditionalTiles ? [.. MainTilePaths, .. TileAdditionalPaths] : MainTilePaths;
+        _useAdditionalTiles ? [.. _tilePaths, .. _tileAdditionalPaths] : _tilePaths;
 }

@@ -24,10 +24,6 @@ public sealed class LevelGeneratorCore
         int width, int height, IEnumerable<TileVariant> tiles, IEnumerable<string> outerTags,
         IReadOnlyDictionary<string, (int min, int max)> labelLimits, IRandomGenerator rnd, Action<string>? logger)
     {
-        ArgumentNullException.ThrowIfNull(tiles);
-        ArgumentNullException.ThrowIfNull(outerTags);
-        ArgumentNullException.ThrowIfNull(labelLimits);
-        ArgumentNullException.ThrowIfNull(rnd);
         _rnd = rnd;
         _tiles = new List<TileVariant>(tiles);
         _outerTags = new List<string>(outerTags);
@@ -134,10 +130,7 @@ public sealed class LevelGeneratorCore
     private TileVariant GetTileWithTag(Direction side, string tag)
     {
         var matching = _tiles.Where(t => t.Allowed(side).Contains(tag)).ToList();
-        var index = _rnd.Next(matching.Count);
-        if (index >= matching.Count)
-            throw new ArgumentOutOfRangeException("tiles", $"No tile variant shows \"{tag}\" on its {side} side, so no level can be made.");
-        return matching[index];
+        return matching[_rnd.Next(matching.Count)];
     }
 
     /// <summary>Depth-first propagation from one cell; no visited set, it ends where filters stop changing anything.</summary>

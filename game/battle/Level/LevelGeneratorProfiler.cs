@@ -90,7 +90,7 @@ public static class LevelGeneratorProfiler
         var labelLimits = BuildLabelLimits(config.LabelLimits);
         ProcessTileLimitsToLabels(tileVariants, labelLimits);
 
-        var seed = config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed ?? string.Empty) : Guid.NewGuid().GetHashCode();
+        var seed = config.ManualSeed ? HumanReadableSeed.ToInt(config.Seed!) : Guid.NewGuid().GetHashCode();
         var rnd = new SystemRandomGenerator(seed);
         var (width, height) = CalculateDimensions(rnd, config);
 

@@ -20,9 +20,6 @@ public sealed class LevelGeneratorResult
     public NavMeshSurface? NavMeshSurfaceFatty { get; set; }
     public bool PrecalculatedNavMesh { get; private set; }
 
-    /// <summary>Why the generation produced no level; none when it did.</summary>
-    public string? Failure { get; set; }
-
     public void SetSeed(int seed) => Seed = seed;
 
     public void SetDimensions(int tilesX, int tilesZ)
@@ -62,17 +59,15 @@ public sealed class LevelGeneratorResult
         }
         Width = Nearest((maxX - minX + 10f) / 10f);
         Height = Nearest((maxZ - minZ + 10f) / 10f);
-        var (enterAt, enterDir) = TileOf(SceneObject.FindFirst<LevelEnter>()?.Transform, "LevelEnter");
+        var (enterAt, enterDir) = TileOf(SceneObject.FindFirst<LevelEnter>()!.Transform);
         SetEnterTile(enterAt, enterDir);
-        var (exitAt, exitDir) = TileOf(SceneObject.FindFirst<LevelExit>()?.Transform, "LevelExit");
+        var (exitAt, exitDir) = TileOf(SceneObject.FindFirst<LevelExit>()!.Transform);
         SetExitTile(exitAt, exitDir);
     }
 
-    private static ((int, int), Direction) TileOf(Transform? marker, string what)
+    private static ((int, int), Direction) TileOf(Transform marker)
     {
-        if (marker is null) throw new InvalidOperationException($"The level scene has no {what}.");
-        var tile = marker.SceneObject.GetComponentInParent<TileBehaviour>(true)
-            ?? throw new InvalidOperationException($"The level's {what} \"{marker.SceneObject.Name}\" is not inside a tile.");
+        var tile = marker.SceneObject.GetComponentInParent<TileBehaviour>(true)!;
         var p = tile.Transform.Position;
         var position = (Nearest((p.X - 5f) / 10f), Nearest(-(p.Z + 5f) / 10f));
         var yaw = QuaternionMath.ToEuler(tile.Transform.Rotation).Y % 360f;

@@ -8,8 +8,6 @@ public sealed class LevelGrid
 
     public LevelGrid(int width, int height)
     {
-        if (width < 1) throw new ArgumentOutOfRangeException(nameof(width), width, "A level is at least one cell wide.");
-        if (height < 1) throw new ArgumentOutOfRangeException(nameof(height), height, "A level is at least one cell high.");
         Width = width;
         Height = height;
         _cells = new Cell[width, height];

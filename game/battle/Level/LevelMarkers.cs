@@ -126,7 +126,7 @@ public static class JumpPoints
             if (!NavMesh.SamplePosition(p, out _, NavmeshSampleDist, NavMesh.AllAreas)) continue;
             if (point.isEnd)
             {
-                if (!Physics.Raycast(p, System.Numerics.Vector3.UnitY, JumpMaxHeight, LayerConsts.MoveMask, QueryTriggerInteraction.Ignore)) ends.Add(point);
+                if (!Physics.Raycast(p, System.Numerics.Vector3.UnitY, JumpMaxHeight, LayerConsts.MoveMask)) ends.Add(point);
             }
             else starts.Add(point);
         }

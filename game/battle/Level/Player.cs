@@ -61,10 +61,6 @@ public sealed class Player : Behaviour
     protected override void Update()
     {
         Cache();
-        if (_characterController is null)
-            throw new InvalidOperationException($"The test player on \"{SceneObject.Name}\" needs a CharacterController.");
-        if (_cameraTransform is null)
-            throw new InvalidOperationException($"The test player on \"{SceneObject.Name}\" has no camera.");
         var dt = Time.DeltaTime;
         var transform = _transform!;
 
@@ -73,7 +69,7 @@ public sealed class Player : Behaviour
         _verticalSpeed -= _gravity * dt;
         var gravityMove = Vector3.UnitY * _verticalSpeed * dt;
 
-        var flags = _characterController.Move(inputMove + gravityMove);
+        var flags = _characterController!.Move(inputMove + gravityMove);
         _grounded = (flags & CollisionFlags.Below) != 0;
         if (_grounded)
         {
@@ -82,7 +78,7 @@ public sealed class Player : Behaviour
         }
 
         transform.Rotate(Vector3.UnitY, Input.GetAxis("RotateX") * _horzRotationSpeed * dt);
-        _cameraTransform.Rotate(Vector3.UnitX, -(Input.GetAxis("RotateY") * _vertRotationSpeed * dt));
+        _cameraTransform!.Rotate(Vector3.UnitX, -(Input.GetAxis("RotateY") * _vertRotationSpeed * dt));
     }
 
     /// <summary>Adds the jump speed to the vertical speed wherever the walker is.</summary>

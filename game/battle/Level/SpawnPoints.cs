@@ -91,6 +91,9 @@ public sealed class SpawnZonePlayer : ISpawnZone
     private readonly float _minRadius;
     private readonly float _maxRadius;
     private readonly float _angle;
+#pragma warning disable CS0169 // the sector's drawing mesh; only an editor view would build it
+    private readonly Mesh? _gizmoMesh;
+#pragma warning restore CS0169
 
     public SpawnZonePlayer(Vector3 position, float heading, float minRadius, float maxRadius, float angle)
     {
@@ -121,8 +124,10 @@ public sealed class SpawnZonePoint(Vector3 position, float creationTime) : ISpaw
     public static readonly Color Color = new(1, 0, 1, 1);
     public const float Width = 0.2f;
     public const float MaxHeight = 3f;
-    public Vector3 Position { get; } = position;
-    public float CreationTime { get; } = creationTime;
+    private readonly Vector3 _position = position;
+    private readonly float _creationTime = creationTime;
+    public Vector3 Position => _position;
+    public float CreationTime => _creationTime;
     public bool Contains(Vector3 position) => false;
 
     public void DrawGizmo()
@@ -351,7 +356,7 @@ public sealed class SpawnPointsCollection : Behaviour
         var origin = camera.Transform.Position;
         var toPoint = p - origin;
         var distance = toPoint.Length();
-        return !Physics.Raycast(origin, toPoint / distance, distance, CollisionMask, QueryTriggerInteraction.Ignore);
+        return !Physics.Raycast(origin, toPoint / distance, distance, CollisionMask);
     }
 
     private List<SpawnPoint> ChooseInSector(SpawnRef spawn, List<SpawnPoint> candidates, int count, Visibility visibility)

@@ -19,8 +19,7 @@ public sealed class SystemRandomGenerator : IRandomGenerator
 
     public int NextInRange(int min, int max)
     {
-        if (min > max)
-            throw new ArgumentOutOfRangeException(nameof(min), min, $"min ({min}) must not exceed max ({max}).");
+        if (min > max) throw new ArgumentOutOfRangeException(nameof(min));
         // Taken in 64 bits: a range wider than int.MaxValue needs the finer sample to stay uniform.
         var range = (long)max - min;
         return range <= int.MaxValue

@@ -10,8 +10,6 @@ public static class TileSelector
     /// </summary>
     public static TileVariant? SelectRandom(IReadOnlyList<TileVariant> tiles, IRandomGenerator rnd)
     {
-        ArgumentNullException.ThrowIfNull(tiles);
-        ArgumentNullException.ThrowIfNull(rnd);
         var total = 0;
         for (var i = 0; i < tiles.Count; i++) total += tiles[i].Weight;
         var r = rnd.Next(total);

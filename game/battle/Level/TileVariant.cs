@@ -25,8 +25,6 @@ public sealed class TileVariant
         IEnumerable<string> northNeg, IEnumerable<string> eastNeg, IEnumerable<string> southNeg, IEnumerable<string> westNeg)
     {
         if (weight < 1) throw new ArgumentException("Weight must be positive");
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(labels);
 
         _allowed = [new(north), new(east), new(south), new(west)];
         _denied = [new(northNeg), new(eastNeg), new(southNeg), new(westNeg)];
@@ -82,12 +80,7 @@ public sealed class TileVariant
         return false;
     }
 
-    internal static int Compass(Direction side)
-    {
-        var i = (int)side;
-        if ((uint)i > 3) throw new ArgumentOutOfRangeException(nameof(side), side, "Only compass directions name a tile side.");
-        return i;
-    }
+    internal static int Compass(Direction side) => (int)side;
 
     private static IReadOnlyDictionary<Direction, IReadOnlySet<string>> AsMap(HashSet<string>[] sides) =>
         new Dictionary<Direction, IReadOnlySet<string>>

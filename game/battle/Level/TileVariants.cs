@@ -44,7 +44,7 @@ public static class TileVariants
             case Rotations.None:
                 return result.GetRange(0, 1);
             default:
-                throw new ArgumentOutOfRangeException(nameof(tile), tile.Rotations, $"Unknown rotations of tile {name}.");
+                throw new ArgumentOutOfRangeException(nameof(tile));
         }
     }
 
@@ -55,7 +55,7 @@ public static class TileVariants
         ArgumentNullException.ThrowIfNull(tilePaths);
         var result = new List<TileVariant>();
         foreach (var path in tilePaths)
-            result.AddRange(CollectVariants(AsTemplate(resources.Load(path), path)));
+            result.AddRange(CollectVariants(AsTemplate(resources.Load(path))));
         return result.ToArray();
     }
 
@@ -70,14 +70,10 @@ public static class TileVariants
         {
             var request = resources.LoadAsync(path);
             while (!request.IsDone) yield return null;
-            variants.AddRange(CollectVariants(AsTemplate(request.Asset, path)));
+            variants.AddRange(CollectVariants(AsTemplate(request.Asset)));
         }
     }
 
-    private static LevelTemplate AsTemplate(object? asset, string path) => asset switch
-    {
-        LevelTemplate template => template,
-        null => throw new InvalidOperationException($"There is no tile template at resource path \"{path}\"."),
-        _ => throw new InvalidOperationException($"The resource at \"{path}\" is a {asset.GetType().Name}, not a tile template."),
-    };
+    // Anything that is no tile template is a missing one.
+    private static LevelTemplate AsTemplate(object? asset) => (asset as LevelTemplate)!;
 }

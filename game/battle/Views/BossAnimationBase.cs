@@ -46,8 +46,7 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
     public virtual void SetDesiredAnimationVelocity(float velocity) => BotKindAnimation.SetMoveSpeed(_animator, velocity);
 
     // These models have no way to skip their emergence: a boss is always spawned with it.
-    public virtual void SkipEmergence() =>
-        throw new NotImplementedException($"{GetType().Name} cannot skip its emergence; spawn it with its emergence.");
+    public virtual void SkipEmergence() => throw new NotImplementedException();
 
     protected override void Awake()
     {

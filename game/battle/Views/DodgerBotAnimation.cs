@@ -10,31 +10,31 @@ public class DodgerBotAnimation : PveBotAnimation, ICharacterDodgeAnimation
     public ParticleSystem? _dodgeLeftParticleFX;
 
     // The running effect routine: its effect and the game time left before it is stopped.
-    ParticleSystem? _playing;
+    ParticleSystem? _playRoutine;
     float _playLeft;
 
-    public bool isPlayingDodgeEffect => _playing is not null;
+    public bool isPlayingDodgeEffect => _playRoutine is not null;
 
     public void PlayDodge(bool dodgeRight, float duration)
     {
         _animator.SetTrigger(AnimationControllerConsts.DodgeName);
         _animator.SetBool(AnimationControllerConsts.RightDodgeName, dodgeRight);
-        _playing = null;
+        _playRoutine = null;
         var fx = dodgeRight ? _dodgeRightParticleFX : _dodgeLeftParticleFX;
         if (fx is null) return;
         fx.Play(withChildren: true);
-        _playing = fx;
+        _playRoutine = fx;
         _playLeft = duration;
     }
 
     protected override void Update()
     {
         base.Update();
-        if (_playing is null) return;
+        if (_playRoutine is null) return;
         _playLeft -= Time.DeltaTime;
         if (_playLeft > 0f) return;
-        _playing.Stop(withChildren: true, ParticleSystemStopBehavior.StopEmittingAndClear);
-        _playing = null;
+        _playRoutine.Stop(withChildren: true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        _playRoutine = null;
     }
 
     // Replaces the common enable step, so a dodger keeps move variant 0.
@@ -44,7 +44,7 @@ public class DodgerBotAnimation : PveBotAnimation, ICharacterDodgeAnimation
 
     void StopEffects()
     {
-        _playing = null;
+        _playRoutine = null;
         _dodgeRightParticleFX?.Stop(withChildren: true, ParticleSystemStopBehavior.StopEmittingAndClear);
         _dodgeLeftParticleFX?.Stop(withChildren: true, ParticleSystemStopBehavior.StopEmittingAndClear);
     }

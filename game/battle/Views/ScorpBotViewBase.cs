@@ -13,6 +13,8 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
     ICharacterMeleeAnimation, ICharacterRotateAnimation
 {
     public const string EmissionColorProperty = "_EmissionColor";
+    // The property's id; the engine's materials here are addressed by name, so the colour calls use the name.
+    private static readonly int _emisisonColorParamID = Material.PropertyToID(EmissionColorProperty);
 
     public Animator? _animator;
     public Transform? _spitBone;

@@ -24,7 +24,7 @@ public sealed class WeaponAnimationStats : BaseWeaponStats
     public float reloadTime = 5f;
     public float reloadQuickTime = 5f;
     public bool useMinPlaybackSpeedFire;
-    public float minPlaybackSpeedFire;
+    public float minPlaybackSpeedFire = 1f;
     public bool playBoltActionAnim3P;
     public bool hasReloadWait;
     public bool useAxeMeleeAttack;

@@ -55,6 +55,26 @@ public sealed class LevelMarkersTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Any_collider_on_the_movement_layers_above_a_landing_keeps_it_out(bool trigger)
+    {
+        Floor();
+        var ledge = new SceneObject("ledge") { Layer = LayerConsts.MoveShootColliderLayer };
+        ledge.Transform.Position = new Vector3(0, 0.5f, 0);
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+        SceneObject.FindFirst<NavMeshSurface>()!.BuildNavMesh();
+        Point(new Vector3(0, 1f, 0), false);
+        Point(new Vector3(2.4f, 0f, 0.05f), true);
+        var ceiling = new SceneObject("ceiling") { Layer = LayerConsts.MoveShootColliderLayer };
+        ceiling.Transform.Position = new Vector3(2.4f, 3f, 0.05f);
+        var box = ceiling.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 0.5f, 1);
+        box.IsTrigger = trigger;
+        Assert.Empty(JumpPoints.PrepareNow());
+    }
+
+    [Theory]
     [InlineData(31f, false)]
     [InlineData(30f, true)]
     public void A_god_ray_turned_beyond_the_limit_is_switched_off(float degrees, bool visible)

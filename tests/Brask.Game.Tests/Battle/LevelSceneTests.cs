@@ -41,7 +41,6 @@ public sealed class LevelSceneTests : IDisposable
     public void Tiles_stand_at_their_cell_centres_and_walls_on_the_grid_edges()
     {
         var result = Generate(Basic(c => { c.ManualDimensions = true; c.Width = 4; c.Height = 2; }));
-        Assert.Null(result.Failure);
         Assert.Equal((4, 2), (result.Width, result.Height));
         Assert.Equal(new Vector3(25, 0, -15), LevelGenerator.CellCentre(2, 1));
 
@@ -62,7 +61,6 @@ public sealed class LevelSceneTests : IDisposable
     public void A_generated_level_is_passable_from_its_entry_to_its_exit_and_reports_both_tiles()
     {
         var result = Generate(Basic(), seed: 11);
-        Assert.Null(result.Failure);
         Assert.NotNull(result.NavMeshSurface);
         var enter = SceneObject.FindFirst<LevelEnter>()!;
         var exit = SceneObject.FindFirst<LevelExit>()!;
@@ -88,7 +86,6 @@ public sealed class LevelSceneTests : IDisposable
     public void Spawn_points_cover_the_exit_strip_and_a_side_strip_and_lie_on_the_navigation_mesh()
     {
         var result = Generate(Basic(), seed: 11);
-        Assert.Null(result.Failure);
         var points = SceneObject.FindAll<SpawnPoint>().Select(p => p.Transform.Position).ToList();
         Assert.Equal(result.Width * result.Height * TileGeometry.SpawnPointOffsets.Length * TileGeometry.SpawnPointOffsets.Length, points.Count);
         Assert.All(points, p => Assert.True(NavMesh.SamplePosition(p, out _, SpawnPointsCollection.MinDistanceToNavMesh, NavMesh.AllAreas), $"{p} is off the mesh"));
@@ -158,9 +155,9 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_level_without_a_way_through_fails_naming_configuration_seed_and_size()
+    public void A_generation_that_never_succeeds_logs_its_tries_and_raises_nothing()
     {
-        // Closed blocks beside open entry and exit tiles: every grid fails, so the generation gives up after its iterations.
+        // Closed blocks beside open entry and exit tiles: no attempt succeeds, so all 100 iterations repeat the same ten.
         var config = Basic(c =>
         {
             c.MainTilePaths = ["LevelGenerator/Tiles/Basic/Block", "LevelGenerator/Tiles/Basic/Enter", "LevelGenerator/Tiles/Basic/Exit"];
@@ -168,23 +165,72 @@ public sealed class LevelSceneTests : IDisposable
             c.Width = 3;
             c.Height = 3;
         });
-        var result = Generate(config, seed: HumanReadableSeed.ToInt("brask"));
-        Assert.Contains("\"BasicTest\"", result.Failure);
-        Assert.Contains("brask", result.Failure);
-        Assert.Contains("3x3", result.Failure);
+        var infos = new List<string>();
+        void Collect(LogEntry e) => infos.Add(e.Message);
+        EngineLog.Logged += Collect;
+        LevelGeneratorResult result;
+        try { result = Generate(config, seed: HumanReadableSeed.ToInt("brask")); }
+        finally { EngineLog.Logged -= Collect; }
+        Assert.Equal(LevelGenerator.MaxIterations * LevelGenerator.PerSizeIterations, infos.Count(m => m.StartsWith("Trying with seed = brask and size = 3x3")));
+        Assert.Equal("Cannot generate level in 100 tries", infos[^1]);
+    }
 
-        // A set the core cannot use at all fails at once, naming the same.
-        var broken = Basic(c => { c.MainTilePaths = ["LevelGenerator/Tiles/Basic/Block"]; c.ManualDimensions = true; c.Width = 2; c.Height = 2; });
-        var error = Assert.Throws<InvalidOperationException>(() => Generate(broken, seed: HumanReadableSeed.ToInt("brask")));
-        Assert.Contains("\"BasicTest\"", error.Message);
-        Assert.Contains("2x2", error.Message);
+    public static TheoryData<string> UncaughtFailures => new()
+    {
+        "core without an entry variant", "no plain wall", "entry side without an entry wall", "passability without an entry",
+        "hand-made level without an entry", "hand-made entry outside a tile",
+    };
+
+    [Theory]
+    [MemberData(nameof(UncaughtFailures))]
+    public void Failures_of_the_steps_are_their_own_errors_uncaught(string failure)
+    {
+        var listError = Assert.Throws<ArgumentOutOfRangeException>(() => new List<object?>()[0]).Message;
+        var enterCell = new LevelGrid(1, 1);
+        enterCell.SetCell(0, 0, new Cell([Brask.Game.Tests.Level.Variants.Make("EnterN", "enter", "enter", "enter", "enter")]));
+        var plain = new LevelTemplate("Wall", wall: new Wall(""));
+        switch (failure)
+        {
+            case "core without an entry variant":
+                var broken = Basic(c => { c.MainTilePaths = ["LevelGenerator/Tiles/Basic/Block"]; c.ManualDimensions = true; c.Width = 2; c.Height = 2; });
+                Assert.Equal(listError, Assert.Throws<ArgumentOutOfRangeException>(() => Generate(broken, seed: HumanReadableSeed.ToInt("brask"))).Message);
+                break;
+            case "no plain wall":
+                Assert.Equal(listError, Assert.Throws<ArgumentOutOfRangeException>(() => LevelGenerator.InstantiateWalls(1, 1,
+                    LevelGenerator.RecreateAndReturnLevelRoot(), [new LevelTemplate("WallEnter", wall: new Wall("enter"))],
+                    new SystemRandomGenerator(1), enterCell)).Message);
+                break;
+            case "entry side without an entry wall":
+                Assert.Equal(listError, Assert.Throws<ArgumentOutOfRangeException>(() => LevelGenerator.InstantiateWalls(1, 1,
+                    LevelGenerator.RecreateAndReturnLevelRoot(), [plain], new SystemRandomGenerator(1), enterCell)).Message);
+                break;
+            case "passability without an entry":
+                new SceneObject("exit").AddComponent<LevelExit>();
+                Assert.Throws<NullReferenceException>(() => LevelGenerator.LevelPassableFromEnterToExit());
+                break;
+            case "hand-made level without an entry":
+                new SceneObject("exit").AddComponent<LevelExit>();
+                Assert.Throws<NullReferenceException>(() => new LevelGeneratorResult().ComputeResultFromCurrentLevel());
+                break;
+            case "hand-made entry outside a tile":
+                new SceneObject("enter").AddComponent<LevelEnter>();
+                Assert.Throws<NullReferenceException>(() => new LevelGeneratorResult().ComputeResultFromCurrentLevel());
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_rooms_start_and_finish_need_an_entry_and_an_exit_in_the_scene()
+    {
+        var controller = GameplayLevelController.Create(null!, null, 0, 0, null);
+        new SceneObject("exit").AddComponent<LevelExit>();
+        Assert.Throws<NullReferenceException>(() => controller.GetStartAndFinishPointsFromScene());
     }
 
     [Fact]
     public void Without_navigation_meshes_the_first_grid_is_accepted()
     {
         var result = Generate(Basic(c => c.GenerateNavmesh = false), seed: 3);
-        Assert.Null(result.Failure);
         Assert.Null(result.NavMeshSurface);
         Assert.True(result.Width > 0);
     }

@@ -71,7 +71,8 @@ public class SeedAndRandomTests
     {
         var rnd = new SystemRandomGenerator(1);
         Assert.Throws<ArgumentOutOfRangeException>(() => rnd.Next(-1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => rnd.NextInRange(5, 4));
+        var crossed = Assert.Throws<ArgumentOutOfRangeException>(() => rnd.NextInRange(5, 4));
+        Assert.Equal(new ArgumentOutOfRangeException("min").Message, crossed.Message);
         Assert.Equal(5, rnd.NextInRange(5, 5));
     }
 }

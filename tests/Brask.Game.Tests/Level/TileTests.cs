@@ -97,8 +97,9 @@ public class TileTests
             TileVariants.CollectVariants(new LevelTemplate("Room", new Tile("n", "e", "s", "w", weight: -1))));
         Assert.Equal("Weight must be positive", negative.Message);
 
-        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        var rotations = Assert.Throws<ArgumentOutOfRangeException>(() =>
             TileVariants.CollectVariants(new LevelTemplate("Room", new Tile("n", "e", "s", "w", rotations: (Rotations)7))));
+        Assert.Equal(new ArgumentOutOfRangeException("tile").Message, rotations.Message);
     }
 
     [Theory]

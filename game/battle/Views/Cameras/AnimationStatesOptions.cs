@@ -15,18 +15,15 @@ public sealed class AnimationStatesAdditionalOptions
 {
     public readonly Dictionary<string, CameraState> additionalStates = new();
 
-    private readonly string _source;
 
-    public AnimationStatesAdditionalOptions(IEnumerable<CameraState>? states = null, string source = "")
+    public AnimationStatesAdditionalOptions(IEnumerable<CameraState>? states = null)
     {
-        _source = source;
         if (states is not null) AddRange(states);
     }
 
     public void Add(CameraState state)
     {
-        if (!additionalStates.TryAdd(state.Name, state))
-            throw new ArgumentException($"The base camera options \"{_source}\" have two camera states named \"{state.Name}\".");
+        additionalStates.Add(state.Name, state);
     }
 
     public void AddRange(IEnumerable<CameraState> states)

@@ -43,7 +43,7 @@ public static class CameraStateExtension
             SettingsType.None => defaultValue,
             SettingsType.Const => settings.ConstValue,
             SettingsType.Curve => settings.CurveValue?.Evaluate(time) ?? defaultValue,
-            _ => throw new ArgumentOutOfRangeException(nameof(settings), settings.Type, "unknown camera setting type"),
+            _ => throw new ArgumentOutOfRangeException(nameof(settings)),
         };
     }
 
@@ -58,7 +58,7 @@ public static class CameraStateExtension
                 settings.CurveValueX?.Evaluate(time) ?? defaultValue.X,
                 settings.CurveValueY?.Evaluate(time) ?? defaultValue.Y,
                 settings.CurveValueZ?.Evaluate(time) ?? defaultValue.Z),
-            _ => throw new ArgumentOutOfRangeException(nameof(settings), settings.Type, "unknown camera setting type"),
+            _ => throw new ArgumentOutOfRangeException(nameof(settings)),
         };
     }
 }

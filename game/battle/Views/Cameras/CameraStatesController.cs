@@ -27,8 +27,6 @@ public sealed class CameraStatesController : IDisposable
         foreach (var state in animationStatesOptions.States)
         {
             var hash = Animator.StringToHash(state.Name);
-            if (_weaponSettings.ContainsKey(hash))
-                throw new ArgumentException($"The camera options \"{animationStatesOptions.name}\" have two camera states named \"{state.Name}\".");
             _weaponSettings.Add(hash, new RuntimeCameraState(state, overrides.GetValueOrDefault(hash), environmentCameraFOV, environmentScopeCameraFOV));
         }
 

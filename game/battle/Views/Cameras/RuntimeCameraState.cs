@@ -69,7 +69,7 @@ public sealed class RuntimeCameraState
                 }
                 return d + Math.Clamp(k, 0f, 1f) * (v - d);
             default:
-                throw new ArgumentOutOfRangeException(nameof(setting), setting!.Type, "unknown camera setting type");
+                throw new ArgumentOutOfRangeException(nameof(setting));
         }
     }
 

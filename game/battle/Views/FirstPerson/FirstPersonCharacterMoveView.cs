@@ -75,7 +75,7 @@ public sealed class FirstPersonCharacterMoveView : ICharacterMoveView, ICharacte
             case AnimationFPState.Idle: _view.Idle(); break;
             case AnimationFPState.Move: _view.Move(); break;
             case AnimationFPState.Sprint: _view.Sprint(); break;
-            default: throw new ArgumentOutOfRangeException(nameof(state), state, "not a motion state");
+            default: throw new ArgumentOutOfRangeException(nameof(state));
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class FirstPersonCharacterMoveView : ICharacterMoveView, ICharacte
         if (state == _currentState) return;
         _currentState = state;
         if (state is < AnimationFPState.Idle or > AnimationFPState.ThrowGrenade)
-            throw new ArgumentOutOfRangeException(nameof(state), state, "not a first-person state");
+            throw new ArgumentOutOfRangeException(nameof(state));
         if (state == AnimationFPState.Fire) _view.Fire();
         else if (state == AnimationFPState.ThrowGrenade) _view.StartThrowGrenade();
     }

@@ -30,6 +30,19 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     private float _lastLayer1Weight;
     private AnimationLogicState _lastLogged = (AnimationLogicState)(-1);
 
+#pragma warning disable CS0649, CS0169 // no flow of the battle sets the pistol, melee, consumable and tool state: it stays false or empty
+    private bool _isPistolReloadingQueued;
+    private string? _pistolId;
+    private bool _isInPistol;
+    private bool _isInMelee;
+    private bool _needWaitHidePistol;
+    private string? _consumableInAction;
+    private Action? _actionOnPistolEnd;
+    private Action? _actionOnAidKitEnd;
+    private Action<GameplayToolType>? _actionOnToolInteraction;
+    private bool _isInToolInteraction;
+#pragma warning restore CS0649, CS0169
+
     public IFirstPersonCameraView CameraController { get; private set; } = null!;
 
     /// <summary>The "WeaponControllerRoot" object made under the weapon dummy, where the weapons are instantiated.</summary>
@@ -44,7 +57,7 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public IDummiesProvider? Dummies => _dummiesProvider;
     /// <summary>The character sounds: the step, throw and death sounds.</summary>
     public ICharacterSFX? Sfx { get => _sfx; set => _sfx = value; }
-    public FirstPersonWeaponViewOwner FirstPersonWeaponOwner => _firstPersonWeaponOwner ?? throw new InvalidOperationException("The first-person view has not been initialised.");
+    public FirstPersonWeaponViewOwner FirstPersonWeaponOwner => _firstPersonWeaponOwner!;
     public FirstPersonViewSequences Sequences => _sequences ??= new FirstPersonViewSequences(this);
     public AnimationTasksManager Tasks => Sequences.Tasks;
     public bool IsActive => Sequences.IsActive;
@@ -143,13 +156,13 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public void Move() => Sequences.Move();
     public void Sprint() => Sequences.Sprint();
     public void ContinueThrowGrenade() => Sequences.ContinueThrowGrenade();
-    public bool HasConsumableInUse() => false;
+    public bool HasConsumableInUse() => !string.IsNullOrEmpty(_consumableInAction);
 
     public bool CurrentAnimationStateAllowsWeaponFire(float blendTimeThreshold) =>
         CameraController.StatesFlow is IStatesFlow flow && flow.CurrentAnimationStateAllowsWeaponFire(blendTimeThreshold);
 
-    public bool IsInPistol() => false;
-    public bool IsInMelee() => false;
+    public bool IsInPistol() => _isInPistol;
+    public bool IsInMelee() => _isInMelee;
     public bool IsHidingThirdHand() => Sequences.IsHidingThirdHand;
     public bool IsThrowingGrenade() => Sequences.IsThrowingGrenade;
     public bool IsFiring() => Sequences.IsFiring;
@@ -161,12 +174,12 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public void PollConsumableUse(out bool use) => use = FirstPersonWeaponOwner.AnimationController?.PollConsumableUse() ?? false;
 
     public void CreateWeapon(WeaponConfiguration configuration) => FirstPersonWeaponOwner.CreateWeapon(configuration);
-    public bool IsCurrentWeapon(string weaponId) => FirstPersonWeaponOwner.IsCurrentWeapon(weaponId);
+    public bool IsCurrentWeapon(string weaponId) => _isInPistol ? weaponId == _pistolId : FirstPersonWeaponOwner.IsCurrentWeapon(weaponId);
     public void PlayStepSFX(bool isSprint) => _sfx?.PlayStepSFX(isSprint);
     public void PlayDeadSFX() => _sfx?.PlayDeathSFX();
     public void PlaySlideState(int slideState) { }
     public void OnViewAttach() => Sequences.OnViewAttach();
-    public bool IsInToolInteraction => false;
+    public bool IsInToolInteraction => _isInToolInteraction;
     public Transform CameraRootTransform => _cameraRootTransform;
     public Transform ModelRootTransform => _weaponDummyTransform;
     public RendererData? weaponFeatureData => _weaponFeatureRenderData;

@@ -58,8 +58,7 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
     {
         var path = _settings.characterFPViewPath;
         var instance = Instantiate(path, root);
-        var view = instance.GetComponentInChildren<FirstPersonView>()
-            ?? Fail<FirstPersonView>(instance, $"The first-person view template \"{path}\" has no {nameof(FirstPersonView)}.");
+        var view = instance.GetComponentInChildren<FirstPersonView>()!;
         var sfx = view.SceneObject.AddComponent<CharacterSFX>();
         sfx.Init(fxConfig, true, evtHandler);
         var owner = new FirstPersonWeaponViewOwner(view._weaponDummyTransform, view.weaponRoot, view.lightingAnchorOverrideRoot, gears, bodySkin,
@@ -69,16 +68,10 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
         return view;
     }
 
-    private static T Fail<T>(SceneObject instance, string message)
-    {
-        EngineObject.Destroy(instance);
-        throw new InvalidOperationException(message);
-    }
-
     private SceneObject Instantiate(string path, Transform? parent)
     {
-        var template = _spawnMethods.LoadAsset<SceneObject>(path) ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
-        return EngineObject.Instantiate(template, parent, false);
+        var template = _spawnMethods.LoadAsset<SceneObject>(path);
+        return EngineObject.Instantiate(template!, parent, false);
     }
 
     private CameraController CreateCameraController(FirstPersonView view, FirstPersonWeaponViewOwner owner)
@@ -90,13 +83,12 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
         rig.Transform.LocalScale = System.Numerics.Vector3.One;
         var env = Instantiate(_settings.envCameraPath, rig.Transform);
         var back = Instantiate(_settings.backCameraPath, rig.Transform);
-        var envCamera = env.GetComponentInChildren<Camera>() ?? throw new InvalidOperationException($"The camera template \"{_settings.envCameraPath}\" has no camera.");
-        var backCamera = back.GetComponentInChildren<Camera>() ?? throw new InvalidOperationException($"The camera template \"{_settings.backCameraPath}\" has no camera.");
+        var envCamera = env.GetComponentInChildren<Camera>()!;
+        var backCamera = back.GetComponentInChildren<Camera>()!;
         // A feature of the right name that is no weapon pass counts as absent.
         var feature = view._weaponFeatureRenderData?.rendererFeatures.FirstOrDefault(f => f.Name == view._weaponFeatureName) as IWeaponRenderFeature;
         var controller = rig.AddComponent<CameraController>();
-        var stack = _uniqueEntity.serviceLocator.cameraStackController ?? new CameraStackController();
-        controller.InitView(view._cameraRootTransform, envCamera, backCamera, feature ?? new WeaponRenderFeature(), stack);
+        controller.InitView(view._cameraRootTransform, envCamera, backCamera, feature!, _uniqueEntity.serviceLocator.cameraStackController);
         controller.InitController(rig.Transform, view.weaponRoot, owner);
         return controller;
     }
@@ -106,10 +98,9 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
     {
         _overrideSetClips.Clear();
         var instance = Instantiate(conf.firstPersonPath, weaponDummy);
-        var weaponView = instance.GetComponent<FirstPersonWeaponView>()
-            ?? Fail<FirstPersonWeaponView>(instance, $"The first-person weapon template \"{conf.firstPersonPath}\" of \"{conf.weaponId}\" has no {nameof(FirstPersonWeaponView)}.");
-        _spawnMethods.LoadAndAttachGear(instance.Transform, lightingAnchorOverrideRoot ?? instance.Transform, gears, bodySkin, out _, false);
+        _spawnMethods.LoadAndAttachGear(instance.Transform, lightingAnchorOverrideRoot!, gears, bodySkin, out _, false);
         SetLayerRecursively(instance, instance.Layer);
+        var weaponView = instance.GetComponent<FirstPersonWeaponView>()!;
         weaponView.WeaponConfiguration = conf;
         weaponView.SetupGeometry(lightingAnchorOverrideRoot);
         weaponView.SetupSFX(evtHandler, null, _qualitySettings);

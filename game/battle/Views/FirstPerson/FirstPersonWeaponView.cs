@@ -85,7 +85,7 @@ public sealed class FirstPersonWeaponView : FirstPersonEquipmentView, IFirstPers
     public WeaponSFX? Sfx => _sfx;
 
     public AnimationStatesAdditionalOptions? AdditionalCameraOptions =>
-        _additionalCameraOptions ??= _cameraOptions.BaseOptions is { } b ? new AnimationStatesAdditionalOptions(b.States, b.name) : null;
+        _additionalCameraOptions ??= _cameraOptions.BaseOptions is { } b ? new AnimationStatesAdditionalOptions(b.States) : null;
 
     // Switching on resets the left hand's layer; switching off does it first, once.
     protected override bool RootShown

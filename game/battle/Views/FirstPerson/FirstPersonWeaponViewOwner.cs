@@ -112,8 +112,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     public void CreateWeapon(WeaponConfiguration configuration)
     {
         var view = _weaponFactory.Load(configuration, _modelDummyTransform, _weaponDummyTransform, _gears, _bodySkin, _anchorOverrideTransformRoot, _evtHandler);
-        if (!_cachedWeapons.TryAdd(configuration.weaponId, view))
-            throw new InvalidOperationException($"The first-person weapon \"{configuration.weaponId}\" is loaded twice.");
+        _cachedWeapons.Add(configuration.weaponId, view);
         view.AnimationController.PlayHidden();
         AfterThisFrame(() =>
         {
@@ -248,8 +247,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     /// <summary>Makes the weapon current at once, without a hide animation.</summary>
     public void SetWeapon(string weaponId)
     {
-        if (!_cachedWeapons.TryGetValue(weaponId, out var view))
-            throw new InvalidOperationException($"The first-person weapon \"{weaponId}\" was not loaded; loaded: {string.Join(", ", _cachedWeapons.Keys)}.");
+        var view = _cachedWeapons[weaponId];
         _currentWeaponName = weaponId;
         _nextWeaponName = null;
         // The previous weapon's events must not keep reaching the owner, or every event is raised twice.
@@ -376,7 +374,10 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
 
     private DummiesProviderBehaviour? Dummies => _weaponView?.DummiesProvider is { } d && EngineObject.IsAlive(d) ? d : null;
 
-    private Transform Pick(Func<DummiesProviderBehaviour, Transform> pick) => Dummies is { } d ? pick(d) : _modelDummyTransform;
+    private Transform Pick(Func<DummiesProviderBehaviour, Transform> pick) => pick(Dummies!);
+
+    // The hand positions are the only answers that may be none: without a dummies provider there is no hand to place.
+    private Transform Hand(Func<DummiesProviderBehaviour, Transform> pick) => Dummies is { } d ? pick(d) : null!;
 
     public Transform? CameraPosition => Dummies?.CameraPosition;
     public Transform MuzzleTransform => Pick(d => pistolViewEnabled ? d.LH_MuzzleTransform : d.MuzzleTransform);
@@ -386,10 +387,10 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     public Transform LH_MuzzleTransform => Pick(d => d.LH_MuzzleTransform);
     public Transform LH_TracerTransform => Pick(d => d.LH_TracerTransform);
     public Transform LH_ShellExtractorTransform => Pick(d => d.LH_ShellExtractorTransform);
-    public Transform IKLeftHandPosition => Pick(d => d.IKLeftHandPosition);
-    public Transform IKRightHandPosition => Pick(d => d.IKRightHandPosition);
-    public Transform IKLeftHandPositionUI => Pick(d => d.IKLeftHandPositionUI);
-    public Transform IKRightHandPositionUI => Pick(d => d.IKRightHandPositionUI);
+    public Transform IKLeftHandPosition => Hand(d => d.IKLeftHandPosition);
+    public Transform IKRightHandPosition => Hand(d => d.IKRightHandPosition);
+    public Transform IKLeftHandPositionUI => Hand(d => d.IKLeftHandPositionUI);
+    public Transform IKRightHandPositionUI => Hand(d => d.IKRightHandPositionUI);
 
     public Transform? GetDummy(string name) => name == StatesFlow.CameraDummyName ? CameraPosition : Dummies?.Transform.FindTransform(name);
 

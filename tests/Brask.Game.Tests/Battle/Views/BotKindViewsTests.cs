@@ -142,7 +142,7 @@ public sealed class BotKindViewsTests : IDisposable
     {
         var o = new SceneObject("boss");
         var brute = o.AddComponent<BruteSniperAnimation>();
-        Assert.Throws<NotImplementedException>(brute.SkipEmergence);
+        Assert.Equal(new NotImplementedException().Message, Assert.Throws<NotImplementedException>(brute.SkipEmergence).Message);
         var muzzle = new SceneObject("muzzle");
         muzzle.Transform.Position = new Vector3(0, 2, 5);
         brute._muzzleBone = muzzle.Transform;

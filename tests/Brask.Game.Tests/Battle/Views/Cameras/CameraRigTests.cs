@@ -52,8 +52,16 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(40f, table.GetStateForAnimatorState(Info("L.Shot", "Shot")).GetEnvironmentCameraFOV(0f));
         Assert.Equal(50f, table.GetStateForAnimatorState(Info("L.Idle", "Idle")).GetEnvironmentCameraFOV(0f));
 
-        Assert.Throws<ArgumentException>(() => Table([State("Shot"), State("Shot")]));
-        Assert.Throws<ArgumentException>(() => new AnimationStatesAdditionalOptions([State("Idle"), State("Idle")]));
+        // Duplicate names are the tables' own duplicate-key errors.
+        var byHash = Assert.Throws<ArgumentException>(() => new Dictionary<int, int> { [Animator.StringToHash("Shot")] = 1 }.Add(Animator.StringToHash("Shot"), 2));
+        Assert.Equal(byHash.Message, Assert.Throws<ArgumentException>(() => Table([State("Shot"), State("Shot")])).Message);
+        var byName = Assert.Throws<ArgumentException>(() => new Dictionary<string, int> { ["Idle"] = 1 }.Add("Idle", 2));
+        Assert.Equal(byName.Message, Assert.Throws<ArgumentException>(() => new AnimationStatesAdditionalOptions([State("Idle"), State("Idle")])).Message);
+        // A setting type outside the three is a plain out-of-range error.
+        var unknown = new FloatSettings { Type = (SettingsType)9 };
+        Assert.Equal(new ArgumentOutOfRangeException("settings").Message, Assert.Throws<ArgumentOutOfRangeException>(() => unknown.GetValue(0f, 1f)).Message);
+        Assert.Equal(new ArgumentOutOfRangeException("settings").Message,
+            Assert.Throws<ArgumentOutOfRangeException>(() => new VectorSettings { Type = (SettingsType)9 }.GetValue(0f, default)).Message);
     }
 
     [Theory]

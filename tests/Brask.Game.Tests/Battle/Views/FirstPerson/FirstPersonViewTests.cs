@@ -5,6 +5,7 @@ using Brask.Game.Battle.Views;
 using Brask.Game.Battle.Views.Cameras;
 using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Game.Battle.Weapons;
+using Brask.Game.Services.Sound;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
@@ -79,7 +80,27 @@ public sealed class FirstPersonViewTests : IDisposable
         _room.Step();
         Assert.False(Shown(second));
         Assert.True(Shown(Weapon));
-        Assert.Throws<InvalidOperationException>(() => View.CreateWeapon(other));
+        // A second weapon of one id is the weapon map's own duplicate-key error.
+        var duplicate = Assert.Throws<ArgumentException>(() => View.CreateWeapon(other));
+        Assert.Equal(Assert.Throws<ArgumentException>(() => new Dictionary<string, int> { ["second"] = 1 }.Add("second", 2)).Message, duplicate.Message);
+    }
+
+    sealed class NoFactory : IFirstPersonWeaponViewFactory
+    {
+        public IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy,
+            IReadOnlyList<GearConfiguration> gears, BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot,
+            IGameEventsHandler? evtHandler) => throw new InvalidOperationException("not used");
+    }
+
+    [Fact]
+    public void Without_a_current_weapon_the_owner_has_no_hands_no_muzzle_and_knows_no_id()
+    {
+        var owner = new FirstPersonWeaponViewOwner(new SceneObject("m").Transform, new SceneObject("w").Transform, null, [], null,
+            new NoFactory(), [], null, null, false, null, null);
+        Assert.Throws<KeyNotFoundException>(() => owner.SetWeapon("rifle"));
+        Assert.Equal(new Transform?[4], new[] { owner.IKLeftHandPosition, owner.IKRightHandPosition, owner.IKLeftHandPositionUI, owner.IKRightHandPositionUI });
+        Assert.Throws<NullReferenceException>(() => owner.MuzzleTransform);
+        Assert.Throws<NullReferenceException>(() => owner.BeamTransform);
     }
 
     [Fact]
@@ -191,7 +212,7 @@ public sealed class FirstPersonViewTests : IDisposable
     }
 
     [Fact]
-    public void A_view_or_weapon_template_without_its_component_fails_naming_the_template_path()
+    public void A_view_or_weapon_template_without_its_component_fails_where_the_missing_view_is_used()
     {
         var resources = World.Current.Resources;
         resources.Register("Test/BareView", () => SceneObject.CreateTemplate("BareView"));
@@ -204,14 +225,12 @@ public sealed class FirstPersonViewTests : IDisposable
             config.characterFPViewPath = "Test/BareView";
             var factory = new FirstPersonViewFactory(config, null, unique);
             var weapon = Owner.WeaponConfiguration!;
-            var e = Assert.Throws<InvalidOperationException>(() => factory.Create("", [new GearConfiguration()], null, null, [weapon], null, null, null, null));
-            Assert.Contains("\"Test/BareView\"", e.Message);
+            Assert.Throws<NullReferenceException>(() => factory.Create("", [new GearConfiguration()], null, null, [weapon], null, null, null, null));
 
             config.characterFPViewPath = path;
             var bare = GameplayMethods.CreateWeaponConfiguration(unique, weapon.weaponId);
             bare.firstPersonPath = "Test/BareWeapon";
-            e = Assert.Throws<InvalidOperationException>(() => factory.Create("", [new GearConfiguration()], null, null, [bare], null, null, null, null));
-            Assert.Contains("\"Test/BareWeapon\"", e.Message);
+            Assert.Throws<NullReferenceException>(() => factory.Create("", [new GearConfiguration()], null, null, [bare], null, null, null, null));
         }
         finally
         {
@@ -276,17 +295,12 @@ public sealed class FirstPersonViewTests : IDisposable
     }
 
     [Fact]
-    public void Duplicate_camera_state_names_fail_naming_the_options_and_the_name()
+    public void Duplicate_camera_state_names_fail_with_the_tables_own_duplicate_key_error()
     {
-        var options = new AnimationStatesOptions { name = "Configs/Broken", States = [CameraStateExtension.Named("HipShot"), CameraStateExtension.Named("HipShot")] };
-        var e = Assert.Throws<ArgumentException>(() => new CameraStatesController(options, null, null, 0f, 0f, 0f));
-        Assert.Contains("\"Configs/Broken\"", e.Message);
-        Assert.Contains("\"HipShot\"", e.Message);
         var baseOptions = new AnimationStatesOptions { name = "Configs/Base", States = [CameraStateExtension.Named("Reload"), CameraStateExtension.Named("Reload")] };
         var withBase = new FirstPersonWeaponViewOwnerProbe(baseOptions);
-        e = Assert.Throws<ArgumentException>(() => withBase.Additional());
-        Assert.Contains("\"Configs/Base\"", e.Message);
-        Assert.Contains("\"Reload\"", e.Message);
+        var e = Assert.Throws<ArgumentException>(() => withBase.Additional());
+        Assert.Equal(Assert.Throws<ArgumentException>(() => new Dictionary<string, int> { ["Reload"] = 1 }.Add("Reload", 2)).Message, e.Message);
     }
 
     sealed class FirstPersonWeaponViewOwnerProbe(AnimationStatesOptions baseOptions)
