@@ -139,7 +139,6 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
             p.shooterBotAttackRef);
         SoundHelper.PlaySfxSafe(_context.uniqueEntity.gameplayOptions.gameplayOptions.soundManager, record.explosionSFX, position);
         g.isToDelete = true;
-        EngineLog.Info($"Grenade {record.id.id} went off at {position} (radius {radius})");
 
         switch (record.projectileType)
         {
@@ -152,8 +151,7 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
                 _context.eventsContext.CreateEntity().AddStunInvokeEvent(p.instigatorCharacterId, centre, record.explosionRadius, record.duration, g.isEnemy);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(record.projectileType), record.projectileType,
-                    $"The grenade \"{record.id.id}\" has an unknown projectile type.");
+                throw new ArgumentOutOfRangeException();
         }
     }
 
@@ -193,7 +191,6 @@ public sealed class UpdateCharacterVelocitySystem : IExecuteSystem
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
         {
             var dt = tick.deltaTime.deltaTime;
-            if (!(dt > 0f)) continue;
             foreach (var e in _characters.GetEntities(_buffer)) Step(e, dt);
         }
     }
