@@ -158,11 +158,8 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
     void CreateDamageZone(GameEntity g, Vector3 position)
     {
         var p = g.projectile;
-        if (p.projectileConfig.projectileRef!.damageZoneRef is not { } zone)
-        {
-            EngineLog.Warning($"The napalm grenade \"{p.projectileConfig.projectileRef.id.id}\" names no damage zone; it leaves none.");
-            return;
-        }
+        // A napalm record without a zone would stop the room on a null record; it leaves no zone.
+        if (p.projectileConfig.projectileRef!.damageZoneRef is not { } zone) return;
         var e = _context.gameContext.CreateEntity();
         e.AddDamageZone(p.instigatorCharacterId, position, p.projectileConfig.damageZoneDamage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef,
             zone.eotPeriod, 0f, 0f, p.shooterBotPrototypeRef, p.shooterBotAttackRef, zone);
