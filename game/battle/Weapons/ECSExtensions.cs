@@ -7,6 +7,11 @@ namespace Brask.Game.Battle.Weapons;
 /// <summary>One-frame sound and camera-shake events that the feedback systems play, and a character's presentation parts.</summary>
 public static class ECSExtensions
 {
+    public sealed class Logger : Brask.Game.Services.Logging.StaticLogger<Logger>;
+
+    // Made with the class; nothing logs through it yet.
+    internal static readonly Logger logger = new();
+
     public static bool IsFullAmmo(this GameEntity weapon) => weapon.weaponAmmo.ammo >= weapon.weaponAmmo.clipSize;
 
     public static bool IsEmptyAmmo(this GameEntity weapon) => weapon.weaponAmmo.ammo < 1;
