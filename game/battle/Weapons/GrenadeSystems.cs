@@ -139,6 +139,7 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
             p.shooterBotAttackRef);
         SoundHelper.PlaySfxSafe(_context.uniqueEntity.gameplayOptions.gameplayOptions.soundManager, record.explosionSFX, position);
         g.isToDelete = true;
+        EngineLog.Info($"Grenade {record.id.id} went off at {position} (radius {radius})");
 
         switch (record.projectileType)
         {
