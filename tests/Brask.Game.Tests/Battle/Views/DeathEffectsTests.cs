@@ -184,6 +184,17 @@ public sealed class DeathEffectsTests : IDisposable
         Assert.Equal(new Vector3(1.2f, 1.2f, 1.2f), head.LocalScale);
         decapitation.Play();
     }
+
+    // A path with nothing behind it is a content error: setting the view up fails with the engine's own error.
+    [Fact]
+    public void A_dissolve_material_or_gore_template_that_is_not_there_fails_the_set_up()
+    {
+        var (root, _, _, _) = Body();
+        Assert.Throws<NullReferenceException>(() => root.AddComponent<DeathDissolveEffect>().Init("Materials/Nothing", 0f, 1f));
+        var ragdoll = Ragdoll();
+        Assert.Throws<ArgumentNullException>(() => ragdoll.Root.AddComponent<DecapitationEffect>().Init("Effects/Nothing"));
+        Assert.Empty(_warnings);
+    }
 }
 
 /// <summary>Bots of a room with the battle configuration's death effects switched on.</summary>
