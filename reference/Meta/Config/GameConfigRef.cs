@@ -64,19 +64,9 @@ public class GameConfigRef : EntityRef
         afkRewards ??= new List<AfkRewardRef>();
     }
 
-    /// <summary>The configuration as the rules take it: the first of its class; fails when the data has none.</summary>
-    public static GameConfigRef First(IReference reference)
-    {
-        var all = reference.GetAll<GameConfigRef>();
-        return all.Count > 0 ? all[0] : throw new InvalidOperationException("The reference data holds no GameConfigRef");
-    }
+    /// <summary>The configuration as the rules take it: the first of its class.</summary>
+    public static GameConfigRef First(IReference reference) => reference.GetAll<GameConfigRef>().First();
 
-    /// <summary>The configuration as the menus take it: the only one of its class; fails on none and on several.</summary>
-    public static GameConfigRef Single(IReference reference)
-    {
-        var all = reference.GetAll<GameConfigRef>();
-        if (all.Count != 1)
-            throw new InvalidOperationException($"The reference data must hold exactly one GameConfigRef, not {all.Count}");
-        return all[0];
-    }
+    /// <summary>The configuration as the menus take it: the only one of its class.</summary>
+    public static GameConfigRef Single(IReference reference) => reference.GetAll<GameConfigRef>().Single();
 }
