@@ -85,12 +85,16 @@ public static class GameStateInitializer
             if (!starting.isEquipped) continue;
             foreach (var slot in slots)
             {
-                if (gameState.equippedItemInstances.ContainsKey(slot.id) || !slot.Accepts(item)) continue;
+                if (gameState.equippedItemInstances.ContainsKey(slot.id) || !Accepts(slot, item)) continue;
                 gameState.equippedItemInstances[slot.id] = instanceId;
                 break;
             }
         }
     }
+
+    // The slot's category is the item's or one of its ancestors, matched by id.
+    private static bool Accepts(EquipmentSlotRef slot, EquipmentItemRef item) =>
+        slot.matchedCategory is { } category && Brask.Rules.Equipment.EquipmentRules.IsCategoryOrAncestor(item.category, category.id);
 
     private static string PravikMessage(string pattern, EntityRefId id) => Ostra.Pravik.Core.Types.PravikString.Format(pattern, id.id);
 }
