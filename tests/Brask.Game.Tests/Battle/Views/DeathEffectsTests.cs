@@ -185,6 +185,24 @@ public sealed class DeathEffectsTests : IDisposable
         decapitation.Play();
     }
 
+    // The routine belongs to the component: a new set-up leaves a pending dissolve running, deactivation ends it.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_pending_dissolve_ends_only_with_the_views_deactivation(bool deactivate, bool dissolves)
+    {
+        var (root, body, _, _) = Body();
+        var dissolve = root.AddComponent<DeathDissolveEffect>();
+        dissolve.Init("Materials/Dissolve", 0.3f, 0f);
+        var own = body.SharedMaterial;
+        dissolve.Play();
+        _world.Step(1, Dt);
+        if (deactivate) { root.SetActive(false); root.SetActive(true); }
+        dissolve.Init("Materials/Dissolve", 0.3f, 0f);
+        _world.Step(5, Dt);
+        Assert.Equal(dissolves, !ReferenceEquals(own, body.SharedMaterial));
+    }
+
     // A path with nothing behind it is a content error: setting the view up fails with the engine's own error.
     [Fact]
     public void A_dissolve_material_or_gore_template_that_is_not_there_fails_the_set_up()
