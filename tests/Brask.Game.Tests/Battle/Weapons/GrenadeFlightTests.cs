@@ -18,6 +18,9 @@ public sealed class GrenadeFlightTests : IDisposable
 {
     readonly ModifierRoom _room = new();
 
+    // The zones' looks are made from their templates.
+    public GrenadeFlightTests() => Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
+
     public void Dispose() => _room.Dispose();
 
     static ProjectilePropertiesRef Record(ProjectileType type = ProjectileType.Frag, float lifetime = 3f, float afterContact = 1f, float afterHitPart = 0.2f) => new()

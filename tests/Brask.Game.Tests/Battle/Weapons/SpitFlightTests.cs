@@ -14,6 +14,9 @@ public sealed class SpitFlightTests : IDisposable
 {
     readonly ModifierRoom _room = new();
 
+    // The zones' looks are made from their templates.
+    public SpitFlightTests() => Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
+
     public void Dispose() => _room.Dispose();
 
     GameEntity Spit(AttackType type, float arrival, Vector3 direction = default, float speed = 0f, DamageZoneRef? zone = null)
