@@ -64,16 +64,9 @@ public class GameConfigRef : EntityRef
         afkRewards ??= new List<AfkRewardRef>();
     }
 
-<<<<<<< HEAD
     /// <summary>The configuration as the rules take it: the first of its class; fails when the data has none.</summary>
     public static GameConfigRef First(IReference reference) => reference.GetAll<GameConfigRef>().First();
 
     /// <summary>The configuration as the menus take it: the only one of its class; fails on none and on several.</summary>
-=======
-    /// <summary>The configuration as the rules take it: the first of its class.</summary>
-    public static GameConfigRef First(IReference reference) => reference.GetAll<GameConfigRef>().First();
-
-    /// <summary>The configuration as the menus take it: the only one of its class.</summary>
->>>>>>> g94i
     public static GameConfigRef Single(IReference reference) => reference.GetAll<GameConfigRef>().Single();
 }
