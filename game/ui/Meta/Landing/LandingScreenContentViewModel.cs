@@ -245,10 +245,9 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public async Task ShowTalentsDialog()
     {
         var services = _services!;
-        // A missing record ends the flow with an error, which the caller's Forget reports.
-        var config = services.meta.configRef.checkTalentsConfigRef ?? throw new InvalidOperationException("The game configuration has no talents reminder (checkTalentsConfigRef).");
-        var dialog = config.dialog ?? throw new InvalidOperationException($"The talents reminder {config.id} has no dialog.");
-        var result = await services.showGenericDialog(dialog, null, DialogsStack.loadingScreen, CancellationToken.None);
+        // A missing record ends the flow as it is read, which the caller's Forget reports.
+        var config = services.meta.configRef.checkTalentsConfigRef!;
+        var result = await services.showGenericDialog(config.dialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight)) StartGameplay();
         else if (result is not null && ReferenceEquals(result, config.talents))
             await services.showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None);
@@ -258,9 +257,8 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public async Task ShowEquipDialog()
     {
         var services = _services!;
-        var config = services.meta.configRef.checkEquipmentConfigRef ?? throw new InvalidOperationException("The game configuration has no equipment reminder (checkEquipmentConfigRef).");
-        var dialog = config.checkEquipmentDialog ?? throw new InvalidOperationException($"The equipment reminder {config.id} has no dialog.");
-        var result = await services.showGenericDialog(dialog, null, DialogsStack.loadingScreen, CancellationToken.None);
+        var config = services.meta.configRef.checkEquipmentConfigRef!;
+        var result = await services.showGenericDialog(config.checkEquipmentDialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight))
         {
             services.meta.equipment.SetItemEquipMetaDialogState(1);

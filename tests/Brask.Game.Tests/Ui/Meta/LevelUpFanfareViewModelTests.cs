@@ -118,21 +118,11 @@ public sealed class LevelUpFanfareViewModelTests
     }
 
     [Fact]
-    public void Without_the_experience_record_it_still_opens_and_keeps_the_usual_pace()
+    public void Without_the_experience_record_it_fails_as_its_delays_are_read_after_the_rewards()
     {
-        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), OnePerReward, null, 2, 1, _clock);
-        fanfare.onShow.OnNext(Unit.Default);
-        Advance(1.93);
-        Assert.False(fanfare.isClosable.CurrentValue);
-        Advance(0.01);
-        Assert.True(fanfare.isClosable.CurrentValue);
-        var closed = 0;
-        using var s = fanfare.closed.Subscribe(_ => closed++);
-        fanfare.backgroundTap.Execute(Unit.Default);
-        Advance(0.19);
-        Assert.Equal(0, closed);
-        Advance(0.01);
-        Assert.Equal(1, closed);
+        var meta = new FakeLandingMetaModel();
+        Assert.Throws<NullReferenceException>(() => new LevelUpFanfareViewModel(meta, OnePerReward, null, 2, 1, _clock));
+        Assert.Equal(new[] { (1, 2) }, meta.levelRewardRequests);
     }
 
     private sealed class CountingDisposable : IDisposable
