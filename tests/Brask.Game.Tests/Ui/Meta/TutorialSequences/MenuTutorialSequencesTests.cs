@@ -18,7 +18,7 @@ public sealed class MenuTutorialSequencesTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void The_configuration_gives_the_six_sequences_in_teaching_order_and_absent_records_are_skipped()
+    public void The_configuration_gives_the_six_sequences_in_teaching_order_and_an_absent_configuration_fails_as_it_is_read()
     {
         var progression = new FakeProgression();
         var eq = new EquipmentState();
@@ -35,10 +35,7 @@ public sealed class MenuTutorialSequencesTests : IDisposable
             typeof(UpgradeItemTutorialSequence), typeof(FusionTutorialSequence), typeof(QuestsTutorialSequence)], all.Select(s => s.GetType()));
         foreach (var s in all) (s as IDisposable)?.Dispose();
 
-        config.regionChestsTutorial = null;
-        config.fusionTutorial = null;
-        Assert.Equal(4, MenuTutorialSequences.Create(args, _rig.showFanfare, _rig.ui).Count);
-        Assert.Empty(MenuTutorialSequences.Create(args with { config = null }, _rig.showFanfare, _rig.ui));
+        Assert.Throws<NullReferenceException>(() => MenuTutorialSequences.Create(args with { config = null }, _rig.showFanfare, _rig.ui));
     }
 
     [Fact]
