@@ -6,7 +6,7 @@ namespace Brask.Game.Ui.Meta.TutorialSequences;
 /// <summary>Builds the menu tutorial's six sequences in teaching order from the tutorial configuration's records.</summary>
 public static class MenuTutorialSequences
 {
-    public static IReadOnlyList<ITutorialStep> Create(MetaTutorialSequenceArgs a, ShowTutorialFanfareDelegate showFanfare, IMetaUICallbacks callbacks)
+    public static IReadOnlyList<ITutorialStep> Create(MetaTutorialSequenceArgs a, ShowTutorialFanfareDelegate showFanfare, IMetaUICallbacks? callbacks)
     {
         var config = a.config!;
         return

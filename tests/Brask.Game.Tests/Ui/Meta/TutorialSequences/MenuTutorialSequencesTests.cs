@@ -39,6 +39,22 @@ public sealed class MenuTutorialSequencesTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_built_from_its_seven_inputs_holds_the_six_lessons_of_the_configuration()
+    {
+        var progression = new FakeProgression();
+        var equipment = new EquipmentState().Model();
+        var meta = progression.Meta(("tutorial", () => _rig.tutorial), ("matchmaking", () => _rig.matchmaking), ("equipment", () => equipment));
+        _rig.tutorial.config = new TutorialConfigRef
+        {
+            talentsTutorial = new(), regionChestsTutorial = new(), equipmentTutorial = new(), equipmentUpgradeTutorial = new(),
+            fusionTutorial = new(), questsTutorial = new(),
+        };
+        using var model = new MetaTutorialModel(meta, _rig.ui, _rig.root, _rig.analytics, _rig.showMessage, _rig.showFanfare, _rig.back, _rig.frames);
+        Assert.Equal([typeof(FirstTalentTutorialSequence), typeof(RegionChestsTutorialSequence), typeof(EquipBetterItemTutorialSequence),
+            typeof(UpgradeItemTutorialSequence), typeof(FusionTutorialSequence), typeof(QuestsTutorialSequence)], model.sequences.Select(s => s.GetType()));
+    }
+
+    [Fact]
     public void The_launch_tutorial_points_back_then_at_play_and_finishes_on_the_play_press()
     {
         var record = new TutorialMetaStepRef { id = new EntityRefId("launch") };
