@@ -175,20 +175,16 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     private static Observable<bool> Highlighted(IMetaUIModel ui, UIElementId id) => ui.changed.Select(_ => ui.IsElementHighlighted(id));
 
     /// <summary>Open once the equipment tutorial is done, or while it or the upgrade tutorial runs.</summary>
-    public static bool IsInventoryAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config)
-    {
-        if (config?.equipmentTutorial is { } equip && meta.tutorial.HasFinishedMetaStep(equip)) return true;
-        if (config?.equipmentTutorial is { } running && ui.IsElementVisible(UIElementIdFactory.TutorialActive(running))) return true;
-        return config?.equipmentUpgradeTutorial is { } upgrade && ui.IsElementVisible(UIElementIdFactory.TutorialActive(upgrade));
-    }
+    public static bool IsInventoryAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config) =>
+        meta.tutorial.HasFinishedMetaStep(config!.equipmentTutorial!)
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.equipmentTutorial))
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.equipmentUpgradeTutorial));
 
     /// <summary>Open once the talents tutorial is done, a talent is owned, or while that tutorial runs.</summary>
-    public static bool IsTalentsAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config)
-    {
-        if (config?.talentsTutorial is { } talents && meta.tutorial.HasFinishedMetaStep(talents)) return true;
-        if (meta.progression.GetAllTalents().Any(meta.progression.IsTalentPurchased)) return true;
-        return config?.talentsTutorial is { } running && ui.IsElementVisible(UIElementIdFactory.TutorialActive(running));
-    }
+    public static bool IsTalentsAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config) =>
+        meta.tutorial.HasFinishedMetaStep(config!.talentsTutorial!)
+        || meta.progression.GetAllTalents().Any(meta.progression.IsTalentPurchased)
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.talentsTutorial));
 
     private void ShowQuests()
     {

@@ -40,6 +40,7 @@ public sealed class LandingHubTests : IDisposable
         _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         _config = new GameConfigRef
         {
+            tutorialConfigRef = new TutorialConfigRef { equipmentTutorial = new(), equipmentUpgradeTutorial = new(), talentsTutorial = new() },
             checkTalentsConfigRef = new CheckTalentsRef { dialog = new GenericDialogRef { id = new EntityRefId("talents_dialog") }, fight = _fight, talents = _other },
             checkEquipmentConfigRef = new CheckEquipmentRef { checkEquipmentDialog = new GenericDialogRef { id = new EntityRefId("equip_dialog") }, fight = _fight, inventory = _other },
             questsConfigRef = new QuestsConfigRef { lidFeatureLockedHint = "" },
@@ -192,6 +193,17 @@ public sealed class LandingHubTests : IDisposable
         Assert.Equal("talents screen in 1:1", _log[^1]);
         hub.inventoryButton.onClick.Execute(Unit.Default);
         Assert.Equal("hint LID_INVENTORY_LOCKED", _log[^1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Button_availability_without_the_tutorial_configuration_fails_as_it_is_read(bool talents)
+    {
+        var meta = Meta();
+        Assert.Throws<NullReferenceException>(() => talents
+            ? LandingScreenContentViewModel.IsTalentsAvailable(meta, _ui, null)
+            : LandingScreenContentViewModel.IsInventoryAvailable(meta, _ui, null));
     }
 
     [Fact]
