@@ -117,6 +117,31 @@ public sealed class LevelUpFanfareViewModelTests
         Assert.Equal((1, 1), (piece.Count, coins.Count));
     }
 
+    // Level L's reward is the level record at L - 2, read for every level after the previous one.
+    [Theory]
+    [InlineData(2, 4, new[] { 1, 2 })]
+    [InlineData(3, 4, new[] { 2 })]
+    [InlineData(5, 4, new int[0])]
+    [InlineData(0, 2, new[] { -1 })]
+    [InlineData(1, 2, new[] { 0 })]
+    public void The_rewards_shown_are_the_level_records_after_the_previous_level(int previous, int achieved, int[] read)
+    {
+        var requested = new List<int>();
+        var progression = Brask.Game.Tests.Ui.Meta.Fake<Brask.Rules.Progression.IMetaProgressionRules>.Create(("GetLevelReward", a =>
+        {
+            var index = (int)a[0]!;
+            requested.Add(index);
+            if (index < 0) throw new ArgumentOutOfRangeException("index");
+            return new Dictionary<Brask.Reference.EntityRefId, long> { [new("coins")] = 10 * (index + 1) };
+        }));
+        var rules = Brask.Game.Tests.Ui.Meta.Fake<Brask.Rules.RuleSet.IPlayRules>.Create(("get_metaProgressionRules", _ => progression));
+        var meta = new Brask.Game.Ui.Meta.Landing.RulesLandingMetaModel(rules);
+        var e = Record.Exception(() => meta.GetLevelRewards(previous, achieved));
+        Assert.Equal(read, requested);
+        if (read.Any(i => i < 0)) Assert.IsType<ArgumentOutOfRangeException>(e);
+        else Assert.Equal(read.Sum(i => 10L * (i + 1)), Assert.IsAssignableFrom<IReadOnlyDictionary<Brask.Reference.EntityRefId, long>>(meta.GetLevelRewards(previous, achieved)).Values.Sum());
+    }
+
     [Fact]
     public void Without_the_experience_record_it_fails_as_its_delays_are_read_after_the_rewards()
     {
