@@ -40,6 +40,7 @@ public sealed class LocalizationSourceTests
     public void Missing_map_container_or_entries_fail_with_their_errors()
     {
         Assert.Throws<FailedToLoadLocaleMapException>(() => new FakeSource { Map = null }.GetEntriesForLocale(new Locale("en")));
+        Assert.Throws<ArgumentNullException>(() => new FakeSource { Map = new LocaleMap("m", []) { localeMap = null! } }.GetEntriesForLocale(new Locale("en")));
         var noFile = new FakeSource();
         Assert.Throws<FailedToLoadLocalizationContainerException>(() => noFile.GetEntriesForLocale(new Locale("en")));
         Assert.Equal("en", noFile.localizationResourceName);
