@@ -50,6 +50,14 @@ public sealed class LocalizationSourceTests
         Assert.Equal("Either localization data or entries in it were null", e.Message);
     }
 
+    [Fact]
+    public void The_locale_switcher_without_its_built_in_map_fails_as_the_map_is_read()
+    {
+        var localization = Brask.Game.Tests.Ui.Meta.Fake<IControllableLocalization>.Create(
+            ("get_source", _ => new FakeSource()), ("get_locale", _ => new Locale("en")));
+        Assert.Throws<NullReferenceException>(() => new LocalizationWrapper(localization, new ResourceRegistry(), new Platform.Engine.Storage.PreferencesStore(Path.Combine(Path.GetTempPath(), "brask-wrapper-" + Guid.NewGuid().ToString("N") + ".prefs"))));
+    }
+
     [Theory]
     [InlineData("LocaleMap", "en")]
     [InlineData("Localization/LocaleMap", "Localization/en")]
