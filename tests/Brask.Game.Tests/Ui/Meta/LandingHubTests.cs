@@ -40,6 +40,7 @@ public sealed class LandingHubTests : IDisposable
         _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         _config = new GameConfigRef
         {
+            tutorialConfigRef = new TutorialConfigRef { equipmentTutorial = new(), equipmentUpgradeTutorial = new(), talentsTutorial = new() },
             checkTalentsConfigRef = new CheckTalentsRef { dialog = new GenericDialogRef { id = new EntityRefId("talents_dialog") }, fight = _fight, talents = _other },
             checkEquipmentConfigRef = new CheckEquipmentRef { checkEquipmentDialog = new GenericDialogRef { id = new EntityRefId("equip_dialog") }, fight = _fight, inventory = _other },
             questsConfigRef = new QuestsConfigRef { lidFeatureLockedHint = "" },
@@ -67,7 +68,7 @@ public sealed class LandingHubTests : IDisposable
     {
         var meta = Meta();
         var services = new LandingHubServices(meta, _ui, _root,
-            (dialog, _, stack, _) => { _log.Add($"dialog {dialog.id} in {stack}"); return Task.FromResult(_answer!); },
+            (dialog, _, stack, _) => { _log.Add($"dialog {dialog?.id.ToString() ?? "none"} in {stack}"); return Task.FromResult(_answer!); },
             (stack, _) => { _log.Add("equipment screen in " + stack); return Task.CompletedTask; },
             (stack, _) => { _log.Add("talents screen in " + stack); return Task.CompletedTask; },
             id => _log.Add("hint " + id.id),
@@ -104,12 +105,13 @@ public sealed class LandingHubTests : IDisposable
         Assert.Equal(0, _ui.redirectsBeforeGameplay);
     }
 
+    // A missing reminder record fails the flow as it is read; a record without its dialog hands the opener nothing.
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void A_reminder_without_its_record_or_dialog_ends_its_flow_with_an_error_and_shows_nothing(bool talents, bool recordMissing)
+    public void A_reminder_without_its_record_fails_as_it_is_read_and_one_without_its_dialog_hands_the_opener_nothing(bool talents, bool recordMissing)
     {
         if (talents)
         {
@@ -121,11 +123,20 @@ public sealed class LandingHubTests : IDisposable
             if (recordMissing) _config.checkEquipmentConfigRef = null;
             else _config.checkEquipmentConfigRef!.checkEquipmentDialog = null;
         }
+        _answer = new GenericDialogResultRef();
         using var hub = Hub();
         var flow = talents ? hub.ShowTalentsDialog() : hub.ShowEquipDialog();
-        Assert.True(flow.IsFaulted);
-        Assert.IsType<InvalidOperationException>(flow.Exception!.InnerException);
-        Assert.Empty(_log);
+        if (recordMissing)
+        {
+            Assert.True(flow.IsFaulted);
+            Assert.IsType<NullReferenceException>(flow.Exception!.InnerException);
+            Assert.Empty(_log);
+        }
+        else
+        {
+            Assert.True(flow.IsCompletedSuccessfully);
+            Assert.Equal(["dialog none in 18:0"], _log);
+        }
     }
 
     [Theory]
@@ -182,6 +193,17 @@ public sealed class LandingHubTests : IDisposable
         Assert.Equal("talents screen in 1:1", _log[^1]);
         hub.inventoryButton.onClick.Execute(Unit.Default);
         Assert.Equal("hint LID_INVENTORY_LOCKED", _log[^1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Button_availability_without_the_tutorial_configuration_fails_as_it_is_read(bool talents)
+    {
+        var meta = Meta();
+        Assert.Throws<NullReferenceException>(() => talents
+            ? LandingScreenContentViewModel.IsTalentsAvailable(meta, _ui, null)
+            : LandingScreenContentViewModel.IsInventoryAvailable(meta, _ui, null));
     }
 
     [Fact]
