@@ -244,7 +244,7 @@ public sealed class BackButtonOverride : Brask.Ivra.WithCompositeDisposable
 {
     public BackButtonOverride(ShowGameplaySettings showGameplaySettings, IRootViewModel rootViewModel)
     {
-        if (rootViewModel is IBackButtonStack stack) Add(stack.SetHandlerOnEmptyBackButtonStack(() => showGameplaySettings(CancellationToken.None)));
+        Add(((IBackButtonStack)rootViewModel).SetHandlerOnEmptyBackButtonStack(() => showGameplaySettings(CancellationToken.None)));
     }
 }
 
