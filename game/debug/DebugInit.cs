@@ -67,6 +67,10 @@ public sealed class DebugInit
 
     public List<string> AbilityIds() => Reference.GetAll<Portable.Reference.Gameplay.AbilityRef>().Select(a => a.id.id!).ToList();
     public List<ScenarioRef> _scenarios = new();
+
+    /// <summary>The effect transforms of the runs' binders and the mixers the sound switches drive, made at start.</summary>
+    public Brask.Game.Ui.Collections.VfxTransformCollection? _vfxTransforms;
+    public Brask.Game.Lockstep.Views.AudioMixersController? _audioMixersController;
     public List<BotAssemblyRef> _testBots = new();
     public int roomCount;
 
@@ -148,6 +152,8 @@ public sealed class DebugInit
         _scenarios = _reference.GetAll<ScenarioRef>().ToList();
         _testBots = _reference.GetAll<BotAssemblyRef>().ToList();
         roomCount = _reference.GetAll<RoomRef>().Count;
+        _vfxTransforms = new Brask.Game.Ui.Collections.VfxTransformCollection();
+        _audioMixersController = new Brask.Game.Lockstep.Views.AudioMixersController();
         mapIndex = Stored(MapPrefId, _maps.Count);
         regionIndex = Stored(RegionPrefId, _regions.Count);
         weaponIndex = Stored(WeaponPrefId, _weapons.Count);
