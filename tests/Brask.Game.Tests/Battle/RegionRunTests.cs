@@ -56,6 +56,7 @@ public sealed class RegionRunTests : IDisposable
     [InlineData("meta levels", typeof(ArgumentException))]
     public void A_run_over_missing_reference_data_fails_where_it_reads_it(string lack, Type error)
     {
+        if (lack == "meta levels") _records.Records.RemoveAll(r => r is MetaLevelRef);
         var reference = _records.Build();
         var thrown = lack == "all of it"
             ? Record.Exception(() => new RegionGameplay(new GameplayOptions(), new EmptyGameplayDrop(), null))
