@@ -32,7 +32,6 @@ public static class DebugBattleDialogs
         launcher.localization = localization;
         var config = launcher.Reference.GetAll<GameConfigRef>().FirstOrDefault();
         if (config is null) return;
-        launcher.showMissionResult = true;
         if (asLauncher) launcher.loadingFactory = () => new LoadingWithProgressBarViewModel();
         // Each Play builds its own root window and what hangs on it, and ends them when its run has ended.
         launcher.prepareRun = () => BuildRunWindow(world, launcher, config, localization, asLauncher);

@@ -101,9 +101,6 @@ public sealed class DebugInit
     /// <summary>The texts of the run's screens; none shows their text ids.</summary>
     public Brask.Game.Services.Localization.ILocalization? localization;
 
-    /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
-    public bool showMissionResult;
-
     /// <summary>The container of the launcher's own interface, hidden while a run plays.</summary>
     public SceneObject? stuff;
 
@@ -319,7 +316,6 @@ public sealed class DebugInit
         rootViewModel = rootViewModel,
         backButtonHandler = backButtonHandler,
         loadingWithImageViewModelFactory = loadingFactory,
-        showMissionResult = showMissionResult,
         localization = localization,
     };
 
