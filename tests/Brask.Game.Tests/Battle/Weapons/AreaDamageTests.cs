@@ -20,6 +20,8 @@ public sealed class AreaDamageTests : IDisposable
     public AreaDamageTests()
     {
         _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = 100f };
+        // The zones' looks are made from their templates.
+        Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
     }
 
     public void Dispose() => _room.Dispose();
