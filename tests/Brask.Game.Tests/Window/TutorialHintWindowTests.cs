@@ -10,9 +10,9 @@ namespace Brask.Game.Tests.Window;
 public sealed class TutorialHintWindowTests : IDisposable
 {
     // In the 1280 by 720 window: a tap on a tutorial fanfare, the hub's Fight, the better
-    // gear question's Fight, a tap on the level-up fanfare, the hub's Settings and the settings' X, the hub's
+    // gear question's Fight, the hub's Settings and the settings' X, the hub's
     // equipment button and the equipment screen's fusion button.
-    private static readonly (int X, int Y) FanfareTap = (640, 650), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515),
+    private static readonly (int X, int Y) FanfareTap = (640, 650), Fight = (640, 330), GearFight = (543, 476),
         Settings = (1200, 36), SettingsClose = (1008, 56), HubEquipment = (347, 524), FusionButton = (1106, 243);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-hint-" + Guid.NewGuid().ToString("N"));
@@ -78,7 +78,7 @@ public sealed class TutorialHintWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_new_feature_fanfare_waits_for_the_level_up_fanfare_and_shows_once_it_is_closed()
+    public void A_new_feature_fanfare_shows_in_its_own_slot_beside_the_level_up_fanfare()
     {
         var data = Path.Combine(_dir, "data");
         // Three won runs brought the second level, whose fanfare is still to come, and what the first talent costs.
@@ -86,21 +86,10 @@ public sealed class TutorialHintWindowTests : IDisposable
         using var game = RunningGame.Start("--data", data, "--dev");
         var (levelUp, _) = game.WaitFor("Level-up fanfare: 1 to 2");
         var (onTop, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*LevelUpFanfare \(Clone\)\]", levelUp);
-
-        // Tapped until it closes; meanwhile no tutorial fanfare is in sight over it.
-        var closed = -1;
-        for (var tries = 0; closed < 0; tries++)
-        {
-            Assert.True(tries < 60, game.Report("taps never closed the level-up fanfare"));
-            game.Click(LevelUpTap);
-            if (game.TryWaitFor(HubOnTop, out var hub, onTop, TimeSpan.FromSeconds(3))) closed = hub.Index;
-        }
-        var lines = game.Lines;
-        var during = lines.Take(closed).Skip(onTop).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
-        Assert.True(during.Count == 0 || during[^1].EndsWith("waits under a fanfare of the menu", StringComparison.Ordinal),
-            game.Report("a tutorial fanfare was up over the level-up fanfare: " + string.Join(" / ", during)));
-        // Then the talents' fanfare comes.
-        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", closed);
+        // The talents' fanfare does not wait for the level-up fanfare to close: no tap has closed it yet.
+        var (talents, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", onTop);
+        Assert.False(game.Lines.Take(talents).Skip(onTop).Any(l => l.Contains(HubOnTop, StringComparison.Ordinal)),
+            game.Report("the level-up fanfare closed before the talents' fanfare came"));
         Assert.DoesNotContain("Error window", game.Output);
     }
 

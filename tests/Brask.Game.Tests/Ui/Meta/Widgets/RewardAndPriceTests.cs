@@ -127,11 +127,17 @@ public sealed class RewardAndPriceTests : IDisposable
     }
 
     [Fact]
-    public void A_price_property_without_a_value_cannot_be_paid()
+    public void A_price_property_without_a_value_cannot_be_paid_and_a_press_reports_no_payment()
     {
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
         using var button = new PriceButtonViewModel(new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(null), _rig.Meta, null, Items(_rig), funds);
         Assert.False(button.canPay.CurrentValue);
+        var success = 0;
+        button.onPaySuccess.Subscribe(_ => success++);
+        // With no price to prepare, the press fails on the way to the regulator instead of reporting a payment.
+        try { button.pay.Execute(Unit.Default); }
+        catch (NullReferenceException) { }
+        Assert.Equal(0, success);
     }
 
     [Theory]
