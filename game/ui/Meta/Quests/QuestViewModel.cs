@@ -88,7 +88,9 @@ public sealed class QuestViewModel : WithCompositeDisposable
         _isClaimed.Value = state.status == QuestStatuses.Claimed;
         _isCompleted.Value = state.status == QuestStatuses.Completed;
         _isInProgress.Value = inProgress;
-        _slider.Value = Math.Clamp(_targetValue == 0 ? 0f : (float)_progressValue / _targetValue, 0f, 1f);
+        // 0 of 0 divides to NaN, which no slider can show: an empty bar.
+        var ratio = (float)_progressValue / _targetValue;
+        _slider.Value = float.IsNaN(ratio) ? 0f : Math.Clamp(ratio, 0f, 1f);
         _progress.Value = Math.Clamp(_progressValue, 0, Math.Max(0, _targetValue)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _target.Value = _targetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _rewardList.OnNext(list);

@@ -176,6 +176,8 @@ public sealed class QuestsWindowTests : IDisposable
     [InlineData(QuestStatuses.Started, true, 3L, 10L, 0.3f, "3", "10", true)]
     [InlineData(QuestStatuses.Started, true, 25L, 10L, 1f, "10", "10", true)]
     [InlineData(QuestStatuses.Started, true, -4L, 10L, 0f, "0", "10", true)]
+    [InlineData(QuestStatuses.Started, true, 3L, 0L, 1f, "0", "0", true)]
+    [InlineData(QuestStatuses.Started, true, 0L, 0L, 0f, "0", "0", true)]
     [InlineData(QuestStatuses.Started, false, 0L, 0L, 0f, "0", "1", false)]
     [InlineData(QuestStatuses.Completed, true, 10L, 10L, 0f, "0", "1", false)]
     public void A_rows_progress_is_clamped_to_its_target(QuestStatuses status, bool hasProgress, long current, long target,
