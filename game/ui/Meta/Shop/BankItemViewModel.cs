@@ -121,8 +121,6 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         var ordered = _bankModel.GetRewards(bankItem).OrderBy(p => p.Key, sorter).ToArray();
         rewards = ordered.ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));
         Add(rewards);
-        if (ordered.Length == 0)
-            throw new InvalidOperationException($"The shop item \"{refId}\" grants nothing: its reward map is empty.");
         firstReward = rewardFactory(ordered[0].Key, ordered[0].Value);
         if (firstReward is IDisposable first) Add(first);
         allButFirstRewards = ordered.Skip(1).ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));
