@@ -377,6 +377,18 @@ public sealed class RegionUnlockFanfareTests : IDisposable
         Assert.Equal(1, closes);
     }
 
+    // One item per entry of the list: an absent entry is not skipped but fails where its icon is read.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_absent_featured_entry_fails_the_fanfare(bool ability)
+    {
+        var region = Region(true);
+        if (ability) region.featuredAbilities!.Insert(0, null!);
+        else region.featuredMonsters!.Add(null!);
+        Assert.Throws<NullReferenceException>(() => new RegionUnlockFanfareViewModel(region, _tooltips));
+    }
+
     [Fact]
     public void A_region_without_featured_items_hides_both_sections_and_names_its_contexts()
     {
