@@ -21,8 +21,20 @@ public sealed class RewardAndPriceTests : IDisposable
 
     private static readonly EntityRefId Pistol = new("id_equipmentInventory_item_weapon_pistol_rarity_common_0");
 
+    private readonly Brask.Game.Ui.Meta.Tutorial.MetaNavigator _ui = new();
+
     private GenericRewardViewModel Reward(IDictionary<EntityRefId, long> reward, ManualTimeProvider time, int stepMs = 100) =>
-        new(DialogsStack.quests, reward, "LID_REWARD", Rewards(_rig), new MetaExperienceRef { rewardFanfareAnimationStepMS = stepMs }, NoMenuMarks.Instance, time);
+        new(DialogsStack.quests, reward, "LID_REWARD", Rewards(_rig), new MetaExperienceRef { rewardFanfareAnimationStepMS = stepMs }, _ui, time);
+
+    [Fact]
+    public void The_reward_fanfare_is_marked_visible_on_the_menu_model_while_it_lives()
+    {
+        var id = Brask.Game.Ui.Meta.Tutorial.UIElementIdFactory.RewardFanfare();
+        var dialog = Reward(new Dictionary<EntityRefId, long> { [Coins] = 3 }, new ManualTimeProvider());
+        Assert.True(_ui.IsElementVisible(id));
+        dialog.Dispose();
+        Assert.False(_ui.IsElementVisible(id));
+    }
 
     [Fact]
     public void Three_coins_and_two_pieces_of_equipment_make_three_cards()
@@ -69,7 +81,7 @@ public sealed class RewardAndPriceTests : IDisposable
     public async Task A_reward_item_without_a_builder_fails_naming_its_type_and_shows_nothing()
     {
         var root = new ListRoot();
-        var show = RewardOpeners.ShowGenericReward(root, Rewards(_rig), null, NoMenuMarks.Instance);
+        var show = RewardOpeners.ShowGenericReward(root, Rewards(_rig), null, new Brask.Game.Ui.Meta.Tutorial.MetaNavigator());
         var error = await Assert.ThrowsAsync<ArgumentException>(() => show(DialogsStack.quests, "LID", new Dictionary<EntityRefId, long> { [new EntityRefId("lives")] = 1 }, default));
         Assert.Contains("LivesRef 'lives'", error.Message);
         Assert.Empty(root.shown);
