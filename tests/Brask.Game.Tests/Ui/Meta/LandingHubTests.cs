@@ -1,3 +1,4 @@
+using Brask.Game.Services.Localization;
 using Utils;
 using Brask.Game.App;
 using Brask.Game.Meta.Model;
@@ -311,6 +312,10 @@ public sealed class BadgeAndBannerTests
         var enabled = true;
         using var _ = banner.isEnabled.Subscribe(v => enabled = v);
         Assert.False(enabled);
+        // With no item the caption is an empty id, which the hub's text binding can look up.
+        LocalizedStringId? caption = null;
+        using var captions = banner.recommendationLid.Subscribe(l => caption = l);
+        Assert.Equal(new LocalizedStringId("", ""), caption);
         banner.onClicked.Execute(Unit.Default);
         Assert.Equal(new[] { "state 1" }, log);
     }
