@@ -118,7 +118,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         talentsButtonBadgeViewModel = Add(services.badgeTalentsViewModelFactory());
         questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
         if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
-        if (services.topPanelFactory is { } panel) topBar = Add(panel(typeof(LandingScreenContentViewModel)));
+        if (services.topPanelFactory is { } panel) topPanel = Add(panel(typeof(LandingScreenContentViewModel)));
         if (services.regionChestsFactory is { } regionChestsFactory) regionInfo = Add(regionChestsFactory());
         showQuests = Command(hub, ShowQuests);
         isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
@@ -150,7 +150,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public IDisposable? recommendedEquipmentBanner { get; }
 
     /// <summary>The top panel built for the hub: level, coins and lives with their tooltips and timer, and the player block.</summary>
-    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
+    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topPanel { get; }
     /// <summary>The selected region and the row of every region's progress chests.</summary>
     public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionInfo { get; }
     public Observable<bool> isQuestsLocked { get; }

@@ -1,3 +1,4 @@
+using Brask.Game.Services.Localization;
 using Utils;
 using Brask.Game.App;
 using Brask.Game.Meta.Model;
@@ -333,6 +334,10 @@ public sealed class BadgeAndBannerTests
         var enabled = true;
         using var _ = banner.isEnabled.Subscribe(v => enabled = v);
         Assert.False(enabled);
+        // With no item the caption is an empty id, which the hub's text binding can look up.
+        LocalizedStringId? caption = null;
+        using var captions = banner.recommendationLid.Subscribe(l => caption = l);
+        Assert.Equal(new LocalizedStringId("", ""), caption);
         banner.onClicked.Execute(Unit.Default);
         Assert.Equal(new[] { "state 1" }, log);
     }
@@ -397,6 +402,18 @@ public sealed class RegionUnlockFanfareTests : IDisposable
         Assert.False(fanfare.isAnyTooltipExists.CurrentValue);
         fanfare.OnBackButtonPressed();
         Assert.Equal(1, closes);
+    }
+
+    // One item per entry of the list: an absent entry is not skipped but fails where its icon is read.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_absent_featured_entry_fails_the_fanfare(bool ability)
+    {
+        var region = Region(true);
+        if (ability) region.featuredAbilities!.Insert(0, null!);
+        else region.featuredMonsters!.Add(null!);
+        Assert.Throws<NullReferenceException>(() => new RegionUnlockFanfareViewModel(region, _tooltips));
     }
 
     [Fact]

@@ -50,8 +50,8 @@ internal sealed class MenuTutorialRig : IDisposable
 
     public ShowTutorialFanfareDelegate showFanfare => (_, fanfare) =>
     {
-        liveFanfares.Add(fanfare.lidTitle ?? "");
-        return Disposable.Create(() => liveFanfares.Remove(fanfare.lidTitle ?? ""));
+        liveFanfares.Add(fanfare?.lidTitle ?? "");
+        return Disposable.Create(() => liveFanfares.Remove(fanfare?.lidTitle ?? ""));
     };
 
     public void Start(Func<MetaTutorialSequenceArgs, IReadOnlyList<ITutorialStep>> sequences, IMetaModel meta)
