@@ -39,13 +39,7 @@ public static class GenericDialogOpeners
         {
             using var dialog = new GenericDialogViewModel(localization);
             configuration(dialog);
-            try
-            {
-                await rootViewModel.ShowDialog(dialog, true, cancellationToken);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
+            // A failed showing reaches the caller: logging it and ending normally would report it as shown.
+            await rootViewModel.ShowDialog(dialog, true, cancellationToken);
         };
 }
