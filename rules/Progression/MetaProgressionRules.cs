@@ -91,7 +91,7 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
 
     public void FillDetailedTakeReport(MetaExperienceRef item, long count, IInventoryTakeReporter reporter) => reporter.NotSupported();
 
-    public void Take(MetaExperienceRef item, long count) => throw new NotSupportedException("Experience cannot be taken");
+    public void Take(MetaExperienceRef item, long count) => throw new NotSupportedException();
 
     public void Give(MetaExperienceRef item, long count, IInventoryGiveReporter reporter)
     {

@@ -92,6 +92,17 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void Experience_cannot_be_taken_and_a_take_fails_with_the_not_supported_error_alone()
+    {
+        var (_, rules) = Player();
+        var storage = (MetaProgressionRules)rules.metaProgressionRules;
+        var xp = rules.reference.Get<MetaExperienceRef>(new(MetaProgressionRules.XpId));
+        Assert.False(storage.CanTake(xp, 1));
+        var e = Assert.Throws<NotSupportedException>(() => storage.Take(xp, 1));
+        Assert.Equal(new NotSupportedException().Message, e.Message);
+    }
+
+    [Fact]
     public void Region_progress_is_recorded_awarded_and_capped()
     {
         var (state, rules) = Player();
