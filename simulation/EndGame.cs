@@ -114,6 +114,7 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
     private readonly Dictionary<EntityRefId, long> _mergedRewards = new();
     private GameResultPostingEmulator?[]? gameResultPostingEmulators;
     private readonly Func<DateTime> _now;
+    private IDisposable? _subscription;
     private bool _disposed;
 
     public FakeGameResultForPlayerReceiver(GameplayStartupParameters gameplayParameters, IReference reference, Func<DateTime> now)
@@ -124,6 +125,21 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
         foreach (var rewards in gameplayParameters.fakeRewards ?? [])
             foreach (var (id, amount) in rewards)
                 _mergedRewards[id] = _mergedRewards.GetValueOrDefault(id) + amount;
+    }
+
+    /// <summary>
+    /// Over the gameplay's stream of worlds: each new world runs the emulation, stamped with <paramref name="clockSeconds"/>
+    /// (the engine's clock, which this layer cannot read); disposing ends the subscription.
+    /// </summary>
+    public FakeGameResultForPlayerReceiver(GameplayStartupParameters gameplayParameters, IObservable<IReadOnlyWorld> worlds, IReference reference,
+        Func<double> clockSeconds, Func<DateTime> now) : this(gameplayParameters, reference, now) =>
+        _subscription = worlds.Subscribe(new WorldObserver(this, clockSeconds));
+
+    private sealed class WorldObserver(FakeGameResultForPlayerReceiver receiver, Func<double> clockSeconds) : IObserver<IReadOnlyWorld>
+    {
+        public void OnNext(IReadOnlyWorld value) => receiver.OnWorld(value, clockSeconds());
+        public void OnError(Exception error) { }
+        public void OnCompleted() { }
     }
 
     public event Action<GameResultForPlayerPayload>? gameplayResults;
@@ -162,6 +178,7 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
     public void Dispose()
     {
         _disposed = true;
+        _subscription?.Dispose();
         gameplayResults = null;
     }
 }

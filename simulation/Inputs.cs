@@ -21,42 +21,32 @@ public abstract class CheatInputData : InputData
 public sealed class CompositeInputData : InputData
 {
     public List<IInputData> inputs = new();
-
-    public override string ToString() => $"Composite[{string.Join(", ", inputs)}]";
 }
 
 public sealed class AbandonInputData : InputData
 {
-    public override string ToString() => "Abandon";
 }
 
 public sealed class RestartInputData : InputData
 {
-    public override string ToString() => "Restart";
 }
 
 public sealed class SetPauseInputData : InputData
 {
     public bool pause;
-
-    public override string ToString() => $"SetPause({pause})";
 }
 
 public sealed class SkipCompletionInputData : InputData
 {
-    public override string ToString() => "SkipCompletion";
 }
 
 public sealed class AddCoinsCheatInputData : CheatInputData
 {
     public int amount;
-
-    public override string ToString() => $"AddCoins({amount})";
 }
 
 public sealed class ResetCoinsCheatInputData : CheatInputData
 {
-    public override string ToString() => "ResetCoins";
 }
 
 public sealed class CastEffectAtPointCheatInputData : CheatInputData
@@ -65,18 +55,14 @@ public sealed class CastEffectAtPointCheatInputData : CheatInputData
     public int casterUnitId;
     public EffectRef effectRef = null!;
     public FVector2 sourcePos, targetPos, impactDirection;
-
-    public override string ToString() => $"CastEffectAtPoint({effectRef?.id}, caster {casterUnitId})";
 }
 
 public sealed class ToggleTimerPauseCheatInputData : CheatInputData
 {
-    public override string ToString() => "ToggleTimerPause";
 }
 
 public sealed class WinRaceCheatInputData : CheatInputData
 {
-    public override string ToString() => "WinRace";
 }
 
 public interface IWorldInputApplicator

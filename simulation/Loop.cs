@@ -110,16 +110,6 @@ public sealed class ClientInputHistory : IClientInputController, IClientInputHis
 
     public void SetCurrentFrameInputData(int playerIndex, InputData input) => Entry(_clock.currentFrame + 1).inputs[playerIndex] = input;
 
-    /// <summary>
-    /// A frame-stamped input (a tape, a replay, a peer's input): the player's input of <paramref name="frame"/>,
-    /// which must not have begun yet.
-    /// </summary>
-    public void SetFrameInputData(int frame, int playerIndex, InputData input)
-    {
-        if (frame <= _clock.currentFrame) throw new InvalidOperationException($"Frame {frame} has begun (the clock is at frame {_clock.currentFrame}); its inputs are fixed");
-        Entry(frame).inputs[playerIndex] = input;
-    }
-
     public FrameInputStruct GetConsolidatedFrameInput(int frame)
     {
         if (frame < 0 || frame > _clock.currentFrame) throw new InvalidOperationException(string.Format("No input history stored for frame {0}", frame));

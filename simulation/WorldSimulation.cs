@@ -92,9 +92,18 @@ public sealed class SimulationOptions
 public sealed class FullSimulationFactory : IDisposable
 {
     private IDisposable? innerDisposable;
+    private readonly SimulationOptions? _options;
+
+    public FullSimulationFactory()
+    {
+    }
+
+    /// <summary>A factory whose simulations take what the portable layer cannot reach (the engine's loader) from the options.</summary>
+    public FullSimulationFactory(SimulationOptions options) => _options = options;
 
     public FullSimulation Create(SimulationParameters parameters, LevelData levelData, IReference reference, SimulationOptions? options = null)
     {
+        options ??= _options;
         var container = new SimulationContainer();
         SimulationRegistrator.RegisterSimulation(container.Scope(SimulationRegistrator.ScopeName), parameters, levelData, reference, options ?? new SimulationOptions());
         var scope = container.OpenScope(SimulationRegistrator.ScopeName);

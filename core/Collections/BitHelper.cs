@@ -10,13 +10,14 @@ internal ref struct BitHelper
     private const byte IntSize = 32;
 
     private readonly int m_length;
-    private readonly Span<int> m_array;
+    private readonly Span<int> m_arrayPtr;
+    private readonly int[]? m_array;
     private readonly bool useStackAlloc;
 
     /// <summary>Over stack memory.</summary>
     public BitHelper(Span<int> stackWords, int length)
     {
-        m_array = stackWords;
+        m_arrayPtr = stackWords;
         m_length = length;
         useStackAlloc = true;
     }
@@ -29,18 +30,20 @@ internal ref struct BitHelper
         useStackAlloc = false;
     }
 
+    private readonly Span<int> Words => useStackAlloc ? m_arrayPtr : m_array;
+
     public readonly bool UsesStack => useStackAlloc;
 
     public void MarkBit(int bitPosition)
     {
         var index = bitPosition / IntSize;
-        if (index < m_length && index >= 0) m_array[index] |= MarkedBitFlag << (bitPosition % IntSize);
+        if (index < m_length && index >= 0) Words[index] |= MarkedBitFlag << (bitPosition % IntSize);
     }
 
     public readonly bool IsMarked(int bitPosition)
     {
         var index = bitPosition / IntSize;
-        if (index < m_length && index >= 0) return (m_array[index] & (MarkedBitFlag << (bitPosition % IntSize))) != 0;
+        if (index < m_length && index >= 0) return (Words[index] & (MarkedBitFlag << (bitPosition % IntSize))) != 0;
         return false;
     }
 

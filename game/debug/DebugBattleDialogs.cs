@@ -32,7 +32,6 @@ public static class DebugBattleDialogs
         launcher.localization = localization;
         var config = launcher.Reference.GetAll<GameConfigRef>().FirstOrDefault();
         if (config is null) return;
-        launcher.showMissionResult = true;
         if (asLauncher) launcher.loadingFactory = () => new LoadingWithProgressBarViewModel();
         // Each Play builds its own root window and what hangs on it, and ends them when its run has ended.
         launcher.prepareRun = () => BuildRunWindow(world, launcher, config, localization, asLauncher);
@@ -51,7 +50,7 @@ public static class DebugBattleDialogs
         if (asLauncher)
         {
             launcher.persistentSettings = settings;
-            GetSoundManager(settings);
+            GetSoundManager(settings, launcher._audioMixersController ?? new Brask.Game.Lockstep.Views.AudioMixersController());
             // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
             back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization),
                 CancellationToken.None).Forget());
@@ -86,7 +85,7 @@ public static class DebugBattleDialogs
             tooltipsLayer = view.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
             vfxLayer = view.vfxLayer,
             logger = new MvvmCrashlytics(new Brask.Game.Services.Kits.CrashReporterWrapper_Mock()),
-            vfxTransforms = new Brask.Game.Ui.Collections.VfxTransformCollection(),
+            vfxTransforms = launcher._vfxTransforms ?? new Brask.Game.Ui.Collections.VfxTransformCollection(),
         };
         launcher.binder = binder;
         var bindings = new List<IDisposable>();
@@ -102,10 +101,9 @@ public static class DebugBattleDialogs
     }
 
     /// <summary>The process's sound manager with the saved sound and music switches on it and the mixers, now and on every change.</summary>
-    public static Brask.Game.Services.ISoundManager GetSoundManager(PersistentSettings settings)
+    public static Brask.Game.Services.ISoundManager GetSoundManager(PersistentSettings settings, Brask.Game.Lockstep.Views.AudioMixersController mixers)
     {
         var manager = Brask.Game.Services.ServicesStartup.SoundManagerInstance();
-        var mixers = new Brask.Game.Lockstep.Views.AudioMixersController();
         settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
         settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
         return manager;

@@ -113,8 +113,6 @@ public static class DebugHost
     private static void ShowLauncher(World world, DebugInit launcher)
     {
         DebugBattleDialogs.Install(world, launcher, asLauncher: true);
-        // The run's end gives the launcher back at once, without the result screen's tap.
-        launcher.showMissionResult = false;
         Tools.DebugLauncherScreen.Build(launcher);
     }
 }

@@ -67,6 +67,10 @@ public sealed class DebugInit
 
     public List<string> AbilityIds() => Reference.GetAll<Portable.Reference.Gameplay.AbilityRef>().Select(a => a.id.id!).ToList();
     public List<ScenarioRef> _scenarios = new();
+
+    /// <summary>The effect transforms of the runs' binders and the mixers the sound switches drive, made at start.</summary>
+    public Brask.Game.Ui.Collections.VfxTransformCollection? _vfxTransforms;
+    public Brask.Game.Lockstep.Views.AudioMixersController? _audioMixersController;
     public List<BotAssemblyRef> _testBots = new();
     public int roomCount;
 
@@ -96,9 +100,6 @@ public sealed class DebugInit
 
     /// <summary>The texts of the run's screens; none shows their text ids.</summary>
     public Brask.Game.Services.Localization.ILocalization? localization;
-
-    /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
-    public bool showMissionResult;
 
     /// <summary>The container of the launcher's own interface, hidden while a run plays.</summary>
     public SceneObject? stuff;
@@ -148,6 +149,8 @@ public sealed class DebugInit
         _scenarios = _reference.GetAll<ScenarioRef>().ToList();
         _testBots = _reference.GetAll<BotAssemblyRef>().ToList();
         roomCount = _reference.GetAll<RoomRef>().Count;
+        _vfxTransforms = new Brask.Game.Ui.Collections.VfxTransformCollection();
+        _audioMixersController = new Brask.Game.Lockstep.Views.AudioMixersController();
         mapIndex = Stored(MapPrefId, _maps.Count);
         regionIndex = Stored(RegionPrefId, _regions.Count);
         weaponIndex = Stored(WeaponPrefId, _weapons.Count);
@@ -313,7 +316,6 @@ public sealed class DebugInit
         rootViewModel = rootViewModel,
         backButtonHandler = backButtonHandler,
         loadingWithImageViewModelFactory = loadingFactory,
-        showMissionResult = showMissionResult,
         localization = localization,
     };
 

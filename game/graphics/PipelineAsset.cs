@@ -89,7 +89,7 @@ public sealed class RenderPassesConfiguration
     /// <summary>One configured pass: the camera it addresses by id and how it draws that camera.</summary>
     public sealed class Pass
     {
-        public string name = "";
+        public string? name;
         public bool isEnabled;
         public int cameraPassId;
         public LayerMask layerMask = LayerMask.Everything;

@@ -54,6 +54,8 @@ public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
     public sealed class RenderPass : ScriptableRenderPass
     {
         readonly string _samplerWeapon;
+        readonly string _shaderTagId = DrawingSettings.ForwardLitPass;
+        readonly string _shaderTagIdUnlit = DrawingSettings.DefaultUnlitPass;
         readonly float _cameraNear;
         readonly float _cameraFar;
         FilteringSettings _fsOpaque;
@@ -85,9 +87,9 @@ public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
 
         public override void Execute(IRenderPassContext context)
         {
-            var opaque = new DrawingSettings(DrawingSettings.ForwardLitPass, SortingCriteria.CommonOpaque);
-            var unlitTransparent = new DrawingSettings(DrawingSettings.DefaultUnlitPass, SortingCriteria.BackToFront);
-            var litTransparent = new DrawingSettings(DrawingSettings.ForwardLitPass, SortingCriteria.BackToFront);
+            var opaque = new DrawingSettings(_shaderTagId, SortingCriteria.CommonOpaque);
+            var unlitTransparent = new DrawingSettings(_shaderTagIdUnlit, SortingCriteria.BackToFront);
+            var litTransparent = new DrawingSettings(_shaderTagId, SortingCriteria.BackToFront);
             var camera = context.camera;
             var (fov, aspect, near, far) = (_cameraFOV, camera.Aspect, _cameraNear, _cameraFar);
             // The weapon's sample spans its draws; its projection is recorded and run before them.

@@ -60,27 +60,6 @@ namespace Brask.Generators.Reference
                 s.Append("                case ").Append(i).Append(": record.").Append(record.Fields[i].Name).Append(" = ").Append(Formatter(record.Fields[i].Type)).Append(".DeserializeFromString(value, context); break;\n");
             s.Append("            }\n        }\n\n");
 
-            // Typed field access by index, for tools that fill records from another source (the content builder).
-            s.Append("        private static readonly global::System.Type[] _fieldTypes = new global::System.Type[]\n        {\n");
-            foreach (var f in record.Fields)
-                s.Append("            typeof(").Append(f.Type).Append("),\n");
-            s.Append("        };\n\n");
-            s.Append("        public global::System.Collections.Generic.IReadOnlyList<global::System.Type> fieldTypes => _fieldTypes;\n\n");
-
-            s.Append("        public object GetFieldValue(").Append(R).Append("EntityRef obj, int fieldIndex)\n        {\n");
-            s.Append("            var record = (").Append(record.Type).Append(")obj;\n");
-            s.Append("            switch (fieldIndex)\n            {\n");
-            for (var i = 0; i < record.Fields.Count; i++)
-                s.Append("                case ").Append(i).Append(": return record.").Append(record.Fields[i].Name).Append(";\n");
-            s.Append("                default: throw new global::System.ArgumentOutOfRangeException(nameof(fieldIndex));\n            }\n        }\n\n");
-
-            s.Append("        public void SetFieldValue(").Append(R).Append("EntityRef obj, int fieldIndex, object value)\n        {\n");
-            s.Append("            var record = (").Append(record.Type).Append(")obj;\n");
-            s.Append("            switch (fieldIndex)\n            {\n");
-            for (var i = 0; i < record.Fields.Count; i++)
-                s.Append("                case ").Append(i).Append(": record.").Append(record.Fields[i].Name).Append(" = (").Append(record.Fields[i].Type).Append(")value; break;\n");
-            s.Append("                default: throw new global::System.ArgumentOutOfRangeException(nameof(fieldIndex));\n            }\n        }\n\n");
-
             // A lazy, unsynchronised build: two threads racing build equal maps.
             s.Append("        public global::System.Collections.Generic.IReadOnlyDictionary<string, int> fieldnameToInt\n        {\n            get\n            {\n");
             s.Append("                var map = _fieldnameToInt;\n                if (map != null) return map;\n");

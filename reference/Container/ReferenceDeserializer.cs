@@ -261,23 +261,11 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         {
             formatter.Deserialize(record, _data, offset, this);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        // A read past the record data; the formatters' own failures (a negative size, a key twice, a bad value) pass as they are.
+        catch (Exception e) when (e is ArgumentOutOfRangeException { ParamName: "offset" } or IndexOutOfRangeException)
         {
             throw new InvalidDataException(
                 $"Record {index} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
-        }
-        // A link to a record of the wrong class stays an invalid cast; the record and field are named on the way.
-        catch (InvalidCastException e)
-        {
-            throw new InvalidCastException(
-                $"Record {index} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
-        }
-        // What the formatters raise for values that cannot stand together (a map key given twice, a
-        // number out of range) is damaged data too: the reader promises one exception type for it.
-        catch (Exception e) when (e is ArgumentException or OverflowException or FormatException or InvalidDataException)
-        {
-            throw new InvalidDataException(
-                $"Record {index} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
         }
     }
 
@@ -287,7 +275,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static InvalidDataException SameKey(int index, EntityRef record) => new(
+    private static ArgumentException SameKey(int index, EntityRef record) => new(
         $"An item with the same key has already been added. Key: {record.id.id}");
 
     public T? GetObjectById<T>(int id) where T : EntityRef
@@ -322,50 +310,8 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
             throw new InvalidDataException($"Link to object {id} points outside the object table of {_objectCount} records");
         var record = serializables[id].entityRef;
         if (record == null) return null;
-        return record as T ?? throw new InvalidCastException(
-            $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
-        {
-            Data = { [FieldTypeKey] = typeof(T) },
-        };
-    }
-
-    /// <summary>Set on a failure's data by the code that knows the type of the field being read.</summary>
-    internal const string FieldTypeKey = "Brask.Reference.FieldType";
-
-    // The formatters read fields without naming them; on failure the stored fields of the record's class whose
-    // type holds the failing type are named instead (found by reflection, on this cold path only).
-    private static string FieldsText(IClassFormatter formatter, Type recordType, Exception failure)
-    {
-        if (failure.Data[FieldTypeKey] is not Type fieldType) return string.Empty;
-        var names = formatter.fieldnameToInt.Keys
-            .Where(name => MemberType(recordType, name) is { } type && Holds(type, fieldType))
-            .Order(StringComparer.Ordinal).ToList();
-        return names.Count switch
-        {
-            0 => string.Empty,
-            1 => $", field {names[0]}",
-            _ => $", one of the fields {string.Join(", ", names)}",
-        };
-    }
-
-    private static Type? MemberType(Type type, string name) => type.GetField(name)?.FieldType ?? type.GetProperty(name)?.PropertyType;
-
-    private static bool Holds(Type member, Type wanted) =>
-        member == wanted
-        || (member.IsArray && Holds(member.GetElementType()!, wanted))
-        || (member.IsGenericType && member.GetGenericArguments().Any(a => Holds(a, wanted)));
-
-    // Read from the envelope: a record later in object order has not been filled yet.
-    private string? IdentifierOf(int index)
-    {
-        try
-        {
-            return GetStringById(ByteBuffer.ReadInt32(_data, _objectTable[index] + 8));
-        }
-        catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
-        {
-            return null;
-        }
+        // The platform's own cast failure, as any cast of a record to a class it is not.
+        return record as T ?? (T)(object)record;
     }
 
     public string? GetStringById(int id)

@@ -30,8 +30,6 @@ public sealed class ReferenceSerializer : ISerializationContext
 
     public ReferenceSerializer(int[] objects, byte[] data, int[] stringTable, byte[] stringData)
     {
-        if (objects.Length < 1 || stringTable.Length < 1)
-            throw new ArgumentOutOfRangeException(nameof(objects), "The object and string tables need room for at least one entry");
         _objects = objects;
         _data = data;
         _stringTable = stringTable;
@@ -57,8 +55,8 @@ public sealed class ReferenceSerializer : ISerializationContext
 
     private static ReferenceSerializer Pooled(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(expectedObjectCount, 1);
-        ArgumentOutOfRangeException.ThrowIfNegative(expectedDataSize);
+        // Sections of a negative size cannot be made, as in the unpooled write.
+        if (expectedDataSize < 0) throw new OverflowException();
         ReferenceInitializer.Init();
         ReferenceLog.Info($"version:{GeneratedCodeVersion.version}");
         return new ReferenceSerializer(Math.Max(expectedObjectCount, reference.Count), Math.Max(expectedDataSize, Reserve));
@@ -112,8 +110,6 @@ public sealed class ReferenceSerializer : ISerializationContext
 
     public static SerializedData SerializeToSerializedData(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(expectedObjectCount, 1);
-        ArgumentOutOfRangeException.ThrowIfNegative(expectedDataSize);
         ReferenceInitializer.Init();
         var writer = new ReferenceSerializer(new int[expectedObjectCount], new byte[expectedDataSize],
             new int[expectedObjectCount], new byte[expectedDataSize]);
@@ -163,8 +159,7 @@ public sealed class ReferenceSerializer : ISerializationContext
         {
             while (index >= _objects.Length) Grow(ref _objects);
             _objects[index] = offset;
-            if (!StaticCaches.classFormattersByType.TryGetValue(record.GetType(), out var formatter))
-                throw new InvalidOperationException($"Record '{record.id.id}' is a {record.GetType().FullName}, which has no record formatter");
+            var formatter = StaticCaches.classFormattersByType[record.GetType()];
             if (_pooled) Reserved(ref _data, offset);
             return offset + formatter.Serialize(record, ref _data, offset, this);
         }
@@ -201,6 +196,8 @@ public sealed class ReferenceSerializer : ISerializationContext
 
     private void Grow(ref int[] table)
     {
+        // Doubling an empty table never makes room: the write would loop for ever.
+        if (table.Length == 0) throw new ArgumentOutOfRangeException("expectedObjectCount");
         if (!_pooled)
         {
             Array.Resize(ref table, table.Length * 2);

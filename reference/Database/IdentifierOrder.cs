@@ -9,17 +9,13 @@ namespace Brask.Reference;
 /// </summary>
 internal sealed class IdentifierOrder
 {
-    private static readonly IdentifierOrder AsMapped = new(null, null, null);
+    private static readonly IdentifierOrder AsMapped = new(null, null);
 
-    private IdentifierOrder(string?[]? keys, List<EntityRef>? records, string? duplicate)
+    private IdentifierOrder(List<EntityRef>? records, string? duplicate)
     {
-        Keys = keys;
         Records = records;
         Duplicate = duplicate;
     }
-
-    /// <summary>The identifiers in order, or nothing when the map is in order.</summary>
-    public string?[]? Keys { get; }
 
     /// <summary>The records in order, or nothing when the map is in order.</summary>
     public List<EntityRef>? Records { get; }
@@ -44,8 +40,8 @@ internal sealed class IdentifierOrder
         // Sorted, two records of one identifier sit side by side.
         for (var i = 1; i < keys.Length; i++)
             if (string.Equals(keys[i - 1], keys[i], StringComparison.Ordinal))
-                return new IdentifierOrder(keys, sorted, keys[i]);
-        return new IdentifierOrder(keys, sorted, null);
+                return new IdentifierOrder(sorted, keys[i]);
+        return new IdentifierOrder(sorted, null);
     }
 
     private const int MaxRuns = 64;

@@ -14,8 +14,9 @@ public class Reference : IReference
     // under its own identifier: then this is the id map's own list and a record's position is its position there,
     // so the load builds no second list or map over 100,000 records.
     private readonly IList<EntityRef> entities;
-    // The identifiers of `entities` when they had to be sorted: a position is found by a binary search.
-    private readonly string?[]? sortedIdentifiers;
+    // A record's position in `entities`, by its own identifier. Nothing in the game asks for positions, so the map
+    // is built on the first ask: built with the database it would cost every load a map over all its records.
+    private Dictionary<EntityRefId, int>? entityRefIdToIndex;
     private readonly ConcurrentDictionary<Type, object> cachedLists = new();
 
     public Reference(OrderedDictionary<EntityRefId, EntityRef> entityIdToRef, string id)
@@ -34,7 +35,6 @@ public class Reference : IReference
         if (order.Duplicate is { } duplicate)
             throw new ArgumentException($"An item with the same key has already been added. Key: {duplicate}");
         entities = order.Records is { } sorted ? sorted : entityIdToRef.Values;
-        sortedIdentifiers = order.Keys;
         this.id = id.GetAwaiter().GetResult();
     }
 
@@ -86,8 +86,15 @@ public class Reference : IReference
     /// <summary>The position of that identifier in the identifier-ordered list.</summary>
     public int GetEntityRefAtIndex<T>(EntityRefId refId) where T : EntityRef
     {
-        var index = sortedIdentifiers is { } keys ? Math.Max(-1, Array.BinarySearch(keys, refId.id, StringComparer.Ordinal)) : entityIdToRef.IndexOf(refId);
-        return index >= 0 ? index : throw new KeyNotFoundException($"The given key '{refId.id}' was not present in the dictionary.");
+        var positions = Volatile.Read(ref entityRefIdToIndex);
+        if (positions is null)
+        {
+            // Two first callers may both build it; either map gives the same positions.
+            positions = new Dictionary<EntityRefId, int>(entities.Count);
+            for (var i = 0; i < entities.Count; i++) positions.Add(entities[i].id, i);
+            Volatile.Write(ref entityRefIdToIndex, positions);
+        }
+        return positions[refId];
     }
 
     /// <summary>The id map, in the container's object order.</summary>

@@ -44,14 +44,12 @@ internal static class CollectionCoding
     }
 
     /// <summary>
-    /// Reads the count; -1 means absent. Every element takes at least one byte, so a count the remaining bytes
-    /// cannot hold is refused here, before anything is allocated for it.
+    /// Reads the count; -1 means absent, and one below that fails where the collection is made. Every element takes
+    /// at least one byte, so a count the remaining bytes cannot hold is refused here, before anything is allocated for it.
     /// </summary>
     public static int ReadCount(byte[] buffer, int offset)
     {
         var count = ByteBuffer.ReadInt32(buffer, offset);
-        if (count < -1)
-            throw new InvalidDataException($"Collection at offset {offset} has a negative count {count}");
         var left = buffer.Length - (long)offset - 4;
         if (count > left)
             throw new InvalidDataException($"Collection at offset {offset} claims {count} elements but only {left} bytes follow");
@@ -112,21 +110,11 @@ internal static class CollectionCoding
             position += keySize;
             var value = values.Deserialize(buffer, position, context, out var valueSize);
             position += valueSize;
-            if (key is null)
-                throw new InvalidDataException($"Map entry {i} at offset {offset} has no key");
-            if (!into.TryAdd(key, value))
-                throw new InvalidDataException(
-                    $"An item with the same key has already been added. Key: {key} (map entry {i} of a {TypeName(into.GetType())} at offset {offset})")
-                {
-                    Data = { [ReferenceDeserializer.FieldTypeKey] = into.GetType() },
-                };
+            // The map's own failures: no absent key, no key twice.
+            into.Add(key, value);
         }
         size = position - offset;
     }
-
-    private static string TypeName(Type type) => type.IsGenericType
-        ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">"
-        : type.Name;
 
     public static string ElementsToString<T>(IList<T>? items)
     {
@@ -170,8 +158,6 @@ internal static class CollectionCoding
     public static KeyValuePair<TKey, TValue> PairFromString<TKey, TValue>(string text, IStringDeserializationContext context)
     {
         var parts = text.Split(DictSeparator);
-        if (parts.Length < 2)
-            throw new FormatException($"Map entry '{text}' has no '{DictSeparator}' between key and value");
         return new KeyValuePair<TKey, TValue>(
             StaticCaches.RequireFormatter<TKey>().DeserializeFromString(parts[0], context),
             StaticCaches.RequireFormatter<TValue>().DeserializeFromString(parts[1], context));
@@ -187,16 +173,14 @@ internal static class CollectionCoding
         return true;
     }
 
-    // Keys are matched by the map's own equality, values by their formatter; entry order does not matter. Record
-    // keys compare the way links do everywhere else, by identifier: the keys of a map read from a container are
-    // the loaded records, never the objects that were written, so identity alone would make a map unequal to
-    // its own copy.
+    // Keys are matched by the map's own equality, values by their formatter; entry order does not matter. A record
+    // link as a key is the same key only as the same object, so a map read back from a container (its keys the loaded
+    // records) is not equal to the map that was written.
     public static bool EntriesEqual<TKey, TValue>(IDictionary<TKey, TValue>? first, IDictionary<TKey, TValue>? second)
     {
         if (first == null || second == null) return first == null && second == null;
         if (first.Count != second.Count) return false;
         var values = StaticCaches.RequireFormatter<TValue>();
-        // Keys by the map's own equality: a record link is the same key only as the same object.
         foreach (var entry in first)
             if (!second.TryGetValue(entry.Key, out var other) || !values.AreEqual(entry.Value, other)) return false;
         return true;

@@ -24,15 +24,6 @@ public interface IClassFormatter
 
     IReadOnlyDictionary<string, int> fieldnameToInt { get; }
 
-    /// <summary>The declared type of each stored field, by field index.</summary>
-    IReadOnlyList<Type> fieldTypes { get; }
-
-    /// <summary>The field's value, boxed; an unknown index fails.</summary>
-    object? GetFieldValue(EntityRef obj, int fieldIndex);
-
-    /// <summary>Sets the field to a value of its declared type (or nothing); an unknown index or a wrong type fails.</summary>
-    void SetFieldValue(EntityRef obj, int fieldIndex, object? value);
-
     bool AreFieldsEqual(EntityRef first, EntityRef second, int fieldIndex);
 
     bool AreEqual(EntityRef first, EntityRef second);

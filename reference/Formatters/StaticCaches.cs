@@ -30,14 +30,6 @@ public static class StaticCaches
     /// <summary>The formatter registered for <typeparamref name="T"/>, or nothing when none was.</summary>
     public static Formatter<T>? GetFormatter<T>() => FormatterCache<Formatter<T>>.value;
 
-    /// <summary>
-    /// The formatter registered for <typeparamref name="T"/>; used by generated and collection formatters at every
-    /// call so that an unregistered type fails with its name rather than a null dereference.
-    /// </summary>
-    public static Formatter<T> RequireFormatter<T>() => FormatterCache<Formatter<T>>.value ?? NotRegistered<T>();
-
-    // Apart, so that the lookup itself stays small enough to be inlined into every field read.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static Formatter<T> NotRegistered<T>() =>
-        throw new InvalidOperationException($"No reference formatter is registered for {typeof(T)}; call ReferenceInitializer.Init() first");
+    /// <summary>The slot of <typeparamref name="T"/>, read at every use by generated and collection formatters; empty until the registry runs.</summary>
+    public static Formatter<T> RequireFormatter<T>() => FormatterCache<Formatter<T>>.value!;
 }

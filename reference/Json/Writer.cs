@@ -86,9 +86,9 @@ public sealed class Writer
     }
 
     /// <summary>
-    /// A JSON string. Backslash, double quote and every control character are escaped, so any text the
-    /// writer emits reads back equal; other characters are written as they are. A text equal to the
-    /// type key is written with its first character escaped, so it never passes for a type pair.
+    /// A JSON string: with full escaping as <see cref="EscapeASCII"/> gives it, else only backslash and double quote
+    /// escaped (<see cref="EscapeDoubleQuotes"/>). A text equal to the type key is written with its first character
+    /// escaped, so it never passes for a type pair.
     /// </summary>
     public void WriteString(string text)
     {
@@ -228,7 +228,7 @@ public sealed class Writer
     /// <summary>The type pair when the declared type is given and is not the runtime type; true when written.</summary>
     internal bool WriteTypePair(Type runtimeType, Type? declaredType)
     {
-        if (declaredType is null || (Nullable.GetUnderlyingType(declaredType) ?? declaredType) == runtimeType) return false;
+        if (declaredType is null || declaredType == runtimeType) return false;
         // A type pair that the reader could not resolve would make the text unreadable: refuse it here.
         if (!types.CanName(runtimeType, useShortTypeNames))
             throw new JSONException($"Type {runtimeType.FullName} is not registered for \"{polymorphicTypeKey}\" but is held in a slot of type {declaredType.FullName}");

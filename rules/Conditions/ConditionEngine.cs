@@ -196,10 +196,7 @@ public sealed class ConditionsRules : IConditionsRules
         _rulesMap[typeof(ConditionGameplayMatchNumRef)] = new ConditionGameplayMatchNumRules(playRules, eventReceiver, registry);
     }
 
-    private IConditionRules For(ConditionBaseRef conditionRef) =>
-        _rulesMap.TryGetValue(conditionRef.GetType(), out var rules)
-            ? rules
-            : throw new KeyNotFoundException("No condition rules for " + conditionRef.GetType().Name + " ('" + conditionRef.id.id + "')");
+    private IConditionRules For(ConditionBaseRef conditionRef) => _rulesMap[conditionRef.GetType()];
 
     public bool IsConditionPairCorrect(ConditionBaseRef? conditionRef, ConditionStateBase? state)
     {
@@ -265,7 +262,7 @@ public sealed class ConditionsListRules : IConditionRules, IConditionTimeRules
         for (var i = 0; i < record.conditions.Count; i++)
         {
             var sub = record.conditions[i] ?? throw new RuntimeException("conditionsListRef.conditions list of '" + record.id.id + "' contains empty ref. Check postprocessing code");
-            var met = _conditionsRules.IsConditionMet(sub, list?.states is { } states && i < states.Count ? states[i] : null);
+            var met = _conditionsRules.IsConditionMet(sub, list!.states![i]);
             value = and ? value & met : value | met;
         }
         return value ^ record.inversed;
@@ -319,10 +316,10 @@ public sealed class ConditionsListRules : IConditionRules, IConditionTimeRules
         var result = _timeOperations.MaxValue();
         var record = (ConditionsListRef)conditionRef;
         if (record.conditions is null) return result;
-        var states = (state as ConditionStatesList)?.states;
+        var states = ((ConditionStatesList)state!).states!;
         for (var i = 0; i < record.conditions.Count; i++)
         {
-            var candidate = _conditionsRules.GetNextUpdateTime(record.conditions[i], states is not null && i < states.Count ? states[i] : null);
+            var candidate = _conditionsRules.GetNextUpdateTime(record.conditions[i], states[i]);
             if (_timeOperations.IsBefore(candidate, result)) result = candidate;
         }
         return result;

@@ -85,11 +85,30 @@ public static class GameStateInitializer
             if (!starting.isEquipped) continue;
             foreach (var slot in slots)
             {
-                if (gameState.equippedItemInstances.ContainsKey(slot.id) || !slot.Accepts(item)) continue;
+                if (gameState.equippedItemInstances.ContainsKey(slot.id) || !Accepts(slot, item)) continue;
                 gameState.equippedItemInstances[slot.id] = instanceId;
                 break;
             }
         }
+    }
+
+    // The slot's category is the item's or one of its ancestors, matched by id. Each category is looked at once:
+    // a loop in the parent links would otherwise overflow the stack.
+    private static bool Accepts(EquipmentSlotRef slot, EquipmentItemRef item)
+    {
+        if (slot.matchedCategory is not { } target) return false;
+        var seen = new HashSet<EntityRefId>();
+        var open = new Stack<EquipmentItemCategoryRef>();
+        if (item.category is { } own) open.Push(own);
+        while (open.Count > 0)
+        {
+            var category = open.Pop();
+            if (!seen.Add(category.id)) continue;
+            if (category.id == target.id) return true;
+            foreach (var parent in category.parenCategories ?? [])
+                if (parent is not null) open.Push(parent);
+        }
+        return false;
     }
 
     private static string PravikMessage(string pattern, EntityRefId id) => Ostra.Pravik.Core.Types.PravikString.Format(pattern, id.id);

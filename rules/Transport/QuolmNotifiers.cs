@@ -200,11 +200,11 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
         // Every await comes back to the caller's (main) thread: the flag, the sources and the socket are its own.
-        if (!await AfterPrevious(previous, ct)) return;
+        if (!await AfterPrevious(previous, ct)) throw new OperationCanceledException(ct);
 
         while (true)
         {
-            if (await TokenOrWait(ct) is not { } token) return;
+            if (await TokenOrWait(ct) is not { } token) throw new OperationCanceledException(ct);
 
             // An address that cannot be read is not an attempt's failure: it ends the cycle.
             var socket = new LibraryWebSocket(new Uri(_url));
@@ -267,7 +267,7 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
                 }
                 catch (OperationCanceledException)
                 {
-                    return;
+                    throw new OperationCanceledException(ct);
                 }
             }
         }
@@ -369,14 +369,14 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
 
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
-        if (!await AfterPrevious(previous, ct)) return;
+        if (!await AfterPrevious(previous, ct)) throw new OperationCanceledException(ct);
 
         while (true)
         {
             var cancelled = false;
             try
             {
-                if (await TokenOrWait(ct) is not { } token) return;
+                if (await TokenOrWait(ct) is not { } token) throw new OperationCanceledException(ct);
                 await Attempt(token, ct);
             }
             catch (OperationCanceledException)
@@ -387,7 +387,7 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
             {
                 // Every failed attempt, also one that never opened, is followed by the pause.
             }
-            if (cancelled) return;
+            if (cancelled) throw new OperationCanceledException(ct);
             if (_delayBetweenRetries is { } pause)
             {
                 try
@@ -396,7 +396,7 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
                 }
                 catch (OperationCanceledException)
                 {
-                    return;
+                    throw new OperationCanceledException(ct);
                 }
             }
             else

@@ -79,7 +79,7 @@ public class InputTests
         var sim = Sim.Started();
         var applicator = new WorldInputApplicator(ws => sim.Full.worldFactory(ws));
         var e = Assert.Throws<NotSupportedException>(() => applicator.ApplyInputs(sim.State, [new CompositeInputData { inputs = [cheat] }]));
-        Assert.Equal($"Unhandled inputData={cheat}", e.Message);
+        Assert.Equal("Unhandled inputData=" + cheat.GetType().FullName, e.Message);
     }
 
     [Fact]

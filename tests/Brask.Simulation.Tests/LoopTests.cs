@@ -137,7 +137,6 @@ public class LoopTests
         Assert.Equal(3, history.inputHistory.Count);
         foreach (var frame in new[] { 3, -1 })
             Assert.Equal($"No input history stored for frame {frame}", Assert.Throws<InvalidOperationException>(() => history.GetConsolidatedFrameInput(frame)).Message);
-        Assert.Throws<InvalidOperationException>(() => history.SetFrameInputData(2, 0, new AbandonInputData()));
     }
 
     [Fact]
@@ -176,9 +175,9 @@ public class LoopTests
         var hashes = new List<(int frame, string hash)> { (0, StateCodec.Hash(state)) };
         var time = new EngineTime { realtimeSinceStartup = 12.5 };
         var clock = new Clock_Offline(25, time);
-        var history = new ClientInputHistory(clock, 1);
+        var history = new Tape(1);
         foreach (var input in LockstepRun.ParseScript("abandon@3000", tape))
-            history.SetFrameInputData(input.frame - 1, input.playerIndex, input.input);
+            history.Frame(input.frame - 1)[input.playerIndex] = input.input;
         var counting = new Counting(simulation.worldSimulation)
         {
             AfterStep = (s, step) =>
@@ -195,4 +194,14 @@ public class LoopTests
         }
         Assert.Equal(expected, hashes);
     }
+}
+
+/// <summary>Frame-stamped inputs played back by frame, as the harness's script gives them.</summary>
+internal sealed class Tape(int players) : IClientInputHistory
+{
+    private readonly Dictionary<int, InputData?[]> _frames = new();
+
+    public InputData?[] Frame(int frame) => _frames.TryGetValue(frame, out var inputs) ? inputs : _frames[frame] = new InputData?[players];
+
+    public FrameInputStruct GetConsolidatedFrameInput(int frame) => new(Frame(frame));
 }

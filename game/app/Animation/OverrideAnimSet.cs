@@ -26,9 +26,7 @@ public sealed class OverrideAnimSet : Behaviour
     /// <summary>Gives the controller the pairs of <see cref="overrideController"/>, each replaced by this set's clip of the same name when there is one.</summary>
     public void ApplyOverrides(AnimatorOverrideController controller)
     {
-        ArgumentNullException.ThrowIfNull(controller);
-        if (overrideController is null) return;
-        var pairs = overrideController.GetOverrides();
+        var pairs = overrideController!.GetOverrides();
         for (var i = 0; i < pairs.Count; i++)
         {
             var (original, _) = pairs[i];

@@ -17,7 +17,6 @@ public sealed class RootController : IRootController, IDisposable
     private readonly FrameProvider _frames;
     private IDisposable? _meta;
     private Task _lastLoad = Task.CompletedTask;
-    private bool _disposed;
 
     public RootController(
         IRenewableRootViewModel rootViewModel,
@@ -52,7 +51,6 @@ public sealed class RootController : IRootController, IDisposable
 
     public void Dispose()
     {
-        _disposed = true;
         var meta = _meta;
         _meta = null;
         meta?.Dispose();
@@ -68,8 +66,6 @@ public sealed class RootController : IRootController, IDisposable
         {
             // That load's own caller has its failure.
         }
-        if (_disposed)
-            return;
         await LoadOnce();
     }
 
@@ -95,12 +91,6 @@ public sealed class RootController : IRootController, IDisposable
                 previousMeta?.Dispose();
 
                 var meta = await _metaFactoryAsync.LoadMeta(progress.AsObserver());
-                if (_disposed)
-                {
-                    // The root went away during the load: the new layer has no owner left.
-                    meta.Dispose();
-                    return;
-                }
                 _meta = meta;
 
                 await NextFrame();

@@ -15,14 +15,10 @@ public sealed class RectFollowPosition : Behaviour
     protected override void OnEnable()
     {
         _transform ??= GetComponent<RectTransform>();
-        if (_transform is not null) _tracker.Add(this, _transform, DrivenTransformProperties.AnchoredPositionX | DrivenTransformProperties.AnchoredPositionY);
+        _tracker.Add(this, _transform!, DrivenTransformProperties.AnchoredPositionX | DrivenTransformProperties.AnchoredPositionY);
     }
 
     protected override void OnDisable() => _tracker.Clear();
 
-    protected override void Update()
-    {
-        if (_transform is null || target is null || !EngineObject.IsAlive(target)) return;
-        _transform.Transform.Position = target.Transform.Position;
-    }
+    protected override void Update() => _transform!.Transform.Position = target!.Transform.Position;
 }

@@ -17,7 +17,7 @@ public sealed class RectLerpSizeDelta : Behaviour
     protected override void OnEnable()
     {
         _transform ??= GetComponent<RectTransform>();
-        if (_transform is not null) _tracker.Add(this, _transform, DrivenTransformProperties.SizeDelta);
+        _tracker.Add(this, _transform!, DrivenTransformProperties.SizeDelta);
     }
 
     protected override void OnDisable() => _tracker.Clear();
@@ -26,9 +26,8 @@ public sealed class RectLerpSizeDelta : Behaviour
 
     public void Apply()
     {
-        if (_transform is null || minSize is null || maxSize is null) return;
-        var a = RectTransformUtility.CalculateRelativeRect(_transform, minSize);
-        var b = RectTransformUtility.CalculateRelativeRect(_transform, maxSize);
-        _transform.SizeDelta = new Vector2(MathF.Max(a.Width, b.Width), MathF.Max(a.Height, b.Height));
+        var a = RectTransformUtility.CalculateRelativeRect(_transform!, minSize!);
+        var b = RectTransformUtility.CalculateRelativeRect(_transform!, maxSize!);
+        _transform!.SizeDelta = new Vector2(MathF.Max(a.Width, b.Width), MathF.Max(a.Height, b.Height));
     }
 }

@@ -23,7 +23,7 @@ public class CameraStackController
 
     /// <summary>
     /// Each camera, in order, becomes an overlay on the base camera; the stack is not cleared, so a camera can be
-    /// stacked twice. Before any base camera the cameras still turn overlay, with no stack to join.
+    /// stacked twice. A base camera must have been set by <see cref="UpdateCameras"/> first.
     /// </summary>
     public void AddCamerasToList(Camera[] cameras)
     {
@@ -33,6 +33,6 @@ public class CameraStackController
     private void Stack(Camera camera)
     {
         camera.RenderType = CameraRenderType.Overlay;
-        _baseCamera?.Stack.Add(camera);
+        _baseCamera!.Stack.Add(camera);
     }
 }

@@ -19,8 +19,7 @@ public static class MeshBinder
         }
         foreach (var r in rigid)
         {
-            var parent = r.Transform.Parent;
-            if (parent is null || !bones.TryGetValue(parent.SceneObject.Name, out var bone)) continue;
+            if (!bones.TryGetValue(r.Transform.Parent!.SceneObject.Name, out var bone)) continue;
             result.Add(r.SceneObject);
             r.Transform.SetParent(bone, true);
             r.ProbeAnchor = lightingAnchorOverrideRoot;
@@ -69,7 +68,7 @@ public static class MeshBinder
         {
             var position = r.Transform.LocalPosition;
             var rotation = r.Transform.LocalRotation;
-            var parentName = r.Transform.Parent?.SceneObject.Name ?? "";
+            var parentName = r.Transform.Parent!.SceneObject.Name;
             r.Transform.SetParent(sourceObject.Transform.FindTransform(parentName), true);
             r.Transform.LocalPosition = position;
             r.Transform.LocalRotation = rotation;
@@ -84,7 +83,7 @@ public static class MeshBinder
         var found = new List<Transform>(renderer.Bones.Length);
         foreach (var bone in renderer.Bones)
         {
-            var match = bone is null ? null : ObjectUtils.FindTransformInChildren(transform, bone.SceneObject.Name);
+            var match = ObjectUtils.FindTransformInChildren(transform, bone!.SceneObject.Name);
             if (match is null) return false;
             found.Add(match);
         }

@@ -27,8 +27,8 @@ public static class BallisticsHelpers
 
     public static Vector3 GetPositionAlongPath(LaunchData launchData, float time)
     {
-        // A launch onto its own point has no flight time: it is already at its end (0/0 would place it nowhere).
-        var t = launchData.arrivalTime > 0f ? Math.Clamp(time / launchData.arrivalTime, 0f, 1f) : 1f;
+        // A launch onto its own point has no flight time: it is already at its end (0/0 at time 0 would place it nowhere).
+        var t = launchData.arrivalTime == 0f ? 1f : Math.Clamp(time / launchData.arrivalTime, 0f, 1f);
         var position = launchData.launchPos + (launchData.landingPos - launchData.launchPos) * t;
         var bump = Math.Clamp(1f - 4f * (t - 0.5f) * (t - 0.5f), 0f, 1f);
         return position + launchData.elevation * bump;

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Weapons;
 using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Ecs;
@@ -31,7 +32,7 @@ public sealed class UpdateHUDInputsSystem : IExecuteSystem
             var weapon = character.hasCurrentWeapon ? _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId) : null;
             // The press is read every frame, so one made without a weapon in hand does not linger for a later one.
             hud.reloadButton.button.GetWasPressed(out var pressed);
-            if (pressed && weapon is { hasWeaponAmmo: true }) GameplayMethods.StartReloadWeapon(_context.eventsContext, character, weapon);
+            if (pressed && weapon is { hasWeaponAmmo: true }) ECSExtensions.StartReloadWeapon(_context.eventsContext, character, weapon);
         }
         catch (Exception e)
         {

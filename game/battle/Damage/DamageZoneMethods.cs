@@ -16,7 +16,7 @@ public static partial class GameplayMethods
         var services = context.uniqueEntity.serviceLocator;
         var attack = context.uniqueEntity.gameplayOptions.gameplayOptions.equipmentData.allAttack;
         var denominator = services.config.denominatorByDamage;
-        var damage = (denominator != 0f ? attack / denominator : 1f) * zone.damage;
+        var damage = attack / denominator * zone.damage;
         var e = context.gameContext.CreateEntity();
         e.AddDamageZone(owner.character.id, position, damage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef, zone.eotPeriod, 0f, 0f,
             owner.hasBot ? owner.bot.config.botPrototypeRef : null, owner.hasBot ? owner.bot.config.attacks.currentAttackRef : null, zone);

@@ -36,7 +36,6 @@ public sealed class CheckCharacterDeathSystem : IExecuteSystem
         {
             if (e.health.health > 0f) continue;
             e.isDead = true;
-            EngineLog.Info($"Character {e.character.id} died{(e.hasBot ? $" ({e.bot.config.botPrototypeId.id})" : "")}");
             if (e.hasBotMind) e.botMind.mind.OnDead();
             if (e.isEnemy) runData.enemiesKilledCount++;
             EngineLog.Info($"Character {e.character.id} died{(e.hasBot ? $" ({e.bot.config.botPrototypeId.id})" : "")}; enemies killed {runData.enemiesKilledCount}");

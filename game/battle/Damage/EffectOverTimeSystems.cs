@@ -61,7 +61,7 @@ namespace Brask.Game.Battle.Damage
             var unique = _context.uniqueEntity;
             var attack = unique.gameplayOptions.gameplayOptions.equipmentData.allAttack;
             var denominator = unique.serviceLocator.config.denominatorByDamage;
-            var scale = denominator != 0f ? attack / denominator : 1f;
+            var scale = attack / denominator;
             foreach (var target in _characters.GetEntities(_buffer))
             {
                 var effects = target.effectOverTime.effects;

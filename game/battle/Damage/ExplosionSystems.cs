@@ -92,12 +92,9 @@ namespace Brask.Game.Battle.Damage
         public static bool Sees(Vector3 from, Vector3 centre, float distance) =>
             distance <= 1e-5f || !Physics.Raycast(from, (centre - from) / distance, distance, LayerConsts.ExplosionObstacleMask, QueryTriggerInteraction.Ignore);
 
-        /// <summary>The explosion curve at the relative distance; linear fall-off where the room has no curve.</summary>
-        public static float Falloff(GameConfig config, float distance, float radius)
-        {
-            var t = radius > 0f ? MathF.Min(radius, distance) / radius : 0f;
-            return config.curveConfig?.grenadeDistanceDamage is { } curve ? curve.Evaluate(t) : 1f - t;
-        }
+        /// <summary>The explosion curve at the relative distance.</summary>
+        public static float Falloff(GameConfig config, float distance, float radius) =>
+            config.curveConfig!.grenadeDistanceDamage!.Evaluate(MathF.Min(radius, distance) / radius);
 
         public static Vector3 Direction(Vector3 centre, Vector3 position)
         {

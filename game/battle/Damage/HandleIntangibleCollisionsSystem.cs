@@ -60,7 +60,7 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
         // Every intangibility buff of the room counts, whoever holds it.
         var coef = 0f;
         foreach (var buff in _intangibility.GetEntities(_buffBuffer)) coef += buff.intangibilityBuff.damageCoef;
-        var damage = config.denominatorByDamage != 0f ? coef * allAttack / config.denominatorByDamage : 0f;
+        var damage = coef * allAttack / config.denominatorByDamage;
         var from = player.transform.transform.Position;
         var to = enemy.hasTransform ? enemy.transform.transform.Position : from;
         var e = _context.eventsContext.CreateEntity();

@@ -114,9 +114,8 @@ public sealed class MedKitSystem : IExecuteSystem
             if (drop.dropItemEvent.dropItem is not MedKitItemRef item) continue;
             var medkit = _context.gameContext.CreateEntity();
             medkit.AddListReturnToPool(new BattleObjectPoolReturnList());
-            var o = _context.uniqueEntity.serviceLocator.spawnMethods.InstantiateTemplate(medkit, TemplatePath, null)
-                ?? throw new InvalidOperationException($"There is no template at \"{TemplatePath}\".");
-            o.Transform.Position = drop.dropItemEvent.position + new Vector3(0f, 0.5f, 0f);
+            var o = _context.uniqueEntity.serviceLocator.spawnMethods.InstantiateTemplate(medkit, TemplatePath, null);
+            o!.Transform.Position = drop.dropItemEvent.position + new Vector3(0f, 0.5f, 0f);
             medkit.AddMedKit(drop.dropItemEvent.autoPickUpCharacterId, item, MedKitComponent.State.Idle, 0f);
         }
         foreach (var medkit in _medkits.GetEntities(_buffer)) Update(medkit, dt);
@@ -146,7 +145,9 @@ public sealed class MedKitSystem : IExecuteSystem
                 break;
             case MedKitComponent.State.Flying:
                 if (_context.gameContext.GetEntityWithCharacter(m.autoGatherCharacterId) is not { hasTransform: true } gatherer) break;
-                var t = m.itemRef.medicineEffectDelay > 0f ? Math.Clamp(m.time / m.itemRef.medicineEffectDelay, 0f, 1f) : 1f;
+                // A zero delay lands at once: at time 0 the quotient would be 0 / 0, a NaN position.
+                var q = m.itemRef.medicineEffectDelay == 0f ? 1f : m.time / m.itemRef.medicineEffectDelay;
+                var t = q < 0f ? 0f : MathF.Min(1f, q);
                 medkit.transform.transform.Position = Vector3.Lerp(position, gatherer.transform.transform.Position, t);
                 medkit.ReplaceMedKit(m.autoGatherCharacterId, m.itemRef, m.state, m.time + dt);
                 break;
@@ -177,6 +178,7 @@ public sealed class UpdateRegenHealthSystem : IExecuteSystem
         foreach (var e in _characters.GetEntities())
         {
             var r = e.regenHealth;
+            // Steps of no length (or backwards) would never pass the current time: the loop would not end.
             if (r.rageHPRegenInterval <= 0f) continue;
             while (r.nextRegenTime <= now)
             {

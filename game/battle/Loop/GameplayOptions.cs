@@ -37,12 +37,6 @@ public class GameplayOptions
     /// <summary>Opens the pause dialog; without one a pause shows no dialog.</summary>
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
 
-    /// <summary>
-    /// Ends the run on the mission result screen, which waits for the player's taps: runs from the menu and the
-    /// debug launcher's window show it; headless runs that nobody taps (tools, room tests) leave it off and end at once.
-    /// </summary>
-    public bool showMissionResult;
-
     public IReference? reference;
     public ISoundManager? soundManager;
     public ILocalization? localization;

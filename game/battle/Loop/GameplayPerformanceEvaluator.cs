@@ -34,8 +34,8 @@ public sealed class GameplayPerformanceEvaluator : IGameplayPerformanceEvaluator
             _countdown -= dt;
             return;
         }
-        // A zero-length frame has no rate; wait for one that has.
-        if (dt <= 0f) return;
+        // A zero-length frame would sample an infinite rate and leave the run's average and maximum infinite.
+        if (dt == 0f) return;
         var sample = 1f / dt;
         var n = _evaluationsCount;
         _fps.avg = (sample + _fps.avg * n) / (n + 1);

@@ -204,7 +204,7 @@ public class RegionGameplay
             completedScenarios = _runData.CompletedScenarios.ToList(),
         };
         resultCallback?.Invoke(result);
-        if (reason != RoomEndReasonTypes.UserExit && _gameplayOptions.showMissionResult)
+        if (reason != RoomEndReasonTypes.UserExit)
         {
             var hud = _gameplay?.HUDEntity;
             if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements.Hide();

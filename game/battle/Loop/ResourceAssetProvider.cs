@@ -8,5 +8,5 @@ public sealed class ResourceAssetProvider : IAssetProvider
     public T? Load<T>(string path) where T : class => string.IsNullOrEmpty(path) ? null : ResourceManager.LoadAsset<T>(path);
 
     public Task<T?> LoadAsync<T>(string path) where T : class =>
-        throw new NotImplementedException("ResourceAssetProvider.LoadAsync: the built-in resources load at once, use Load.");
+        throw new NotImplementedException();
 }

@@ -53,8 +53,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         var entity = _context.gameContext.tutorialEntity;
         // The steps wait for the touch controls, so a hint never points at a control not yet built.
         if (entity is null || _touchControls.count != 1) return;
-        _tutorial ??= _context.uniqueEntity.serviceLocator.reference.GetAll<GameplayTutorialRef>().FirstOrDefault()
-            ?? throw new InvalidOperationException("A tutorial room needs a GameplayTutorialRef record; the reference data has none.");
+        _tutorial ??= _context.uniqueEntity.serviceLocator.reference.GetAll<GameplayTutorialRef>().First();
         var dt = _deltaTime();
         var t = _tutorial;
         var player = GameplayMethods.GetActiveCharacter(_context.gameContext);
@@ -163,9 +162,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         if (Marker(_tutorial!.markerMovePoint) is not { } at) return;
         var marker = _context.gameContext.CreateEntity();
         marker.AddEntityId(_context.uniqueEntity.serviceLocator.gameService.GetNewEntityId());
-        var template = ResourceManager.LoadAsset<SceneObject>(MarkerTemplatePath);
-        var view = template is not null ? EngineObject.Instantiate(template, at.Position, at.Rotation) : new SceneObject("TutorialMarker");
-        if (template is null) view.Transform.Position = at.Position;
+        var view = EngineObject.Instantiate(ResourceManager.LoadAsset<SceneObject>(MarkerTemplatePath)!, at.Position, at.Rotation);
         marker.AddTransform(view.Transform);
         marker.AddGameNode(view);
         _context.gameContext.tutorialEntity!.ReplaceCurrentMarker(marker.entityId.id);
@@ -272,8 +269,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
             var state = entity.characterState;
             entity.ReplaceCharacterState(state.position, rotation, state.lookDirection, state.timestampLastShot);
         }
-        if (ResourceManager.LoadAsset<SceneObject>(ArrowTemplatePath) is { } arrow && entity.hasTransform)
-            EngineObject.Instantiate(arrow, entity.transform.transform);
+        EngineObject.Instantiate(ResourceManager.LoadAsset<SceneObject>(ArrowTemplatePath)!, entity.transform.transform);
         return entity;
     }
 }

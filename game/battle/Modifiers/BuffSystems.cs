@@ -328,8 +328,6 @@ public sealed class CreateDamageZoneBuffSystem : BuffSystemBase
 /// <summary>Lays a zone every tail distance along the source's path, at most one per frame.</summary>
 public sealed class DamageZoneTailBuffSystem : BuffSystemBase
 {
-    readonly HashSet<ModifiersEntity> _warned = new();
-
     public DamageZoneTailBuffSystem(SuperContext context) : base(context, ModifiersComponentsLookup.DamageZoneTailBuff) { }
 
     public override void Execute()
@@ -340,13 +338,11 @@ public sealed class DamageZoneTailBuffSystem : BuffSystemBase
             if (Source(buff) is not { } source) continue;
             var b = buff.damageZoneTailBuff;
             var p = source.hasTransform ? source.transform.transform.Position : Vector3.Zero;
-            if (NextPoint(b, p, out var point, out var invalid))
+            if (NextPoint(b, p, out var point, out _))
             {
                 b.lastPosition = point;
                 GameplayMethods.CreateDamageZone(context, source, b.damageZoneRef, point);
             }
-            if (invalid && _warned.Add(buff))
-                EngineLog.Warning($"Modifier '{buff.buff.modifierRef?.id.id}': damage zone tail distance is not above 0; only the first zone is laid");
         }
     }
 

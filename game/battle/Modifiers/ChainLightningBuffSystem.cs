@@ -45,7 +45,7 @@ public sealed class ChainLightningBuffSystem : IExecuteSystem
             var unique = _context.uniqueEntity;
             var denominator = unique.serviceLocator.config.denominatorByDamage;
             var attack = unique.gameplayOptions.gameplayOptions.equipmentData.allAttack;
-            var damage = (denominator != 0f ? attack / denominator : 1f) * b.damageCoef;
+            var damage = attack / denominator * b.damageCoef;
             if (chain.Count < 2) continue;
             var record = buff.buff.modifierRef;
             InflictEngagedCharacters(source, chain, damage, b.stunDuration, record.vfxNames ?? new List<string>(), record.sfxName ?? "");

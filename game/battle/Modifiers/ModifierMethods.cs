@@ -97,15 +97,7 @@ public static class ModifierMethods
     /// <summary>Pieces that name no source become None; the warning names the modifier so the record can be mended.</summary>
     public static DamageSourceType[] ParseDamageSourceTypes(string? text, string? modifierId = null)
     {
-        var sources = BuffTexts.ParseDamageSources(text);
-        if (sources.Length > 0 && text is not null)
-        {
-            var pieces = text.Split(',');
-            for (var i = 0; i < pieces.Length; i++)
-                if (sources[i] == DamageSourceType.None && pieces[i] != nameof(DamageSourceType.None))
-                    EngineLog.Warning($"Modifier '{modifierId}': damage source \"{pieces[i]}\" names no DamageSourceType; read as None");
-        }
-        return sources;
+        return BuffTexts.ParseDamageSources(text);
     }
 
     public static DamageTargetType ParseDamageTargetType(string? text) => BuffTexts.ParseDamageTarget(text);

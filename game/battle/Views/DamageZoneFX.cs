@@ -44,8 +44,8 @@ public class DamageZoneFX : Behaviour
     bool _destroying;
     static ISoundManager? _soundManager;
     ISoundEffectInstance? _soundEffectInstance;
-    // The start routine's wait, in game seconds; negative once it is over.
-    float _waitLeft = -1f;
+    // The game time at which the start routine's wait ends.
+    float _waitEnd;
     bool _waiting;
 
     public float radius => _radius;
@@ -55,22 +55,12 @@ public class DamageZoneFX : Behaviour
 
     protected override void Awake() => _collisionMask = LayerMask.GetMask(CollisionsLayer);
 
-    /// <summary>Makes the zone's effect at <paramref name="position"/>; none when its template is missing.</summary>
-    public static DamageZoneFX? Create(Vector3 position, float radius, float duration, Type type, ISoundManager? soundManager, string? soundId)
+    /// <summary>Makes the zone's effect at <paramref name="position"/>.</summary>
+    public static DamageZoneFX Create(Vector3 position, float radius, float duration, Type type, ISoundManager? soundManager, string? soundId)
     {
         _soundManager = soundManager;
-        var template = Resources.Load<SceneObject>(PrefabPaths[type]);
-        if (template is null)
-        {
-            EngineLog.Warning($"DamageZoneFX: no template at \"{PrefabPaths[type]}\"");
-            return null;
-        }
-        var fx = EngineObject.Instantiate(template, position, Quaternion.Identity).GetComponent<DamageZoneFX>();
-        if (fx is null)
-        {
-            EngineLog.Warning($"DamageZoneFX: the template \"{PrefabPaths[type]}\" has no DamageZoneFX");
-            return null;
-        }
+        var template = Resources.Load<SceneObject>(PrefabPaths[type])!;
+        var fx = EngineObject.Instantiate(template, position, Quaternion.Identity).GetComponent<DamageZoneFX>()!;
         fx._radius = radius;
         fx._duration = duration;
         if (!string.IsNullOrEmpty(soundId)) fx._soundEffectInstance = soundManager?.GetEffectInstance(soundId);
@@ -83,7 +73,7 @@ public class DamageZoneFX : Behaviour
         if (_geometry is { } geometry) geometry.LocalScale *= 2f * _radius;
         PlaceParticlePieces();
         StartSfx();
-        _waitLeft = _duration;
+        _waitEnd = Time.Now + _duration;
         _waiting = true;
     }
 
@@ -112,8 +102,7 @@ public class DamageZoneFX : Behaviour
     {
         if (_waiting)
         {
-            _waitLeft -= Time.DeltaTime;
-            if (_waitLeft <= 0f)
+            if (Time.Now >= _waitEnd)
             {
                 _waiting = false;
                 Destroy();

@@ -52,8 +52,6 @@ public class DeathDissolveEffect : Behaviour, IDeathDissolveEffect
         _dissolveMaterialPath = dissolveMaterialPath ?? "";
         _delay = delay;
         _duration = duration;
-        // A reused view starts its next life whole.
-        _phase = Phase.Idle;
         _renderersData ??= Collect();
         foreach (var data in _renderersData)
             if (EngineObject.IsAlive(data.Renderer)) data.Renderer.SharedMaterials = data.InitialMaterials;
@@ -68,12 +66,7 @@ public class DeathDissolveEffect : Behaviour, IDeathDissolveEffect
     List<RendererData> Collect()
     {
         var list = new List<RendererData>();
-        var template = Resources.Load<Material>(_dissolveMaterialPath);
-        if (template is null)
-        {
-            EngineLog.Warning($"DeathDissolveEffect: there is no dissolve material at \"{_dissolveMaterialPath}\"; the body dissolves with the default one", this);
-            template = CreateMaterial("DeathDissolve");
-        }
+        var template = Resources.Load<Material>(_dissolveMaterialPath)!;
         foreach (var renderer in GetComponentsInChildren<Renderer>())
         {
             var initial = renderer.Materials;

@@ -10,32 +10,37 @@ public class DecalSpawner : Behaviour
     public Vector3 normal = Vector3.One;
     public float offset = 0.1f;
 
-    ParticleSystem? _ps;
+    ParticleSystem _ps = null!;
+    Transform _transform = null!;
+    ParticleSystem.MainModule _data;
 
-    protected override void Awake() => _ps = GetComponent<ParticleSystem>();
+    protected override void Awake()
+    {
+        _ps = GetComponent<ParticleSystem>()!;
+        _transform = Transform;
+        _data = _ps.main;
+    }
 
     public void Setup(Vector3 normal)
     {
-        Transform.Forward = -normal;
-        Transform.Position -= Transform.Forward * offset;
+        _transform.Forward = -normal;
+        _transform.Position -= _transform.Forward * offset;
         Setup();
     }
 
     public void Setup()
     {
-        var e = Transform.EulerAngles;
+        var e = _transform.EulerAngles;
         Setup(e.X, e.Y, e.Z);
     }
 
     public void Setup(float x, float y, float z)
     {
-        if (_ps is not { } ps) return;
-        var main = ps.main;
-        main.startRotation3D = true;
-        main.startRotationX = x * EngineMath.Deg2Rad;
-        main.startRotationY = y * EngineMath.Deg2Rad;
-        main.startRotationZ = z * EngineMath.Deg2Rad;
+        _data.startRotation3D = true;
+        _data.startRotationX = x * EngineMath.Deg2Rad;
+        _data.startRotationY = y * EngineMath.Deg2Rad;
+        _data.startRotationZ = z * EngineMath.Deg2Rad;
     }
 
-    public void Play() => _ps?.Emit(1);
+    public void Play() => _ps.Emit(1);
 }

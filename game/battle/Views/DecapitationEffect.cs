@@ -54,8 +54,7 @@ public class DecapitationEffect : Behaviour, IDecapitationEffect
         _headCollider!.Enabled = true;
         _headRigidBody!.DetectCollisions = true;
         _headJoint!.ConnectedBody = _headJointConnectedBody;
-        if (_effect is not null)
-            foreach (var ps in _effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Stop();
+        foreach (var ps in _effect!.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Stop();
     }
 
     bool Prepare(string effectPrefabPath)
@@ -80,15 +79,9 @@ public class DecapitationEffect : Behaviour, IDecapitationEffect
         _headCollider = collider;
         _headRigidBody = body;
         _headJoint = joint;
-        var template = string.IsNullOrEmpty(effectPrefabPath) ? null : Resources.Load<SceneObject>(effectPrefabPath);
-        if (template?.GetComponent<ParticleSystem>() is null)
-            EngineLog.Warning($"DecapitationEffect: there is no particle effect at \"{effectPrefabPath}\"; the head comes off without one", this);
-        else
-        {
-            var instance = Instantiate(template, _headTransform, false);
-            instance.Transform.LocalEulerAngles = EffectRotationFix;
-            _effect = instance.GetComponent<ParticleSystem>();
-        }
+        var instance = Instantiate(Resources.Load<SceneObject>(effectPrefabPath)!, _headTransform, false);
+        instance.Transform.LocalEulerAngles = EffectRotationFix;
+        _effect = instance.GetComponent<ParticleSystem>()!;
         _initialHeadScale = _headTransform.LocalScale;
         _headJointConnectedBody = joint.ConnectedBody;
         return true;
@@ -109,7 +102,6 @@ public class DecapitationEffect : Behaviour, IDecapitationEffect
         _headRigidBody.DetectCollisions = false;
         _headJoint!.ConnectedBody = null;
         _headTransform.LocalScale = Vector3.One * DecapitationScale;
-        if (_effect is not null)
-            foreach (var ps in _effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Play();
+        foreach (var ps in _effect!.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Play();
     }
 }

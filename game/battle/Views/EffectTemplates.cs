@@ -101,6 +101,7 @@ public static class EffectTemplates
         registry.Register(LaserFlareView.TemplatePath, () => CreateLaserFlare("LaserFlareView"));
         registry.Register(Common.GeneralConsts.TUTORIAL_NAVIGATION_LINE_PATH, () => CreateNavigationLine("NavigationLine"));
         registry.Register(Common.GeneralConsts.TUTORIAL_MARKER_PATH, () => CreateTutorialMarker("TutorialMarker"));
+        registry.Register(Common.GeneralConsts.TUTORIAL_ARROW_PATH, () => CreateTutorialArrow("TutorialArrow"));
     }
 
     static SceneObject Build(string name, Spec spec) => spec.Kind switch
@@ -356,6 +357,22 @@ public static class EffectTemplates
         column.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
         column.AddComponent<MeshFilter>().SharedMesh = Primitives.Cylinder(0.12f, 2.5f, 16);
         column.AddComponent<MeshRenderer>().SharedMaterial = Unlit(TutorialMarkerColor with { A = 0.6f }, transparent: true);
+        return root;
+    }
+
+    /// <summary>A pointer over a tutorial bot's head: a thin shaft and a box tip, in the marker's colour.</summary>
+    static SceneObject CreateTutorialArrow(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        var shaft = Child(root, "Shaft");
+        shaft.Transform.LocalPosition = new Vector3(0f, 2.9f, 0f);
+        shaft.AddComponent<MeshFilter>().SharedMesh = Primitives.Cylinder(0.06f, 0.5f, 12);
+        shaft.AddComponent<MeshRenderer>().SharedMaterial = Unlit(TutorialMarkerColor);
+        var tip = Child(root, "Tip");
+        tip.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        tip.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(0.22f, 0.22f, 0.08f));
+        tip.AddComponent<MeshRenderer>().SharedMaterial = Unlit(TutorialMarkerColor);
         return root;
     }
 

@@ -109,7 +109,7 @@ public class FXFactoryPool : IDisposable
     FXHandler? Make(string id)
     {
         var path = string.Format(CultureInfo.InvariantCulture, _fxPath, id);
-        var template = _assetProvider?.Load<SceneObject>(path);
+        var template = _assetProvider!.Load<SceneObject>(path);
         if (template is null) return null;
         var instance = EngineObject.Instantiate(template);
         var handler = instance.GetComponent<FXHandler>();

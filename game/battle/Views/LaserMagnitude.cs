@@ -25,6 +25,6 @@ public class LaserMagnitude : Behaviour
         randomRollAngle = Math.Clamp(randomRollAngle, 0f, 45f);
     }
 
-    /// <summary>The curve at a coefficient clamped to 0..1 (0 without a curve).</summary>
-    public float GetValue(float coef) => curve?.Evaluate(Math.Clamp(coef, 0f, 1f)) ?? 0f;
+    /// <summary>The curve at a coefficient clamped to 0..1.</summary>
+    public float GetValue(float coef) => curve!.Evaluate(Math.Clamp(coef, 0f, 1f));
 }

@@ -14,6 +14,7 @@ public class LightningHandler : Behaviour
     public SceneObject? sample;
     public float minDistanceToTarget;
 
+    Transform _transform = null!;
     List<SceneObject> _items = new();
     Transform? _root;
     Transform? _startTransform;
@@ -24,6 +25,7 @@ public class LightningHandler : Behaviour
 
     protected override void Awake()
     {
+        _transform = Transform;
         _items = new List<SceneObject>();
         _root = sample?.Transform.Parent;
         sample?.SetActive(false);
@@ -33,7 +35,7 @@ public class LightningHandler : Behaviour
     {
         _startTransform = startTransform;
         _endTransform = endTransform;
-        Transform.Position = startPos;
+        _transform.Position = startPos;
         SetLightningCount(lightningCount);
         UpdateLightningParameters(parameters);
         SetTarget(endPos);
@@ -74,7 +76,7 @@ public class LightningHandler : Behaviour
     public void SetTarget(Vector3 position)
     {
         if (_root is null) return;
-        var own = Transform.Position;
+        var own = _transform.Position;
         var d = position - own;
         var length = d.Length();
         var n = length > 0.00001f ? d / length : Vector3.Zero;
@@ -87,7 +89,7 @@ public class LightningHandler : Behaviour
 
     public void UpdatePositionsByTransforms()
     {
-        if (_startTransform is not null && EngineObject.IsAlive(_startTransform)) Transform.Position = _startTransform.Position;
+        if (_startTransform is not null && EngineObject.IsAlive(_startTransform)) _transform.Position = _startTransform.Position;
         if (_endTransform is not null && EngineObject.IsAlive(_endTransform)) SetTarget(_endTransform.Position);
     }
 

@@ -25,16 +25,9 @@ public class PlayerVFX : Behaviour, IPlayerVFX
 
     protected override void Awake() => _materialsCache = new Dictionary<string, Material?>(StringComparer.Ordinal);
 
-    /// <summary>The room's player effects; none (with an error) when the template is missing.</summary>
-    public static async Task<IPlayerVFX?> Create(IReference reference)
+    public static async Task<IPlayerVFX> Create(IReference reference)
     {
-        var template = Resources.Load<SceneObject>(PlayerVFXPrefabPath);
-        var vfx = template is null ? null : EngineObject.Instantiate(template).GetComponent<PlayerVFX>();
-        if (vfx is null)
-        {
-            EngineLog.Error($"PlayerVFX: no template with a PlayerVFX at \"{PlayerVFXPrefabPath}\"; the weapon shows no effect materials");
-            return null;
-        }
+        var vfx = EngineObject.Instantiate(Resources.Load<SceneObject>(PlayerVFXPrefabPath)!).GetComponent<PlayerVFX>()!;
         await vfx.Init(reference);
         return vfx;
     }
@@ -59,23 +52,15 @@ public class PlayerVFX : Behaviour, IPlayerVFX
 
     void FindAndSetRenderFeature()
     {
-        var feature = _renderData?.rendererFeatures.FirstOrDefault(f => f is not null && f.Name == _featureName);
-        if (feature is WeaponRenderFeature weapon)
-        {
-            _weaponFeature = weapon;
-            weapon.SetEffectMaterial(null);
-            return;
-        }
-        // A missing feature would fail the room's loading; the room goes on without weapon effect materials.
-        _weaponFeature = null;
-        EngineLog.Error($"PlayerVFX: the template \"{PlayerVFXPrefabPath}\" has no weapon render feature named \"{_featureName}\"; effect materials are ignored");
+        _weaponFeature = _renderData?.rendererFeatures.FirstOrDefault(f => f is not null && f.Name == _featureName) as WeaponRenderFeature;
+        // Without the feature the room cannot draw buff materials: its loading fails here.
+        _weaponFeature!.SetEffectMaterial(null);
     }
 
     public virtual void SetMaterial(string? materialPath)
     {
         EngineLog.Info($"PlayerVFX: setting material from \"{materialPath}\"");
-        if (_weaponFeature is null) return;
         var material = !string.IsNullOrEmpty(materialPath) && _materialsCache.TryGetValue(materialPath, out var m) ? m : null;
-        _weaponFeature.SetEffectMaterial(material);
+        _weaponFeature!.SetEffectMaterial(material);
     }
 }

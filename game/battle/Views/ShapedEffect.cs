@@ -8,23 +8,16 @@ public class ShapedEffect : Behaviour
 {
     public ParticleSystem[] shapedParticles = [];
 
+    ParticleSystem.ShapeModule[] _shapes = [];
+
     protected override void Awake()
     {
-        foreach (var ps in shapedParticles)
-            if (ps is not null)
-            {
-                var shape = ps.shape;
-                shape.shapeType = ParticleShapeType.SkinnedMeshRenderer;
-            }
+        _shapes = shapedParticles.Select(ps => ps.shape).ToArray();
+        foreach (var shape in _shapes) shape.shapeType = ParticleShapeType.SkinnedMeshRenderer;
     }
 
     public void Setup(SkinnedMeshRenderer? skinnedMeshRenderer)
     {
-        foreach (var ps in shapedParticles)
-            if (ps is not null)
-            {
-                var shape = ps.shape;
-                shape.skinnedMeshRenderer = skinnedMeshRenderer;
-            }
+        foreach (var shape in _shapes) shape.skinnedMeshRenderer = skinnedMeshRenderer;
     }
 }

@@ -12,26 +12,29 @@ public class TracerController : Behaviour
     public float length = 1f;
     public int mode;
 
-    ParticleSystem? _ps;
+    ParticleSystem _ps = null!;
+    ParticleSystem.MainModule _data;
 
-    protected override void Awake() => _ps = GetComponent<ParticleSystem>();
+    protected override void Awake()
+    {
+        _ps = GetComponent<ParticleSystem>()!;
+        _data = _ps.main;
+    }
 
     public void Setup(float distance)
     {
-        if (_ps is not { } ps) return;
-        ps.Stop(withChildren: true);
-        var main = ps.main;
-        if (mode == 1) main.startSizeY = distance * 0.5f;
+        _ps.Stop(withChildren: true);
+        if (mode == 1) _data.startSizeY = distance * 0.5f;
         else
         {
-            main.startLifetime = distance / speed;
-            main.startSpeed = speed;
+            _data.startLifetime = distance / speed;
+            _data.startSpeed = speed;
         }
     }
 
     public void Setup(float distance, Color color)
     {
         Setup(distance);
-        if (_ps is { } ps) ps.startColor = color;
+        _data.startColor = color;
     }
 }

@@ -14,31 +14,34 @@ public class UVTracer : Behaviour
     public float additionalLifeTime;
     public Color[]? colors;
 
-    ParticleSystem? _ps;
+    ParticleSystem _ps = null!;
     int _colorIndex;
+    Transform _transform = null!;
+    ParticleSystem.MainModule _data;
 
-    protected override void Awake() => _ps = GetComponent<ParticleSystem>();
+    protected override void Awake()
+    {
+        _ps = GetComponent<ParticleSystem>()!;
+        _transform = Transform;
+        _data = _ps.main;
+    }
 
     public void Setup(Vector3 start, Vector3 end)
     {
-        Transform.Position = start;
+        _transform.Position = start;
         var direction = end - start;
         var d = direction.Length();
-        Transform.Forward = d > 0.00001f ? direction / d : Vector3.Zero;
+        _transform.Forward = d > 0.00001f ? direction / d : Vector3.Zero;
         Setup(d);
     }
 
     public void Setup(float distance)
     {
-        if (_ps is { } ps)
-        {
-            var main = ps.main;
-            main.startSize3D = true;
-            main.startSizeX = width;
-            main.startSizeY = distance;
-            main.startSizeZ = length;
-            main.startLifetime = (length + distance) / speed + additionalLifeTime;
-        }
+        _data.startSize3D = true;
+        _data.startSizeX = width;
+        _data.startSizeY = distance;
+        _data.startSizeZ = length;
+        _data.startLifetime = (length + distance) / speed + additionalLifeTime;
         SetColor();
     }
 
@@ -48,9 +51,9 @@ public class UVTracer : Behaviour
     {
         if (colors is null || colors.Length == 0) return;
         if (_colorIndex >= colors.Length) _colorIndex = 0;
-        if (_ps is { } ps) ps.startColor = colors[_colorIndex];
+        _data.startColor = colors[_colorIndex];
         _colorIndex++;
     }
 
-    public void Play() => _ps?.Emit(1);
+    public void Play() => _ps.Emit(1);
 }

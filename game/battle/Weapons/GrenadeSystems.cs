@@ -152,19 +152,15 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
                 _context.eventsContext.CreateEntity().AddStunInvokeEvent(p.instigatorCharacterId, centre, record.explosionRadius, record.duration, g.isEnemy);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(record.projectileType), record.projectileType,
-                    $"The grenade \"{record.id.id}\" has an unknown projectile type.");
+                throw new ArgumentOutOfRangeException();
         }
     }
 
     void CreateDamageZone(GameEntity g, Vector3 position)
     {
         var p = g.projectile;
-        if (p.projectileConfig.projectileRef!.damageZoneRef is not { } zone)
-        {
-            EngineLog.Warning($"The napalm grenade \"{p.projectileConfig.projectileRef.id.id}\" names no damage zone; it leaves none.");
-            return;
-        }
+        // A napalm record without a zone would stop the room on a null record; it leaves no zone.
+        if (p.projectileConfig.projectileRef!.damageZoneRef is not { } zone) return;
         var e = _context.gameContext.CreateEntity();
         e.AddDamageZone(p.instigatorCharacterId, position, p.projectileConfig.damageZoneDamage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef,
             zone.eotPeriod, 0f, 0f, p.shooterBotPrototypeRef, p.shooterBotAttackRef, zone);
@@ -193,7 +189,6 @@ public sealed class UpdateCharacterVelocitySystem : IExecuteSystem
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
         {
             var dt = tick.deltaTime.deltaTime;
-            if (!(dt > 0f)) continue;
             foreach (var e in _characters.GetEntities(_buffer)) Step(e, dt);
         }
     }

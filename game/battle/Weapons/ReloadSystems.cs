@@ -1,4 +1,5 @@
 using Brask.Game.Battle.Loop;
+using Brask.Game.Battle.Weapons;
 using Gameplay.ECS;
 using Platform.Ecs;
 using Platform.Engine;
@@ -11,20 +12,12 @@ namespace Brask.Game.Battle.Loop
         public static bool IsReloadAllowed(GameEntity character, GameEntity weapon) =>
             weapon.weaponAmmo.ammo < weapon.weaponAmmo.clipSize && !weapon.IsInReloading() && !character.isDead && !character.hasProjectileClient1PThrowing;
 
-        public static void StartReloadWeapon(EventsContext events, GameEntity character, GameEntity weapon)
-        {
-            if (IsReloadAllowed(character, weapon)) CreateNeedReloadEvent(events, character, false);
-        }
-
-        public static void CreateNeedReloadEvent(EventsContext events, GameEntity character, bool continueReload)
-        {
-            var e = events.CreateEntity();
-            e.AddReloadEvent(character.character.id, 1f, continueReload ? Brask.Game.Battle.Weapons.ReloadWeaponType.Continue : character.commandInput.reloadWeapon);
-            e.isToDelete = true;
-        }
-
         public static float GetReloadTime(Brask.Game.Battle.Weapons.WeaponConfiguration c, Brask.Game.Battle.Weapons.ReloadWeaponType type, float multiplier) =>
             (type == Brask.Game.Battle.Weapons.ReloadWeaponType.Continue ? c.reloadTime : c.reloadTime + c.reloadInTime) * multiplier;
+
+        /// <summary>The reload time with the configuration of the character's current weapon.</summary>
+        public static float GetReloadTime(GameContext game, GameEntity character, Brask.Game.Battle.Weapons.ReloadWeaponType type, float multiplier) =>
+            GetReloadTime(game.GetEntityWithEntityId(character.currentWeapon.weaponId)!.weaponConfig.weaponConfig, type, multiplier);
 
         /// <summary>The reload animation's speed and whether the quick animation plays.</summary>
         public static (float speed, bool quick) GetReloadPlaybackSpeed(Brask.Game.Battle.Weapons.WeaponConfiguration c, float multiplier)
@@ -60,7 +53,7 @@ namespace Brask.Game.Battle.Weapons
                 var weapon = _context.gameContext.GetEntityWithEntityId(e.currentWeapon.weaponId);
                 if (weapon is null || weapon.IsInReloading()) continue;
                 if (e.commandInput.reloadWeapon != ReloadWeaponType.None || weapon.weaponAmmo.ammo < 1)
-                    GameplayMethods.StartReloadWeapon(_context.eventsContext, e, weapon);
+                    ECSExtensions.StartReloadWeapon(_context.eventsContext, e, weapon);
             }
         }
     }
@@ -119,7 +112,7 @@ namespace Brask.Game.Battle.Weapons
                         weapon.ReplaceWeaponPostReloadTimer(c.reloadOutTime);
                     }
                 }
-                else GameplayMethods.CreateNeedReloadEvent(_context.eventsContext, owner, true);
+                else ECSExtensions.CreateNeedReloadEvent(_context.eventsContext, owner, true);
             }
         }
 

@@ -36,17 +36,17 @@ public static partial class GameplayMethods
         c.AddMultiplierValue(WeaponStats.maxDamage, m);
         c.AddMultiplierValue(WeaponStats.minDamage, m);
         c.weaponType = record.weaponType;
-        WeaponAnimationStats? animation = null;
-        WeaponRecoilStats? recoil = null;
+        WeaponAnimationStats animation = null!;
+        WeaponRecoilStats recoil = null!;
         if (!withoutStats)
         {
-            animation = LoadWeaponStats<WeaponAnimationStats>(weaponId, record.featuresRef?.animationStatsId, spawnMethods);
-            recoil = LoadWeaponStats<WeaponRecoilStats>(weaponId, record.featuresRef?.recoilStatsId, spawnMethods);
+            animation = LoadWeaponStats<WeaponAnimationStats>(record.featuresRef!.animationStatsId, spawnMethods!)!;
+            recoil = LoadWeaponStats<WeaponRecoilStats>(record.featuresRef.recoilStatsId, spawnMethods!)!;
         }
-        if (record.baseStatsRef?.stats is { } stats)
-            for (var key = 0; key < WeaponConfigurationModifier.StatCount; key++)
-                if (stats.TryGetValue((WeaponStats)key, out var value)) c.AddValue((WeaponStats)key, (float)value);
-        if (animation is not null && recoil is not null)
+        var stats = record.baseStatsRef!.stats!;
+        for (var key = 0; key < WeaponConfigurationModifier.StatCount; key++)
+            if (stats.TryGetValue((WeaponStats)key, out var value)) c.AddValue((WeaponStats)key, (float)value);
+        if (!withoutStats)
         {
             c.reloadInTime = animation.reloadInTime;
             c.reloadOutTime = animation.reloadOutTime;
@@ -71,33 +71,27 @@ public static partial class GameplayMethods
             c.pitchtMax = recoil.pitchtMax;
             c.pitchModifier = recoil.pitchModifier;
         }
-        if (record.assetsRef is { } assets)
-        {
-            c.muzzleFPFX = assets.muzzleFPFX;
-            c.muzzleFX = assets.muzzleFX;
-            c.tracerFPFX = assets.tracerFPFX;
-            c.tracerFPSecondaryFX = assets.tracerFPSecondaryFX;
-            c.tracerFX = assets.tracerFX;
-            c.tracerOccurrenceProbalityCoef = assets.tracerOccurrenceProbality * 0.01f;
-            c.shellcaseFX = assets.shellcaseFX;
-            c.soundFireFPFXIsLooped = assets.soundFireFPFXIsLooped;
-            c.soundFireFX = assets.soundFireFX;
-            c.soundFireFPFX = assets.soundFireFPFX;
-            c.soundReloadFX = assets.soundReloadFX;
-            c.soundReloadFPFX = assets.soundReloadFPFX;
-        }
+        var assets = record.assetsRef!;
+        c.muzzleFPFX = assets.muzzleFPFX;
+        c.muzzleFX = assets.muzzleFX;
+        c.tracerFPFX = assets.tracerFPFX;
+        c.tracerFPSecondaryFX = assets.tracerFPSecondaryFX;
+        c.tracerFX = assets.tracerFX;
+        c.tracerOccurrenceProbalityCoef = assets.tracerOccurrenceProbality * 0.01f;
+        c.shellcaseFX = assets.shellcaseFX;
+        c.soundFireFPFXIsLooped = assets.soundFireFPFXIsLooped;
+        c.soundFireFX = assets.soundFireFX;
+        c.soundFireFPFX = assets.soundFireFPFX;
+        c.soundReloadFX = assets.soundReloadFX;
+        c.soundReloadFPFX = assets.soundReloadFPFX;
         c.environmentCameraFOV = environmentFOV;
-        c.firstPersonPath = string.Format(WeaponModelPathFormat, record.assetsRef?.mainPartFP);
+        c.firstPersonPath = string.Format(WeaponModelPathFormat, assets.mainPartFP);
         return c;
     }
 
-    /// <summary>A stat asset of the weapon; a missing one fails naming the weapon and the path (copying from it would fail later, unnamed).</summary>
-    public static T LoadWeaponStats<T>(string weaponId, string? id, ISpawnMethods? spawnMethods) where T : BaseWeaponStats
-    {
-        var path = string.Format(WeaponStatsPathFormat, id);
-        var asset = string.IsNullOrEmpty(id) ? null : spawnMethods is not null ? spawnMethods.LoadAsset<T>(path) : Brask.Ivra.ResourceManager.LoadAsset<T>(path);
-        return asset ?? throw new InvalidOperationException($"The weapon \"{weaponId}\" has no {typeof(T).Name} at \"{path}\".");
-    }
+    /// <summary>A stat asset of the weapon; none when it is missing (copying from it then fails).</summary>
+    public static T? LoadWeaponStats<T>(string? id, ISpawnMethods spawnMethods) where T : BaseWeaponStats =>
+        spawnMethods.LoadAsset<T>(string.Format(WeaponStatsPathFormat, id));
 
     /// <summary>Seconds between shots, shortened by every weapon-speed buff of the room, whatever its source.</summary>
     public static float GetShotInterval(WeaponConfiguration configuration, IGroup<ModifiersEntity>? speedBuffs)
@@ -108,12 +102,6 @@ public static partial class GameplayMethods
             if (e.hasWeaponSpeedBuff) sum += e.weaponSpeedBuff.speed;
         return configuration.shotIntervalSeconds / (1f + sum);
     }
-
-    public static bool IsFullAmmo(this GameEntity weapon) => weapon.weaponAmmo.ammo >= weapon.weaponAmmo.clipSize;
-
-    public static bool IsEmptyAmmo(this GameEntity weapon) => weapon.weaponAmmo.ammo < 1;
-
-    public static bool IsInReloading(this GameEntity weapon) => weapon.hasWeaponReloadTimer || weapon.hasWeaponPostReloadTimer;
 }
 
 public static partial class GameplayMethods

@@ -72,9 +72,9 @@ namespace Brask.Game.Battle.Weapons
             }
             r.currentRecoilAngle = 0f;
             r.currentPitchAngle = 0f;
-            // Without an up duration the kick is whole at once (and 0 / 0 would turn the view by NaN).
-            r.recoilSpeed = c.recoilUpDuration > 0f ? MathF.Abs(r.recoilTargetAngle) / c.recoilUpDuration : float.PositiveInfinity;
-            r.pitchSpeed = c.recoilUpDuration > 0f ? MathF.Abs(r.pitchTargetAngle) / c.recoilUpDuration : float.PositiveInfinity;
+            // A zero up duration kicks at once; with a zero target angle 0 / 0 would turn the view by NaN.
+            r.recoilSpeed = c.recoilUpDuration == 0f ? float.PositiveInfinity : MathF.Abs(r.recoilTargetAngle) / c.recoilUpDuration;
+            r.pitchSpeed = c.recoilUpDuration == 0f ? float.PositiveInfinity : MathF.Abs(r.pitchTargetAngle) / c.recoilUpDuration;
             var cameraRoot = CameraRoot(shooter);
             var before = cameraRoot?.Rotation ?? Quaternion.Identity;
             Grow(shooter, c, dt);
@@ -113,8 +113,9 @@ namespace Brask.Game.Battle.Weapons
         static void Grow(GameEntity e, WeaponConfiguration c, float dt)
         {
             var r = e.weaponRecoil;
-            var share = c.recoilUpDuration > 0f ? MathF.Min(r.recoilShootDuration / c.recoilUpDuration, 1f) : 1f;
-            var k = c.recoilUpCurve?.Evaluate(share) ?? share;
+            // At the shot itself a zero up duration would give the share 0 / 0.
+            var share = c.recoilUpDuration == 0f ? 1f : MathF.Min(r.recoilShootDuration / c.recoilUpDuration, 1f);
+            var k = c.recoilUpCurve!.Evaluate(share);
             var recoil = k * r.recoilTargetAngle;
             var dr = recoil - r.currentRecoilAngle;
             r.currentRecoilAngle = recoil;
@@ -148,9 +149,9 @@ namespace Brask.Game.Battle.Weapons
             }
             var a = AngleOf(r.recoilAdditiveRotX * r.recoilAdditiveRotY);
             var t = Math.Clamp(1f - a / r.recoilDecayAngle, 0f, 1f);
-            var speed = (c.recoilDownCurve?.Evaluate(t) ?? 1f) * c.recoilBackAngularSpeed;
+            var speed = c.recoilDownCurve!.Evaluate(t) * c.recoilBackAngularSpeed;
             var largest = MathF.Max(MathF.Abs(ax), MathF.Abs(SignedAngle(r.recoilAdditiveRotY, r.recoilAdditiveRotY.Y)));
-            var s = largest > 0f ? MathF.Min(dt * speed / largest, 1f) : 1f;
+            var s = MathF.Min(dt * speed / largest, 1f);
             var x = QuaternionMath.Slerp(r.recoilAdditiveRotX, Quaternion.Identity, s);
             var dx = Quaternion.Inverse(r.recoilAdditiveRotX) * x;
             var y = QuaternionMath.Slerp(r.recoilAdditiveRotY, Quaternion.Identity, s);

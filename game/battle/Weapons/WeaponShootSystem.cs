@@ -60,12 +60,10 @@ public sealed class WeaponShootSystem : IExecuteSystem
     void PlayerShots(WeaponShotsCountComponent shots)
     {
         var shooter = _game.GetEntityWithCharacter(shots.shooterId);
-        if (shooter is null || !shooter.hasCurrentWeapon) return;
-        var weapon = _game.GetEntityWithEntityId(shooter.currentWeapon.weaponId);
-        if (weapon is null) return;
+        if (shooter is null) return;
+        var weapon = _game.GetEntityWithEntityId(shooter.currentWeapon.weaponId)!;
         var configuration = weapon.weaponConfig.weaponConfig;
-        var cameraRoot = CameraRoot(shooter);
-        if (cameraRoot is null) return;
+        var cameraRoot = shooter.characterController.entityController!.cameraRoot!;
         var aim = cameraRoot.Forward;
         for (var i = 0; i < shots.count; i++)
         {
@@ -76,11 +74,6 @@ public sealed class WeaponShootSystem : IExecuteSystem
         }
         WeaponSpread.RaiseAfterShot(weapon, shooter, configuration);
     }
-
-    static Transform? CameraRoot(GameEntity shooter) =>
-        shooter.hasCharacterController && shooter.characterController.entityController?.cameraRoot is { } root ? root
-        : shooter.hasFirstPersonView ? shooter.firstPersonView.firstPersonCameraView.Root
-        : shooter.hasTransform ? shooter.transform.transform : null;
 
     /// <summary>The components of one buff kind whose source is the shooter, in group order.</summary>
     IEnumerable<T> Buffs<T>(int kindIndex, uint shooterId) where T : class

@@ -18,12 +18,21 @@ public sealed class DebugLauncherScreen : Behaviour
     private DebugInit _launcher = null!;
     private SceneObject _stuff = null!;
     private readonly List<(string Name, Label Value, Func<string> Read)> _rows = new();
-    private Label _profilerText = null!;
     private Label _status = null!;
-    private Button _profilerButton = null!;
+
+    // The controls a designer would place, under the launcher's names.
+    private Button _playButton = null!;
+    private Button _generatorProfilerButton = null!;
+    private Slider _generatorProfilerSlider = null!;
+    private Label _generatorProfilerText = null!;
+    private Dropdown _mapDropDownList = null!, _regionsDropDownList = null!, _roomIndexDropDownList = null!, _weaponsDropDownList = null!,
+        _grenadesDropDownList = null!, _scenariosDropDownList = null!, _testBotDropDownList = null!, _testBotCountDropDownList = null!,
+        _qualitySettingDropDownList = null!;
+    private Toggle _manualSeedToggle = null!, _useOnlineConfigToggle = null!, _debugGuiToggle = null!, _tpPlayerToggle = null!;
+    private DebugOverlayPanel? _debugGui;
     /// <summary>The scene reload: leaves the launcher for the game's normal start.</summary>
     public Button loadMetaButton = null!;
-    private InputField _seedInput = null!;
+    private InputField _manualSeedInput = null!;
     private System.Collections.IEnumerator? _profiler;
 
     public static readonly string[] ListNames = ["Map", "Region", "Room", "Weapon", "Grenade", "Scenario", "Test bot", "Bot count", "Quality"];
@@ -51,40 +60,45 @@ public sealed class DebugLauncherScreen : Behaviour
         title.Rect().Place(new Vector2(0, 1), new Vector2(40, -20), new Vector2(900, 70), new Vector2(0, 1));
         title.Alignment = TextAnchor.MiddleLeft;
 
-        screen.List(stuff, 0, () => launcher._maps.Count, () => launcher.mapIndex, i => { launcher.mapIndex = i; screen._profilerText.Text = ""; }, i => launcher._maps[i].displayName ?? launcher._maps[i].id.id!);
-        screen.List(stuff, 1, () => launcher._regions.Count, () => launcher.regionIndex, i => launcher.regionIndex = i, i => launcher._regions[i].id.id!);
-        screen.List(stuff, 2, () => launcher.roomCount, () => launcher.roomIndex, i => launcher.roomIndex = i, i => (i + 1).ToString());
-        screen.List(stuff, 3, () => launcher._weapons.Count, () => launcher.weaponIndex, i => launcher.weaponIndex = i, i => launcher._weapons[i].id.id!);
-        screen.List(stuff, 4, () => launcher._grenades.Count, () => launcher.grenadeIndex, i => launcher.grenadeIndex = i, i => launcher._grenades[i].id.id!);
-        screen.List(stuff, 5, () => launcher._scenarios.Count + 1, () => launcher.scenarioIndex, i => launcher.scenarioIndex = i,
+        screen._mapDropDownList = screen.List(stuff, 0, () => launcher._maps.Count, () => launcher.mapIndex, i => launcher.mapIndex = i, i => launcher._maps[i].displayName ?? launcher._maps[i].id.id!);
+        screen._regionsDropDownList = screen.List(stuff, 1, () => launcher._regions.Count, () => launcher.regionIndex, i => launcher.regionIndex = i, i => launcher._regions[i].id.id!);
+        screen._roomIndexDropDownList = screen.List(stuff, 2, () => launcher.roomCount, () => launcher.roomIndex, i => launcher.roomIndex = i, i => (i + 1).ToString());
+        screen._weaponsDropDownList = screen.List(stuff, 3, () => launcher._weapons.Count, () => launcher.weaponIndex, i => launcher.weaponIndex = i, i => launcher._weapons[i].id.id!);
+        screen._grenadesDropDownList = screen.List(stuff, 4, () => launcher._grenades.Count, () => launcher.grenadeIndex, i => launcher.grenadeIndex = i, i => launcher._grenades[i].id.id!);
+        screen._scenariosDropDownList = screen.List(stuff, 5, () => launcher._scenarios.Count + 1, () => launcher.scenarioIndex, i => launcher.scenarioIndex = i,
             i => i == 0 ? DebugInit.ScenarioRandomItemName : launcher._scenarios[i - 1].id.id!);
-        screen.List(stuff, 6, () => launcher._testBots.Count, () => launcher.testBotIndex, i => launcher.testBotIndex = i, i => launcher._testBots[i].id.id!);
-        screen.List(stuff, 7, () => DebugInit.TestBotCounts.Count, () => launcher.testBotCountIndex, i => launcher.testBotCountIndex = i, i => DebugInit.TestBotCounts[i]);
-        screen.List(stuff, 8, () => launcher.SupportedQualities.Count, () => launcher.qualityIndex, i => launcher.qualityIndex = i, i => launcher.SupportedQualities[i]);
+        screen._testBotDropDownList = screen.List(stuff, 6, () => launcher._testBots.Count, () => launcher.testBotIndex, i => launcher.testBotIndex = i, i => launcher._testBots[i].id.id!);
+        screen._testBotCountDropDownList = screen.List(stuff, 7, () => DebugInit.TestBotCounts.Count, () => launcher.testBotCountIndex, i => launcher.testBotCountIndex = i, i => DebugInit.TestBotCounts[i]);
+        screen._qualitySettingDropDownList = screen.List(stuff, 8, () => launcher.SupportedQualities.Count, () => launcher.qualityIndex, i => launcher.qualityIndex = i, i => launcher.SupportedQualities[i]);
 
         var y = 110 + 9 * (RowHeight + 6) + 20;
-        screen._seedInput = SeedField(stuff, new Vector2(40, y + RowHeight + 6), launcher);
-        screen.Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v =>
+        screen._manualSeedInput = SeedField(stuff, new Vector2(40, y + RowHeight + 6), launcher);
+        screen._manualSeedToggle = Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v =>
         {
             launcher.manualSeed = v;
-            screen._seedInput.SceneObject.SetActive(v);
+            screen._manualSeedInput.SceneObject.SetActive(v);
         });
-        screen._seedInput.SceneObject.SetActive(launcher.manualSeed);
-        screen.Switch(stuff, "Online config", new Vector2(480, y), () => launcher.onlineConfig, launcher.SetOnlineConfig);
-        var overlay = Overlay(root);
-        screen.Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v =>
+        screen._manualSeedInput.SceneObject.SetActive(launcher.manualSeed);
+        screen._useOnlineConfigToggle = Switch(stuff, "Online config", new Vector2(480, y), () => launcher.onlineConfig, launcher.SetOnlineConfig);
+        screen._debugGui = Overlay(root);
+        screen._debugGuiToggle = Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v =>
         {
             launcher.debugGui = v;
-            overlay.SceneObject.SetActive(v);
+            screen._debugGui?.SceneObject.SetActive(v);
         });
-        overlay.SceneObject.SetActive(launcher.debugGui);
-        screen.Switch(stuff, "TP player", new Vector2(1360, y), () => launcher.tpPlayer, v => launcher.tpPlayer = v);
+        screen._debugGui.SceneObject.SetActive(launcher.debugGui);
+        screen._tpPlayerToggle = Switch(stuff, "TP player", new Vector2(1360, y), () => launcher.tpPlayer, v => launcher.tpPlayer = v);
 
-        Button(stuff, "Play", new Vector2(40, 40), ShellTemplates.ButtonGreen, screen.Play);
+        screen._playButton = Button(stuff, "Play", new Vector2(40, 40), ShellTemplates.ButtonGreen, screen.Play);
         screen.loadMetaButton = Button(stuff, "Reload scenes", new Vector2(480, 40), ShellTemplates.ButtonPlain, screen.Reload);
-        screen._profilerButton = Button(stuff, "Profile generator", new Vector2(920, 40), ShellTemplates.ButtonPlain, screen.StartProfiler);
-        screen._profilerText = ShellTemplates.Text(stuff, "Profiler", "", 30, Color.White);
-        screen._profilerText.Rect().Place(new Vector2(0, 0), new Vector2(1360, 40), new Vector2(500, 90), new Vector2(0, 0));
+        screen._generatorProfilerButton = Button(stuff, "Profile generator", new Vector2(920, 40), ShellTemplates.ButtonPlain, screen.StartProfiler);
+        screen._generatorProfilerText = ShellTemplates.Text(stuff, "Profiler", "", 30, Color.White);
+        screen._generatorProfilerText.Rect().Place(new Vector2(0, 0), new Vector2(1360, 40), new Vector2(500, 90), new Vector2(0, 0));
+        screen._generatorProfilerSlider = ProgressSlider(stuff, new Vector2(1360, 65));
+        screen._generatorProfilerSlider.SceneObject.SetActive(false);
+        screen._generatorProfilerText.SceneObject.SetActive(false);
+        // Any change of map hides the last result.
+        screen._mapDropDownList.OnValueChanged.AddListener(screen.HideProfilerResult);
         screen._status = ShellTemplates.Text(stuff, "Status", "", 26, Color.White);
         screen._status.Rect().Place(new Vector2(1, 1), new Vector2(-40, -20), new Vector2(800, 70), new Vector2(1, 1));
         screen.Report();
@@ -147,9 +161,28 @@ public sealed class DebugLauncherScreen : Behaviour
     }
 
     /// <summary>The manual seed's text field; shown while the manual seed is on.</summary>
-    public InputField SeedInput => _seedInput;
+    public InputField SeedInput => _manualSeedInput;
 
-    private void List(RectTransform parent, int row, Func<int> count, Func<int> index, Action<int> set, Func<int, string> caption)
+    public Slider GeneratorProfilerSlider => _generatorProfilerSlider;
+    public Label GeneratorProfilerText => _generatorProfilerText;
+    public Button GeneratorProfilerButton => _generatorProfilerButton;
+    public Dropdown MapDropDownList => _mapDropDownList;
+
+    private void HideProfilerResult(int _) => _generatorProfilerText.SceneObject.SetActive(false);
+
+    private static Slider ProgressSlider(RectTransform parent, Vector2 at)
+    {
+        var box = ShellTemplates.Box(parent, "Profiler Progress", new Color(0.1f, 0.1f, 0.12f));
+        box.Rect().Place(new Vector2(0, 0), at, new Vector2(500, 40), new Vector2(0, 0));
+        var fill = ShellTemplates.Box(box.Rect(), "Fill", ShellTemplates.ButtonGreen).Rect().Stretch();
+        var slider = box.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill;
+        slider.UpdateVisuals();
+        return slider;
+    }
+
+    private Dropdown List(RectTransform parent, int row, Func<int> count, Func<int> index, Action<int> set, Func<int, string> caption)
     {
         var y = -(110 + row * (RowHeight + 6));
         var name = ShellTemplates.Text(parent, ListNames[row], ListNames[row], 32, Color.White);
@@ -159,34 +192,45 @@ public sealed class DebugLauncherScreen : Behaviour
         value.Rect().Place(new Vector2(0, 1), new Vector2(460, y), new Vector2(600, RowHeight), new Vector2(0, 1));
         value.Alignment = TextAnchor.MiddleCenter;
         string Read() => count() == 0 ? "" : caption(Math.Clamp(index(), 0, count() - 1));
+        var list = value.SceneObject.AddComponent<Dropdown>();
+        list.CaptionText = value;
+        list.AddOptions(Enumerable.Range(0, count()).Select(caption));
+        list.SetValueWithoutNotify(index());
+        list.OnValueChanged.AddListener(i =>
+        {
+            set(i);
+            EngineLog.Info($"Launcher: {ListNames[row].ToLowerInvariant()} {value.Text}");
+        });
         void Step(int by)
         {
             var n = count();
             if (n == 0) return;
-            set(((index() + by) % n + n) % n);
-            value.Text = Read();
-            EngineLog.Info($"Launcher: {ListNames[row].ToLowerInvariant()} {value.Text}");
+            list.Value = ((index() + by) % n + n) % n;
         }
         SmallButton(parent, "<", new Vector2(320, y), () => Step(-1));
         SmallButton(parent, ">", new Vector2(1080, y), () => Step(1));
         value.Text = Read();
         _rows.Add((ListNames[row], value, Read));
+        return list;
     }
 
-    private void Switch(RectTransform parent, string caption, Vector2 at, Func<bool> read, Action<bool> write)
+    private static Toggle Switch(RectTransform parent, string caption, Vector2 at, Func<bool> read, Action<bool> write)
     {
         var box = ShellTemplates.Box(parent, caption, ShellTemplates.ButtonPlain);
         box.Rect().Place(new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(420, RowHeight), new Vector2(0, 1));
         var label = ShellTemplates.Caption(box.Rect(), "");
         label.FontSize = 28;
         void Show() => label.Text = $"{caption}: {(read() ? "on" : "off")}";
-        box.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        toggle.SetIsOnWithoutNotify(read());
+        toggle.OnValueChanged.AddListener(on =>
         {
-            write(!read());
+            write(on);
             Show();
             EngineLog.Info($"Launcher: {caption.ToLowerInvariant()} {(read() ? "on" : "off")}");
         });
         Show();
+        return toggle;
     }
 
     private static void SmallButton(RectTransform parent, string caption, Vector2 at, Action onClick)
@@ -214,7 +258,7 @@ public sealed class DebugLauncherScreen : Behaviour
     {
         if (_launcher.PlayStarted) return;
         // Whether the field shows decides whether the typed seed is used.
-        _launcher.manualSeed = _seedInput.SceneObject.ActiveSelf;
+        _launcher.manualSeed = _manualSeedInput.SceneObject.ActiveSelf;
         if (_launcher.manualSeed) EngineLog.Info($"Launcher: manual seed \"{_launcher.seedText}\"");
         World.Tasks.Post(async () =>
         {
@@ -272,9 +316,20 @@ public sealed class DebugLauncherScreen : Behaviour
 
     private void StartProfiler()
     {
-        _profilerButton.Interactable = false;
-        _profilerText.Text = "";
+        _generatorProfilerButton.Interactable = false;
+        _generatorProfilerSlider.Value = 0;
+        _generatorProfilerSlider.SceneObject.SetActive(true);
+        _generatorProfilerText.SceneObject.SetActive(false);
         _profiler = _launcher.RunGeneratorProfiler();
+    }
+
+    protected override void OnDestroy()
+    {
+        _playButton.OnClick.RemoveAllListeners();
+        loadMetaButton.OnClick.RemoveAllListeners();
+        _generatorProfilerButton.OnClick.RemoveAllListeners();
+        _mapDropDownList.OnValueChanged.RemoveAllListeners();
+        _debugGuiToggle.OnValueChanged.RemoveAllListeners();
     }
 
     protected override void Update()
@@ -294,11 +349,13 @@ public sealed class DebugLauncherScreen : Behaviour
         }
         if (more)
         {
-            _profilerText.Text = $"{_launcher.generatorProfilerProgress:P0}";
+            _generatorProfilerSlider.Value = _launcher.generatorProfilerProgress;
             return;
         }
         _profiler = null;
-        _profilerButton.Interactable = true;
-        _profilerText.Text = _launcher.generatorProfilerText;
+        _generatorProfilerButton.Interactable = true;
+        _generatorProfilerSlider.SceneObject.SetActive(false);
+        _generatorProfilerText.SceneObject.SetActive(true);
+        _generatorProfilerText.Text = _launcher.generatorProfilerText;
     }
 }

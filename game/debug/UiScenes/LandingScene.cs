@@ -26,7 +26,8 @@ public sealed class LandingScene
     {
         var s = Build(world);
         // The sample player's rewards have no item records behind them: one plain card each.
-        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), null, 3, 5, s.Shell.Host, CancellationToken.None,
+        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(),
+            new Portable.Reference.MetaExperienceRef { levelupFanfareAnimationStartDelayMS = 500, levelupFanfareAnimationStepMS = 200 }, 3, 5, s.Shell.Host, CancellationToken.None,
             rewards => rewards.Select(_ => Disposable.Empty));
         return s;
     }

@@ -174,7 +174,8 @@ public sealed class PipelineBase : RenderPipeline
             {
                 if (pass is not { isEnabled: true } || !_cameraDataByIdDict.TryGetValue(pass.cameraPassId, out var data) || !data.isActive) continue;
                 data.isRenderPass = true;
-                _renderPasses.Add(new RenderPassData(data, pass, pass.name));
+                // A pass without a name has a marker without one; the timings take the name as it is.
+                _renderPasses.Add(new RenderPassData(data, pass, pass.name!));
             }
         _activeCameras.Clear();
         _stackingCameras.Clear();

@@ -376,10 +376,8 @@ public sealed class PostProcess : IPostProcess
     private void Ssao(PostProcessConfiguration.Step step)
     {
         if (savedDepth?.color is not { } depth) return;
-        // The mask lives in alpha (the colour is white): plain targets hold it exactly as sRGB ones would, without
-        // encoding every texel written and decoding every tap read.
-        var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false, plain: true);
-        var b = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false, plain: true);
+        var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
+        var b = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
         _postProcessAux0Params = new Vector4(step.flt0 / _halfBufferSize.W, step.flt0 / _halfBufferSize.H, step.vec0.Z, _postProcessAux0Params.W);
         _postProcessAux1Params = new Vector4(step.vec0.X, step.vec0.X * _zBufferParams.W, step.vec0.Y, 1f - step.vec0.Y);

@@ -15,14 +15,11 @@ public static class RenderTarget
 {
     public const int DEPTH_BITS = 24;
 
-    /// <summary>
-    /// In linear space a colour target holds linear values, stored sRGB-encoded, unless <paramref name="plain"/>: a
-    /// target whose colour is data (a mask in alpha, which sRGB never encodes) skips the encoding and the decoding.
-    /// </summary>
-    public static RTData Create(string id, int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false)
+    /// <summary>In linear space a colour target holds linear values, stored sRGB-encoded.</summary>
+    public static RTData Create(string id, int sizeX, int sizeY, bool hasColor, bool hasDepth)
     {
         var data = new RTData();
-        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32) { Srgb = !plain && ColorSpaces.Active == ColorSpace.Linear });
+        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32) { Srgb = ColorSpaces.Active == ColorSpace.Linear });
         if (hasDepth) data.depth = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.Depth, DEPTH_BITS));
         return data;
     }
@@ -50,7 +47,7 @@ public static class RenderTarget
 
 public interface IRTCache
 {
-    int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false);
+    int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth);
     RTData GetRTData(int id);
     void Release(int id);
     void Cleanup();
@@ -67,24 +64,23 @@ public sealed class RTCache : IRTCache
     {
         public required RTData rtData;
         public int sizeX, sizeY;
-        public bool hasColor, hasDepth, plain, inUse;
+        public bool hasColor, hasDepth, inUse;
     }
 
     public int Count => _cache.Count;
 
-    /// <summary>A target of that size and kind; a plain one (see <see cref="RenderTarget.Create"/>) is a kind of its own.</summary>
-    public int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false)
+    public int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth)
     {
         for (var i = 0; i < _cache.Count; i++)
         {
             var item = _cache[i];
-            if (item.inUse || item.sizeX != sizeX || item.sizeY != sizeY || item.hasColor != hasColor || item.hasDepth != hasDepth || item.plain != plain) continue;
+            if (item.inUse || item.sizeX != sizeX || item.sizeY != sizeY || item.hasColor != hasColor || item.hasDepth != hasDepth) continue;
             item.inUse = true;
             return i;
         }
         var id = _cache.Count;
         var name = string.Format(CultureInfo.InvariantCulture, "CacheRT[{0}]_{1}x{2}", id, sizeX, sizeY);
-        _cache.Add(new Item { rtData = RenderTarget.Create(name, sizeX, sizeY, hasColor, hasDepth, plain), sizeX = sizeX, sizeY = sizeY, hasColor = hasColor, hasDepth = hasDepth, plain = plain, inUse = true });
+        _cache.Add(new Item { rtData = RenderTarget.Create(name, sizeX, sizeY, hasColor, hasDepth), sizeX = sizeX, sizeY = sizeY, hasColor = hasColor, hasDepth = hasDepth, inUse = true });
         return id;
     }
 

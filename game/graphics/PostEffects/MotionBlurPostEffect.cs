@@ -168,7 +168,8 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
     private bool _rendererIsDynamic;
     private Matrix4x4 _prevM = Matrix4x4.Identity;
     private bool _firstTime = true;
-    private GpuMaterial? _velocityCaptureMaterial;
+    private Material? _velocityCaptureMaterial;
+    private Material?[]? _oldMaterials;
     private SkinnedMeshRenderer? _skinningRenderer;
     private Mesh? _frozenMesh;
     private MeshFilter? _frozenMeshFilter;
@@ -178,7 +179,7 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
     private Vector4[]? _prevVerticesAsTangets;
 
     public Renderer? capturedRenderer => _frozenRenderer ?? _renderer;
-    public GpuMaterial? captureMaterial => _velocityCaptureMaterial;
+    public GpuMaterial? captureMaterial => _velocityCaptureMaterial?.Device;
 
     /// <summary>What the velocity camera draws: the frozen pose of a skinned renderer, else the renderer's mesh.</summary>
     public Mesh? capturedMesh => _frozenMesh ?? (_renderer as MeshRenderer)?.Mesh;
@@ -200,8 +201,9 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         MotionBlurPostEffect.RegisterObject(this);
         _firstTime = true;
         var skinned = _renderer is SkinnedMeshRenderer;
-        _velocityCaptureMaterial = new GpuMaterial(PostShaders.Find(skinned ? MOTION_BLUR_DUMMY_SKINNED_SHADER : MOTION_BLUR_DUMMY_SHADER),
-            SceneObject.Name + " [Capture Velocity Field Material] " + GetType().Name);
+        var shader = PostShaders.Find(skinned ? MOTION_BLUR_DUMMY_SKINNED_SHADER : MOTION_BLUR_DUMMY_SHADER);
+        var name = SceneObject.Name + " [Capture Velocity Field Material] " + GetType().Name;
+        _velocityCaptureMaterial = new Material(shader.Name, name) { HideFlags = HideFlags.HideAndDontSave, Device = new GpuMaterial(shader, name) };
         if (_renderer is SkinnedMeshRenderer skinning)
         {
             _skinningRenderer = skinning;
@@ -211,6 +213,7 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
             _frozenMeshFilter = frozen.AddComponent<MeshFilter>();
             _frozenMeshFilter.SharedMesh = _frozenMesh;
             _frozenRenderer = frozen.AddComponent<MeshRenderer>();
+            _frozenRenderer.SharedMaterial = _velocityCaptureMaterial;
             _frozenRenderer.Enabled = false;
         }
     }
@@ -225,8 +228,14 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
             _rendererIsDynamic = true;
             if (_rendererIsDynamic) _prevM = Model;
         }
-        _velocityCaptureMaterial.SetMatrix("_PREV_MV", _rendererIsDynamic ? _prevM * previousView : previousView);
-        _velocityCaptureMaterial.SetMatrix("_PREV_MVP", _rendererIsDynamic ? _prevM * previousViewProjection : previousViewProjection);
+        var capture = _velocityCaptureMaterial.Device!;
+        capture.SetMatrix("_PREV_MV", _rendererIsDynamic ? _prevM * previousView : previousView);
+        capture.SetMatrix("_PREV_MVP", _rendererIsDynamic ? _prevM * previousViewProjection : previousViewProjection);
+        if (_skinningRenderer is null && _renderer is not null)
+        {
+            _oldMaterials = _renderer.SharedMaterials;
+            _renderer.SharedMaterials = _oldMaterials.Select(_ => (Material?)_velocityCaptureMaterial).ToArray();
+        }
         if (_skinningRenderer is not null && _frozenMesh is not null && _frozenRenderer is not null && _frozenTransform is not null)
         {
             _skinningRenderer.Enabled = false;
@@ -251,6 +260,11 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
     public void PostMotionRender()
     {
         if (_rendererIsDynamic) _prevM = Model;
+        if (_skinningRenderer is null && _renderer is not null && _oldMaterials is not null)
+        {
+            _renderer.SharedMaterials = _oldMaterials;
+            _oldMaterials = null;
+        }
         if (_skinningRenderer is not null && _frozenMesh is not null && _frozenRenderer is not null)
         {
             _prevVertices = _frozenMesh.Vertices;
@@ -269,7 +283,8 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         _frozenMesh = null;
         _prevVertices = null;
         _prevVerticesAsTangets = null;
-        _velocityCaptureMaterial?.Destroy();
+        _velocityCaptureMaterial?.Device?.Destroy();
+        if (_velocityCaptureMaterial is not null) EngineObject.DestroyImmediate(_velocityCaptureMaterial);
         _velocityCaptureMaterial = null;
         MotionBlurPostEffect.DeregisterObject(this);
     }

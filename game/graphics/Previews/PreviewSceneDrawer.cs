@@ -87,8 +87,8 @@ public sealed class PreviewSceneDrawer : IPostSceneRenderer
             material = new GpuMaterial(PostShaders.Find(MotionBlurPostEffect.CAPTURE_VELOCITY_FIELD_SHADER), renderer.SceneObject.Name + " (velocity)");
             _captureMaterials.Add(renderer, material);
         }
-        var helper = MotionBlurPostEffect.blurredObjects.FirstOrDefault(h => ReferenceEquals(h.capturedRenderer, renderer));
-        if (helper?.captureMaterial is not { } capture) return (material, 2);
+        // A capturing object wears its capture material while the velocity camera renders.
+        if (renderer.SharedMaterial?.Device is not { } capture) return (material, 2);
         foreach (var name in CaptureMatrices)
             if (capture.Values.TryGetValue(name, out var value) && value is Matrix4x4 matrix) material.SetMatrix(name, matrix);
         return (material, capture.Shader.Name == MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER ? 1 : 0);

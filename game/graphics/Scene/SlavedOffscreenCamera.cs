@@ -208,6 +208,7 @@ public sealed class SlavedOffscreenCamera
     public static void DestroyRenderTexture(ref RenderTexture? renderTexture)
     {
         if (renderTexture is null) return;
+        if (ReferenceEquals(RenderTexture.Active, renderTexture)) RenderTexture.Active = null;
         _persistedRTs.Add(renderTexture);
         renderTexture = null;
     }

@@ -85,12 +85,16 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
         var previous = gpu.ActiveTarget;
         gpu.SetTarget(texture);
         gpu.SetViewport(0, 0, width, height);
+        GpuTransform.PushMatrix();
+        GpuTransform.LoadOrtho();
+        GpuTransform.LoadIdentity();
         lastLayerQuads = 0;
         for (var slot = 0; slot < _layout.SlotsCount; slot++)
         {
             var rect = _layout.GetSlotRect(slot);
             Blit(_layout.GetTextureInSlotForLayer(slot, layer), rect.scale, rect.offset);
         }
+        GpuTransform.PopMatrix();
         // The slots' borders are there so the smaller levels do not bleed: the chain is made from the drawn base level.
         gpu.GenerateMips(texture);
         _layerTextures[layer] = new RenderTextureData(texture);
@@ -117,7 +121,7 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
         _quads.Vertices = _positions.ToArray();
         _quads.Uvs = _uvs.ToArray();
         _quads.Triangles = triangles;
-        Gpu.Current.DrawMesh(_quads, Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.CreateOrthographicOffCenter(0, 1, 0, 1, -1, 1), material, 0);
+        Gpu.Current.DrawMesh(_quads, Matrix4x4.Identity, GpuTransform.View, GpuTransform.Projection, material, 0);
     }
 
     /// <summary>The texture border for a slot: the geometry border over the slot's scale.</summary>
@@ -154,6 +158,15 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
         _positions.Add(new Vector3(x, y, 0));
         _uvs.Add(new Vector2(u, v));
     }
+
+    private static void BeginDraw()
+    {
+        GpuTransform.PushMatrix();
+        GpuTransform.LoadOrtho();
+        GpuTransform.LoadIdentity();
+    }
+
+    private static void EndDraw() => GpuTransform.PopMatrix();
 
     public void Release()
     {

@@ -31,7 +31,7 @@ public static class GameplayCommands
             return;
         }
         var result = s.Resolve<IGameplayResultsHolder>().GetGameplayResult();
-        if (s.Resolve<IRootViewModel>() is RootViewModel root) root.CloseAllDialogs();
+        s.Resolve<IRootViewModel>().CloseAllDialogs();
         result.lastFrame = await ScreenshotMaker.Capture();
         awaiter.SetGamePlayResult(result);
     }
@@ -95,7 +95,7 @@ public static class GameplayCommands
             s.Resolve<ShowGameplaySettings>(), s.Resolve<IHudModel>(), s.Resolve<PlayerStateViewModelFactory>(), s.Resolve<IGameplayCameraViewController>(),
             s.Resolve<IHudCallbacks>(), s.Resolve<TutorialMessageViewModelFactory>(), s.Resolve<IGameplaySceneHandle>().cameraView!.cameraMain,
             s.Resolve<ILevelManager>(), s.Resolve<EventViewModelFactory>(), s.Resolve<ISoundManager>(), s.Resolve<GameConfigRef>(), s.Resolve<IGameAnalytics>(),
-            parameters.selfIndex);
+            parameters);
         var show = s.Resolve<ShowGameplaySettings>();
         var input = Platform.Engine.World.Current.Input;
         var lifecycle = Platform.Engine.World.Current.Lifecycle;

@@ -111,13 +111,16 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
     private readonly GameplayServices _services;
     private readonly Container _container = new();
     private readonly Action<IConfigurableScope>? _extraContext;
+    private readonly Action<IScope>? _opened;
     private IGameplay? _currentGameplay;
 
-    /// <param name="extraContext">Context values a caller adds to every scope it opens (a code-built match's set-up or options).</param>
-    public GameplayFactoryAsync(GameplayServices services, Action<IConfigurableScope>? extraContext = null)
+    /// <param name="extraContext">Context values a caller adds to every scope it opens (a code-built match's options).</param>
+    /// <param name="opened">What a caller does with each scope once it is open, before its gameplay is made (a code-built match's set-up).</param>
+    public GameplayFactoryAsync(GameplayServices services, Action<IConfigurableScope>? extraContext = null, Action<IScope>? opened = null)
     {
         _services = services;
         _extraContext = extraContext;
+        _opened = opened;
         MissionCompletionAsset.EnsureRegistered(Platform.Engine.World.Current.Resources);
         GameplayRegistrator.EnsureShadowLightTemplate(Platform.Engine.World.Current.Resources);
         var configuration = _container.Scope(ScopeKey);
@@ -145,6 +148,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
             unloadGroup.Add(sceneHandle);
             scope.Resolve<IDisposable>(DisposeDebugLoggingKey);
             scope.Resolve<IGameplayViewPreallocator>().Preallocate();
+            _opened?.Invoke(scope);
             var gameplay = scope.Resolve<GameplayConstructor>()(unloadGroup);
             _currentGameplay = gameplay;
             unloadGroup.Add(R3.Disposable.Create(() => _currentGameplay = null));

@@ -39,9 +39,6 @@ public delegate UnitsSpawnsMonitorAndLogService UnitsSpawnsMonitorAndLogServiceF
 /// <summary>Gives the gameplay of a loaded scope; its dispose action unloads the gameplay.</summary>
 public delegate IGameplay GameplayConstructor(IDisposable unloadGroup);
 
-/// <summary>Run after the zero-length start step, before the first frame: where a code-built match places what its data does not.</summary>
-public delegate void InitialWorldSetup(IWorld world);
-
 public interface ITutorialGameplayController
 {
     void Pause();
@@ -128,7 +125,6 @@ public static class GameplayRegistrator
             // The one initial world: the loop steps this same state.
             var state = simulation.initialWorldStateFactory.Create(clock.currentTimeMS);
             simulation.worldSimulation.AdvanceWorldState(state, 0, new InputData?[PlayerCount(s)]);
-            if (s.ResolveOrDefault<InitialWorldSetup>() is { } setup) setup(simulation.worldFactory(state));
             return new WorldStateHolder(state, simulation.worldFactory);
         }).ReuseScope();
         c.Register<IGameplayResultsHolder>(s => new GameplayResultsHolder(WorldProperty(s), s.Resolve<IGameResultForPlayerReceiver>(), s.Resolve<IGameplayPerformanceEvaluator>())).ReuseScope();
@@ -138,7 +134,7 @@ public static class GameplayRegistrator
             var p = Parameters(s);
             if (p.fakeRewards.Count == 0 && p.simulationType != SimuationType.Offline)
                 throw new NotImplementedException();
-            return new PublishedWorldResultReceiver(p, WorldProperty(s), s.Resolve<IReference>());
+            return new FakeGameResultForPlayerReceiver(p, WorldProperty(s).AsSystemObservable(), s.Resolve<IReference>(), () => Time.UnscaledTime, () => DateTime.Now);
         }).ReuseScope();
         c.Register<WorldState>(DebugOverrideInitialKey, _ => throw new NotImplementedException()).ReuseScope();
         c.Register<IWorldStatePublisher>(s => new WorldStatePublisher(s.Resolve<IWorldStateHolder>())).ReuseScope();
@@ -148,10 +144,10 @@ public static class GameplayRegistrator
         c.Register<IWorldUpdateStatus>(s => s.Resolve<WorldUpdateLoop>()).ReuseScope().ExternallyOwned();
         c.Register<IInitialWorldStateFactory>(s => s.Resolve<FullSimulation>().initialWorldStateFactory).ReuseScope().ExternallyOwned();
         c.Register<IWorldSimulation>(s => s.Resolve<FullSimulation>().worldSimulation).ReuseScope().ExternallyOwned();
-        c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>(),
-            s.ResolveOrDefault<SimulationOptions>() ?? new SimulationOptions { completionParamsLoader = MissionCompletionAsset.Load })).ReuseScope();
+        c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>())).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
-        c.Register(_ => new FullSimulationFactory());
+        // The engine's asset loader for the completion asset, which the portable simulation cannot reach itself.
+        c.Register(s => new FullSimulationFactory(s.ResolveOrDefault<SimulationOptions>() ?? new SimulationOptions { completionParamsLoader = MissionCompletionAsset.Load }));
         c.Register<LevelData>(s => s.Resolve<IGameplaySceneHandle>().levelData!).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();
@@ -244,35 +240,6 @@ public sealed class BackButtonOverride : Brask.Ivra.WithCompositeDisposable
 {
     public BackButtonOverride(ShowGameplaySettings showGameplaySettings, IRootViewModel rootViewModel)
     {
-        if (rootViewModel is IBackButtonStack stack) Add(stack.SetHandlerOnEmptyBackButtonStack(() => showGameplaySettings(CancellationToken.None)));
+        Add(((IBackButtonStack)rootViewModel).SetHandlerOnEmptyBackButtonStack(() => showGameplaySettings(CancellationToken.None)));
     }
 }
-
-/// <summary>
-/// The emulated results of the published world: the portable receiver fed on each publication, stamped with the
-/// engine's unscaled clock.
-/// </summary>
-public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver, IDisposable
-{
-    private readonly FakeGameResultForPlayerReceiver _receiver;
-    private readonly IDisposable _subscription;
-
-    public PublishedWorldResultReceiver(GameplayStartupParameters parameters, ReadOnlyReactiveProperty<IReadOnlyWorld> world, IReference reference)
-    {
-        _receiver = new FakeGameResultForPlayerReceiver(parameters, reference, () => DateTime.Now);
-        _subscription = world.Subscribe(w => _receiver.OnWorld(w, Time.UnscaledTime));
-    }
-
-    public event Action<Brask.Rules.Match.GameResultForPlayerPayload>? gameplayResults
-    {
-        add => _receiver.gameplayResults += value;
-        remove => _receiver.gameplayResults -= value;
-    }
-
-    public void Dispose()
-    {
-        _subscription.Dispose();
-        _receiver.Dispose();
-    }
-}
-

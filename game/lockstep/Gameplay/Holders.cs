@@ -206,7 +206,15 @@ public interface IGameLoopAnalytics
 /// <summary>Holds what a gameplay's loop analytics would report; it has no operation and nothing resolves it.</summary>
 public sealed class GameLoopAnalytics : IGameLoopAnalytics
 {
+    // Held for the reports nothing makes yet.
+    private readonly Brask.Game.Services.Analytics.IGameAnalytics _analytics;
+    private readonly IGameplayPerformanceEvaluator _performanceEvaluator;
+    private readonly GameplayStartupParameters _parameters;
+
     public GameLoopAnalytics(Brask.Game.Services.Analytics.IGameAnalytics analytics, IGameplayPerformanceEvaluator performance, GameplayStartupParameters parameters)
     {
+        _analytics = analytics;
+        _performanceEvaluator = performance;
+        _parameters = parameters;
     }
 }

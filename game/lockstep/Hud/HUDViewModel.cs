@@ -21,7 +21,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
     public HUDViewModel(ReadOnlyReactiveProperty<IReadOnlyWorld> world, MissionRef? mission, IGameplayController gameplayController, ShowGameplaySettings showGameplaySettings,
         IHudModel hudModel, PlayerStateViewModelFactory playerStateFactory, IGameplayCameraViewController cameraViewController, IHudCallbacks hudCallbacks,
         TutorialMessageViewModelFactory tutorialMessageFactory, Camera? gameCamera, ILevelManager levelManager, EventViewModelFactory eventViewModelFactory,
-        Brask.Game.Services.ISoundManager soundManager, GameConfigRef gameConfig, Brask.Game.Services.Analytics.IGameAnalytics analytics, int selfIndex)
+        Brask.Game.Services.ISoundManager soundManager, GameConfigRef gameConfig, Brask.Game.Services.Analytics.IGameAnalytics analytics, GameplayStartupParameters startupParameters)
     {
         _hudModel = hudModel;
         this.gameCamera = gameCamera;
@@ -30,7 +30,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         conditionsVfx = new DisposableSelectionCollectionModel<GameplayConditionVfxViewModel>(conditions, conditions).AddTo(this);
         var startSequence = new CancellationTokenSource();
         Disposable.Create(() => { startSequence.Cancel(); startSequence.Dispose(); }).AddTo(this);
-        self = playerStateFactory(selfIndex);
+        self = playerStateFactory(startupParameters.selfIndex);
         if (self is IDisposable disposableSelf) disposableSelf.AddTo(this);
         displaySettings = hudModel.ObserveElementsVisible(TutorialHudElements.Settings);
         doNothing = new GatedCommand<Unit>().AddTo(this);

@@ -98,10 +98,13 @@ public sealed class SandboxMatch
         };
         scope.SetContext<IClockControl>(clock).ExternallyOwned();
         scope.SetContext(Options).ExternallyOwned();
-        scope.SetContext<InitialWorldSetup>(world => Fixture.Setup(world)).ExternallyOwned();
     }
 
-    public GameplayFactoryAsync CreateFactory(GameplayServices services) => new(services, AddContext);
+    /// <summary>The sandbox's targets, put into the one initial world the loop will step, before anything steps it.</summary>
+    public void Setup(IScope scope) =>
+        Fixture.Setup(scope.Resolve<FullSimulation>().worldFactory(scope.Resolve<IWorldStateHolder>().PullCurrentWorldState()));
+
+    public GameplayFactoryAsync CreateFactory(GameplayServices services) => new(services, AddContext, Setup);
 
     /// <summary>The services of a sandbox gameplay over the given root window and sound.</summary>
     public GameplayServices Services(Platform.Engine.World world, IRootViewModel root, BackButtonHandler backButton, ISoundManager sound,

@@ -22,7 +22,6 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     private readonly Func<SceneObject, bool> _filter;
     private readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     private readonly float _gameDragThreshold;
-    private readonly bool _useTouch;
     private readonly Subject<TapEvent> _onTap = new();
     private readonly Subject<DragEvent> _onSelect = new();
     private readonly Subject<DragEvent> _onDrag = new();
@@ -32,13 +31,11 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     private Ray _lastRay;
     private bool _isRecognizedAsDrag;
 
-    /// <param name="useTouch">Whether the device's touches drive it; the desktop's mouse otherwise.</param>
-    public ScreenObjectSelector(Camera camera, Func<SceneObject, bool> filter, float gameDragThreshold, bool useTouch = false)
+    public ScreenObjectSelector(Camera camera, Func<SceneObject, bool> filter, float gameDragThreshold)
     {
         _camera = camera;
         _filter = filter;
         _gameDragThreshold = gameDragThreshold;
-        _useTouch = useTouch;
         Add(_onTap);
         Add(_onSelect);
         Add(_onDrag);
@@ -72,7 +69,7 @@ public sealed class ScreenObjectSelector : WithCompositeDisposable, IScreenObjec
     private void ProcessInput()
     {
         var input = Platform.Engine.World.Current.Input;
-        if (_useTouch) ProcessTouch(input);
+        if (input.TouchSupported) ProcessTouch(input);
         else ProcessMouse(input);
     }
 

@@ -229,7 +229,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 soundManager = _soundManager,
                 pauseDialogProvider = _pauseDialogProvider,
                 localization = _localization,
-                showMissionResult = true,
             };
             _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
             var startLoading = await ShowLoadingScreen();

@@ -38,7 +38,7 @@ public static partial class MetaRegistrator
         meta.Register<ItemsToViewModelCollection>(s => RewardOpeners.ItemsToViewModels(s.Resolve<IReference>(), s.Resolve<IItemViewModelFactory>(),
             s.Resolve<EquipmentItemViewModelFromDescriptorFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(s.Resolve<IRootViewModel>(), s.Resolve<ItemsToViewModelCollection>(),
-            s.Resolve<GameConfigRef>().metaProgressExperience, s.Resolve<IMenuMarks>())).ReuseScope().ExternallyOwned();
+            s.Resolve<GameConfigRef>().metaProgressExperience, s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IFundsRegulator>(s => new FundsRegulator(s.Resolve<IMetaModel>(), s.Resolve<ShowCantPayPriceDialog>())).ReuseScope().ExternallyOwned();
         meta.Register<PriceButtonViewModelFactory>(s =>
         {

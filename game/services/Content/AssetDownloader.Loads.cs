@@ -5,15 +5,10 @@ namespace Brask.Game.Services.Content;
 /// <summary>The typed loads of one asset from a one-asset collection: its first asset from its first bundle.</summary>
 public sealed partial class AssetDownloader
 {
-    private (string Asset, int Bundle) First(IAssetCollection collection)
-    {
-        if (collection.assets.Count == 0 || collection.bundles.Count == 0)
-            throw new InvalidOperationException("The collection holds no asset or no bundle to load from.");
-        return (collection.assets[0], collection.bundles[0]);
-    }
+    private static (string Asset, int Bundle) First(IAssetCollection collection) => (collection.assets[0], collection.bundles[0]);
 
     private Exception NotThere(string format, string asset, int bundle) =>
-        new InvalidOperationException(string.Format(format, asset, manager.bundles[bundle].data.fileName, manager.bundles[bundle].state));
+        new Exception(string.Format(format, asset, manager.bundles[bundle].data.fileName, manager.bundles[bundle].state));
 
     private const string NotThereText = "Failed to load {0} from {1}. Bundle is in {2} state";
     private const string NotThereWithSubAssetsText = "Failed to load {0} with subassets from {1}. Bundle is in {2} state";

@@ -112,7 +112,7 @@ public sealed partial class AssetManager : IAssetManager
         {
             if (map.TryGetValue(name, out var list)) result.UnionWith(list);
             else if (_fallbackAssetLoader is not null) result.Add(0);
-            else throw new KeyNotFoundException(kind + name + " is not in any loaded resource map");
+            else throw new Exception(kind + name + " is not in any loaded resource map");
         }
     }
 
@@ -121,18 +121,18 @@ public sealed partial class AssetManager : IAssetManager
         ThrowIfShutdown();
         if (_assetsToBundles.TryGetValue(asset, out var list)) return list;
         if (_fallbackAssetLoader is not null) return new List<int> { 0 };
-        throw new KeyNotFoundException("Asset " + asset + " is not in any loaded resource map");
+        throw new Exception("Asset " + asset + " is not in any loaded resource map");
     }
 
     public async Task AddResourceMap(string resourceMapFileName, CancellationToken cancellationToken)
     {
         ThrowIfShutdown();
-        if (_isLoadingMapBundle) throw new InvalidOperationException("Only one resource map bundle can be loaded at a time");
+        if (_isLoadingMapBundle) throw new Exception("Only one resource map bundle can be loaded at a time");
         _isLoadingMapBundle = true;
         try
         {
             if (_mapBundles.Any(m => string.Equals(m.filename, resourceMapFileName, StringComparison.Ordinal)))
-                throw new InvalidOperationException("Resource map bundle with name " + resourceMapFileName + " has already been loaded");
+                throw new Exception("Resource map bundle with name " + resourceMapFileName + " has already been loaded");
             var localPath = CheckLocalDirsForFileName(resourceMapFileName);
             if (localPath is null)
             {

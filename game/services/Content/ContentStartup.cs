@@ -213,15 +213,5 @@ public sealed class DLCLocalizationSource : LocalizationSource
         return container ?? throw new FailedToLoadLocaleMapException("Failed to load LocalizationDataContainer from dlc, path: " + path);
     }
 
-    private T? Load<T>(string path) where T : EngineObject
-    {
-        try
-        {
-            return _assetDownloader.LoadAsset<T>(_assetDownloader.GetCollection(path));
-        }
-        catch (KeyNotFoundException)
-        {
-            return null;
-        }
-    }
+    private T? Load<T>(string path) where T : EngineObject => _assetDownloader.LoadAsset<T>(_assetDownloader.GetCollection(path));
 }

@@ -22,7 +22,7 @@ public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFa
         var directory = Path.GetDirectoryName(localPath);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         var tempPath = localPath + DownloadableFilesDB.TemporarySuffix;
-        if (File.Exists(localPath) && !overwrite) throw new IOException("File " + localPath + " already exists");
+        if (File.Exists(localPath) && !overwrite) throw new Exception("File " + localPath + " already exists");
         var lockPath = _downloadableFilesDb.CreateLock(localPath, tempPath);
         try
         {

@@ -42,8 +42,9 @@ public sealed record LocalizedStringId(string id, string context = "")
     public bool Equals(LocalizedStringId? other) =>
         other is not null && string.Equals(id, other.id, StringComparison.Ordinal) && string.Equals(context, other.context, StringComparison.Ordinal);
 
-    // Both texts are always present (the context possibly empty), so an absent one fails here.
-    public override int GetHashCode() => id.GetHashCode() ^ context.GetHashCode();
+    // Records keep an absent text absent, so an id made from one may be absent: it hashes as 0 rather than failing
+    // the lookup that hashes it.
+    public override int GetHashCode() => (id?.GetHashCode() ?? 0) ^ (context?.GetHashCode() ?? 0);
 
     public override string ToString() => string.IsNullOrEmpty(context) ? id : $"{id} ({context})";
 }

@@ -17,7 +17,7 @@ public abstract class LocalizationSource : ILocalizationSource
     {
         localizationResourceName = null;
         var map = LocaleMapFactory() ?? throw new FailedToLoadLocaleMapException();
-        var entries = map.localeMap ?? new List<LocaleFilePair>();
+        var entries = map.localeMap;
         var locales = entries.Select(e => e.locale).ToList();
         var index = LocalizationHelper.FindBestMatchForLocaleInList(locale, locales);
         if (index < 0) throw new FailedToFindFileForLocale(locale);

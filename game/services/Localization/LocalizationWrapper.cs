@@ -36,7 +36,7 @@ public sealed class LocalizationWrapper : ILocalization
         _autoLocale = localization.locale;
         _preferences = preferences;
         var map = (resources ?? World.Current.Resources).Load<LocaleMap>(LocaleMapPath);
-        foreach (var pair in map?.localeMap ?? new List<LocaleFilePair>())
+        foreach (var pair in map!.localeMap)
         {
             if (_locales.ContainsKey(pair.file)) continue;
             _locales[pair.file] = pair.locale;

@@ -39,6 +39,13 @@ public static class GenericDialogOpeners
         {
             using var dialog = new GenericDialogViewModel(localization);
             configuration(dialog);
-            await rootViewModel.ShowDialog(dialog, true, cancellationToken);
+            try
+            {
+                await rootViewModel.ShowDialog(dialog, true, cancellationToken);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
         };
 }

@@ -22,6 +22,7 @@ public static class Input
     public static string InputString => State.InputString;
     public static float GetAxis(string name) => State.GetAxis(name);
     public static float GetAxisRaw(string name) => State.GetAxisRaw(name);
+    public static bool TouchSupported => State.TouchSupported;
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static IReadOnlyList<Touch> Touches => State.Touches;

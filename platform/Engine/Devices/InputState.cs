@@ -83,6 +83,9 @@ public sealed class InputState
 
     // ----- touches -----
 
+    /// <summary>Whether the device has a touch screen (none on the desktop; set by a device that has one).</summary>
+    public bool TouchSupported { get; set; }
+
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];

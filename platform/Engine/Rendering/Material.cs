@@ -31,7 +31,11 @@ public sealed class Material : EngineObject
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
         foreach (var p in source._textures) _textures[p.Key] = p.Value;
         _keywords.UnionWith(source._keywords);
+        Device = source.Device;
     }
+
+    /// <summary>A device material this one stands for; the frame renderers draw with it as it is (none: by the shader name).</summary>
+    public GpuMaterial? Device { get; set; }
 
     public string ShaderName
     {

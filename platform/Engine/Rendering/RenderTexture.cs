@@ -33,6 +33,9 @@ public sealed class RenderTexture : EngineObject
 
     public void Release() => IsReleased = true;
 
+    /// <summary>The render target that code draws into directly; none is the screen. Main thread only.</summary>
+    public static RenderTexture? Active { get; set; }
+
     /// <summary>Whether a backend should still draw into and show it.</summary>
     public static bool IsUsable(RenderTexture? texture) => texture is not null && IsAlive(texture) && !texture.IsReleased;
 }

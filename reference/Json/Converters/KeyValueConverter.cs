@@ -9,10 +9,8 @@ public sealed class KeyValueConverter : Converter
 
     public override object? Read(Translator translator, Type type)
     {
+        // The two tokens after the object's own: its first key and value.
         var args = type.GetGenericArguments();
-        var token = translator.CurrentToken;
-        if (token.type != TokenType.Object || token.itemsCount != 1)
-            throw new JSONException($"Expected an object of one member for {type.FullName}");
         var key = translator.ReadNextValue(args[0]);
         var value = translator.ReadNextValue(args[1]);
         return Activator.CreateInstance(type, key, value);

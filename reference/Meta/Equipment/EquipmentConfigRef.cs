@@ -21,15 +21,4 @@ public class EquipmentConfigRef : EntityRef
 
     // The capital first letter puts it first in the stored order; stored data relies on the name as it is.
     public string? LockedFuseAllHintLid;
-
-    /// <summary>The six slots in the order the equipment screen shows them.</summary>
-    public IEnumerable<EquipmentSlotRef?> Slots()
-    {
-        yield return slot1;
-        yield return slot2;
-        yield return slot3;
-        yield return slot4;
-        yield return slot5;
-        yield return slot6;
-    }
 }

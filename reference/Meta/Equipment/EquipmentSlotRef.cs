@@ -6,7 +6,4 @@ namespace Portable.Reference;
 public class EquipmentSlotRef : EntityRef
 {
     public EquipmentItemCategoryRef? matchedCategory;
-
-    /// <summary>Whether the item fits: its category is the slot's or lies below it.</summary>
-    public bool Accepts(EquipmentItemRef? item) => item?.category != null && item.category.IsOrDescendsFrom(matchedCategory);
 }

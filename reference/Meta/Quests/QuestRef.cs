@@ -20,11 +20,4 @@ public class QuestRef : EntityRef, IOrderEntityRef, IPinnedEntityRef
     public ConditionBaseRef? removeCondition;
     public EntitySorterRef? rewardsEntitySorterRef;
     public Dictionary<EntityRefId, long>? rewards;
-
-    /// <summary>
-    /// Whether the quest ever goes away by a remove condition. An absent start or complete condition counts as
-    /// met, but an absent remove condition must not: read that way, a quest would vanish the moment it starts
-    /// and could never be completed or claimed. A quest without one stays until it is claimed.
-    /// </summary>
-    public bool hasRemoveCondition => removeCondition != null;
 }

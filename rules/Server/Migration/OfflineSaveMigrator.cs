@@ -18,9 +18,8 @@ public sealed class OfflineSaveMigrator : IOfflineSaveMigrator
     public OfflineSaveMigrator(IJSON json, IEnumerable<IOfflineSaveConverter> converters)
     {
         _json = json;
-        foreach (var converter in converters)
-            if (!_convertersByVersion.TryAdd(converter.FromVersion(), converter))
-                throw new ArgumentException($"Two save converters start from version {converter.FromVersion()}", nameof(converters));
+        // Two converters from one version fail as the map's own insertion does.
+        foreach (var converter in converters) _convertersByVersion.Add(converter.FromVersion(), converter);
         // A chain that leads back to a version already passed would loop for ever on every load.
         foreach (var start in _convertersByVersion.Keys)
         {

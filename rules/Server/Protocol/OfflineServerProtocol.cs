@@ -200,10 +200,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     public Task ConsumeInAppNotification(IapNotification notification) =>
         RunGuarded<object?>("ConsumeInAppNotification", OfflineSave.AfterRule, rules =>
         {
-            var matching = rules.reference.GetAll<IapRef>().Where(i => string.Equals(i.productId, notification.productId, StringComparison.Ordinal)).ToList();
-            if (matching.Count != 1)
-                throw new RuntimeException($"ConsumeInAppNotification: {matching.Count} IapRef records have the product id {notification.productId}; exactly one must");
-            rules.iap.Give(matching[0]);
+            rules.iap.Give(rules.reference.GetAll<IapRef>().Single(i => string.Equals(i.productId, notification.productId, StringComparison.Ordinal)));
             return null;
         });
 

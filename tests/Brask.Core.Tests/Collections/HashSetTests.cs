@@ -429,5 +429,10 @@ public class HashSetTests
         onStack.MarkBit(31);
         Assert.True(onStack.UsesStack);
         Assert.Equal(int.MinValue, stackWords[0]);
+
+        // The caller's stack words and a heap array are held apart.
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        Assert.Equal(typeof(Span<int>), typeof(BitHelper).GetField("m_arrayPtr", Own)?.FieldType);
+        Assert.Equal(typeof(int[]), typeof(BitHelper).GetField("m_array", Own)?.FieldType);
     }
 }

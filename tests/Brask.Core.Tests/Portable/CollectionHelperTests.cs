@@ -124,9 +124,9 @@ public class CollectionHelperTests
     public void DictionaryInitializerChainsTheDictionarysOwnAdd()
     {
         var d = new Dictionary<int, string>();
-        Assert.Same(d, DictionaryInitializer.Create(d).Add(1, "x").Add(2, "y").Get());
+        Assert.Same(d, DictionaryInitializer<int, string>.Create(d).Add(1, "x").Add(2, "y").Get());
         Assert.Equal(2, d.Count);
-        Assert.Throws<ArgumentException>(() => DictionaryInitializer.Create(d).Add(1, "z"));
+        Assert.Throws<ArgumentException>(() => DictionaryInitializer<int, string>.Create(d).Add(1, "z"));
     }
 
     [Fact]

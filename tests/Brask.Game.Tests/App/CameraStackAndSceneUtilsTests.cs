@@ -38,18 +38,22 @@ public sealed class CameraStackAndSceneUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Cameras_added_before_any_base_camera_turn_overlay_and_join_no_stack()
+    public void Cameras_added_before_any_base_camera_fail_with_the_null_reference_error()
     {
         var stack = new CameraStackController();
         var hud = Cam("Hud");
-        var other = Cam("Other");
-        stack.AddCamerasToList([hud]);
-        stack.AddCamerasToList([]);
+        Assert.Throws<NullReferenceException>(() => stack.AddCamerasToList([hud]));
         Assert.Equal(CameraRenderType.Overlay, hud.RenderType);
         Assert.Null(stack.BaseCamera);
-        // A later base starts with an empty stack: nothing added before it is on it.
-        stack.UpdateCameras([other]);
-        Assert.Empty(other.Stack);
+    }
+
+    [Fact]
+    public void Applying_overrides_without_either_controller_fails_with_the_null_reference_error()
+    {
+        var set = new SceneObject("Set").AddComponent<OverrideAnimSet>();
+        Assert.Throws<NullReferenceException>(() => set.ApplyOverrides(new AnimatorOverrideController(new AnimatorController("c"))));
+        set.overrideController = new AnimatorOverrideController(new AnimatorController("o"));
+        Assert.Throws<NullReferenceException>(() => set.ApplyOverrides(null!));
     }
 
     [Fact]

@@ -46,4 +46,17 @@ public sealed class SceneRectDriversTests : IDisposable
 
         Assert.Equal(new Platform.Engine.Rendering.Rect(0, 0, 800, 600), BraskScreen.SafeAreaInScreenCoordinates);
     }
+
+    [Fact]
+    public void A_driver_without_its_reference_rectangles_fails_its_frame_with_the_null_reference_error()
+    {
+        var canvas = UiObjects.CreateCanvas();
+        var follower = UiObjects.Create("Follower", canvas.RectTransform).SceneObject.AddComponent<RectFollowPosition>();
+        var sizer = UiObjects.Create("Sizer", canvas.RectTransform).SceneObject.AddComponent<RectLerpSizeDelta>();
+        sizer.minSize = UiObjects.Create("Min", canvas.RectTransform);
+        var update = typeof(RectFollowPosition).GetMethod("Update", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var failure = Record.Exception(() => update.Invoke(follower, null));
+        Assert.IsType<NullReferenceException>(failure?.InnerException);
+        Assert.Throws<NullReferenceException>(sizer.Apply);
+    }
 }

@@ -36,6 +36,7 @@ internal sealed class BattleRecords
         Region = R<RegionRef>("region");
         Region.rooms = Rooms.ToList();
         Region.orderN = 1;
+        Region.playersBeatenExpression = "stage*10";
         Main = R<GameplayCommonRef>(GameplayCommonRef.MainId);
         Main.curveConfigPath = "Configs/CurveConfig";
         Main.jumpConfigPath = "Configs/JumpConfig";
@@ -50,6 +51,10 @@ internal sealed class BattleRecords
         Main.denominatorByDamage = 100f;
         var global = R<GameConfigRef>("game_config");
         global.heartBeatPeriodSecs = 7;
+        global.currencyXp = R<CurrencyRef>("currency_xp");
+        global.currencyXp.icon = "icon_xp";
+        var coins = R<CurrencyRef>("sc");
+        coins.icon = "icon_sc";
         Common = R<ScenarioCommonConfigRef>(ScenarioCommonConfigRef.Id);
         Common.enterZoneWidth = 4;
         Common.enterZoneLength = 10;
@@ -63,11 +68,19 @@ internal sealed class BattleRecords
         Common.angleLimit = 360;
         Common.spawnDeathZoneR = 2;
         Records.AddRange([GeneratedMap, TestMap, Bot, Bot.prototype, Region, Main, global, Common, Room("room_test", TestMap),
-            DebugContent.Weapon(R<WeaponRef>("weapon"), "rifle"), R<ProjectilePropertiesRef>("grenade"), R<CurrencyRef>("sc")]);
+            DebugContent.Weapon(R<WeaponRef>("weapon"), "rifle"), R<ProjectilePropertiesRef>("grenade"), coins, global.currencyXp]);
         Records.AddRange(Rooms);
         foreach (var (p, i) in new[] { 100L, 250L, 500L }.Select((p, i) => (p, i)))
         {
             var m = R<MasteryLevelRef>($"mastery_{i}");
+            m.requiredPoints = p;
+            Records.Add(m);
+        }
+        // The meta levels the result screen's bar runs over at a run's end.
+        foreach (var (p, i) in new[] { 0L, 20L, 60L }.Select((p, i) => (p, i)))
+        {
+            var m = R<MetaLevelRef>($"meta_{i}");
+            m.orderN = i;
             m.requiredPoints = p;
             Records.Add(m);
         }

@@ -42,7 +42,10 @@ internal sealed class BattleWorld : IDisposable
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
-    /// <summary>Starts the work on the main thread and steps frames until it ends; fails after the frame budget.</summary>
+    /// <summary>
+    /// Starts the work on the main thread and steps frames until it ends, tapping through a run's result screen as a
+    /// player does; fails after the frame budget.
+    /// </summary>
     public T Run<T>(Func<Task<T>> work, int maxFrames = 3000)
     {
         Task<T>? task = null;
@@ -50,6 +53,7 @@ internal sealed class BattleWorld : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             Step();
+            ResultScreenTaps.Answer();
             if (task is { IsCompleted: true }) return task.GetAwaiter().GetResult();
         }
         throw new TimeoutException($"The work did not end within {maxFrames} frames.");

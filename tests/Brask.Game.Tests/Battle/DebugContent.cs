@@ -30,6 +30,10 @@ public static class DebugContent
         return weapon;
     }
 
+    // A currency as the result screen's reward cards show it: with its icon.
+    private static CurrencyRef Currency(string id) =>
+        new() { id = new EntityRefId(id), icon = "icon_" + id };
+
     public static IReference Build()
     {
         T R<T>(string id) where T : EntityRef, new() => new() { id = new EntityRefId(id) };
@@ -108,6 +112,7 @@ public static class DebugContent
         var testRoom = Room("room_test", test);
         var region = R<RegionRef>("region_debug");
         region.rooms = rooms.ToList();
+        region.playersBeatenExpression = "stage*10";
 
         var main = R<GameplayCommonRef>(GameplayCommonRef.MainId);
         main.curveConfigPath = "Configs/CurveConfig";
@@ -126,6 +131,7 @@ public static class DebugContent
         main.afterTutorialRooms = new List<RoomRef>();
         var global = R<GameConfigRef>("game_config");
         global.heartBeatPeriodSecs = 10;
+        global.currencyXp = Currency("currency_xp");
         var common = R<ScenarioCommonConfigRef>(ScenarioCommonConfigRef.Id);
         common.enterZoneWidth = 4;
         common.enterZoneLength = 10;
@@ -148,13 +154,23 @@ public static class DebugContent
             return m;
         });
 
+        // The meta levels the result screen's bar runs over at a run's end.
+        var meta = new[] { 0L, 20L, 60L }.Select((p, i) =>
+        {
+            var m = R<MetaLevelRef>($"meta_{i}");
+            m.orderN = i;
+            m.requiredPoints = p;
+            return m;
+        });
+
         var records = new List<EntityRef> { generated, test, bot, bot.prototype, region, main, global, common, testRoom,
-            Weapon(R<WeaponRef>("weapon_rifle"), "rifle"), R<ProjectilePropertiesRef>("grenade_frag"), R<CurrencyRef>("sc") };
+            Weapon(R<WeaponRef>("weapon_rifle"), "rifle"), R<ProjectilePropertiesRef>("grenade_frag"), Currency("sc"), global.currencyXp };
         records.AddRange(rooms);
         records.AddRange(scenarios);
         records.AddRange(scenarios.SelectMany(s => s.waves!));
         records.AddRange(scenarios.SelectMany(s => s.waves!).SelectMany(w => w.spawns!));
         records.AddRange(mastery);
+        records.AddRange(meta);
         return new RecordReference(records, "debug-built-in");
     }
 }

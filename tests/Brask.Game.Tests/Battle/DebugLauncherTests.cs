@@ -481,6 +481,37 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_shows_the_profilers_progress_on_its_slider_then_the_result_and_leaves_no_listeners_once_destroyed()
+    {
+        var launcher = Started();
+        var screen = Brask.Game.Debug.Tools.DebugLauncherScreen.Build(launcher);
+        var slider = screen.GeneratorProfilerSlider;
+        var text = screen.GeneratorProfilerText;
+        var button = screen.GeneratorProfilerButton;
+        Assert.Equal((false, false), (slider.SceneObject.ActiveSelf, text.SceneObject.ActiveSelf));
+        button.OnClick.Invoke();
+        var seen = new List<float>();
+        for (var frame = 0; frame < 10000 && !button.Interactable; frame++)
+        {
+            Assert.False(text.SceneObject.ActiveSelf);
+            _world.Step();
+            if (slider.SceneObject.ActiveSelf) seen.Add(slider.Value);
+        }
+        Assert.True(button.Interactable);
+        Assert.Equal(Enumerable.Range(1, DebugInit.Iterations).Select(i => i / (float)DebugInit.Iterations), seen.Distinct().Where(v => v > 0));
+        Assert.Equal((false, true), (slider.SceneObject.ActiveSelf, text.SceneObject.ActiveSelf));
+        Assert.EndsWith("ms", text.Text);
+        if (screen.MapDropDownList.Options.Count > 1)
+        {
+            screen.MapDropDownList.Value = 1;
+            Assert.False(text.SceneObject.ActiveSelf);
+        }
+
+        Platform.Engine.EngineObject.DestroyImmediate(screen.SceneObject);
+        Assert.Equal((0, 0, 0), (button.OnClick.ListenerCount, screen.loadMetaButton.OnClick.ListenerCount, screen.MapDropDownList.OnValueChanged.ListenerCount));
+    }
+
+    [Fact]
     public void The_generator_profiler_reports_its_runs_a_map_without_configuration_is_logged_and_one_that_does_not_load_fails()
     {
         var launcher = Started();

@@ -89,4 +89,20 @@ public sealed class HierarchyHelpersTests : IDisposable
         Assert.False(MeshBinder.AssignBasePartBonesToRenderer(skin, basePart.Transform));
         Assert.Same(a, skin.Bones[0]);
     }
+
+    [Fact]
+    public void An_empty_bone_slot_or_a_parentless_rigid_mesh_fails_with_the_null_reference_error()
+    {
+        var basePart = new SceneObject("Base");
+        Under(basePart, "Hip");
+        var skin = new SceneObject("Skin").AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = [new SceneObject("Hip").Transform, null];
+        Assert.Throws<NullReferenceException>(() => MeshBinder.AssignBasePartBonesToRenderer(skin, basePart.Transform));
+
+        var skeleton = new SceneObject("Skeleton");
+        var gear = new SceneObject("Gear");
+        gear.AddComponent<MeshRenderer>();
+        Assert.Throws<NullReferenceException>(() => MeshBinder.BindToSkeleton(gear, skeleton.Transform, skeleton.Transform));
+        Assert.Throws<NullReferenceException>(() => MeshBinder.ReplaceParentBones(gear, skeleton, new()));
+    }
 }

@@ -94,4 +94,15 @@ public sealed class PoolTests : IDisposable
     [InlineData("Configs/SoundConfig", "Configs/SoundConfig")]
     public void The_resource_path_fix_keeps_the_part_after_resources_and_drops_only_the_trailing_extension(string path, string expected) =>
         Assert.Equal(expected, ResourceManager.FixPathForResourceLoader(path));
+
+    [Fact]
+    public void The_resource_provider_loads_at_once_and_its_asynchronous_load_is_not_implemented()
+    {
+        _world.Resources.Register("Test/Bullet", _template);
+        var provider = new ResourceAssetProvider();
+        Assert.Same(_template, provider.Load<SceneObject>("Test/Bullet"));
+        Assert.Null(provider.Load<SceneObject>("Test/Nothing"));
+        var e = Assert.Throws<NotImplementedException>(() => { _ = provider.LoadAsync<SceneObject>("Test/Bullet"); });
+        Assert.Equal(new NotImplementedException().Message, e.Message);
+    }
 }

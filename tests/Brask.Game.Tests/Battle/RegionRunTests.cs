@@ -1,7 +1,9 @@
+using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Battle.Loop;
 using Brask.Reference;
 using Common;
 using Gameplay.ECS;
+using Platform.Engine;
 using Portable.Reference;
 using Portable.Reference.Gameplay.DropCounters;
 
@@ -56,6 +58,7 @@ public sealed class RegionRunTests : IDisposable
     [InlineData("meta levels", typeof(ArgumentException))]
     public void A_run_over_missing_reference_data_fails_where_it_reads_it(string lack, Type error)
     {
+        if (lack == "meta levels") _records.Records.RemoveAll(r => r is MetaLevelRef);
         var reference = _records.Build();
         var thrown = lack == "all of it"
             ? Record.Exception(() => new RegionGameplay(new GameplayOptions(), new EmptyGameplayDrop(), null))
@@ -167,6 +170,37 @@ public sealed class RegionRunTests : IDisposable
             return await run.StartGameplay(CancellationToken.None, null);
         });
         Assert.Equal(["first", "second", "UserExit"], heard);
+    }
+
+    [Theory]
+    // how each room ends; whether the run ends on the result screen and waits there for the player
+    [InlineData(RoomEndReasonTypes.Lose, true)]
+    [InlineData(RoomEndReasonTypes.Passed, true)]
+    [InlineData(RoomEndReasonTypes.UserExit, false)]
+    public void A_lost_or_won_run_gives_its_result_only_after_the_player_has_left_the_result_screen(RoomEndReasonTypes end, bool waits)
+    {
+        var reference = _records.Build();
+        var run = new RegionGameplay(BattleWorld.Options(reference, _records), new EmptyGameplayDrop(), null);
+        run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => run.CurrentRoom!.UniqueEntity.AddMatchEndRequested(end) });
+        var handed = false;
+        Task<GameplayResult>? playing = null;
+        _world.World.Tasks.Post(async () =>
+        {
+            await run.LoadGameplay(null);
+            playing = run.StartGameplay(CancellationToken.None, _ => handed = true);
+        });
+        MissionResultScreen? Shown() => SceneObject.FindAll<MissionResultScreen>().FirstOrDefault(s => !s.Closed);
+        for (var i = 0; i < 3000 && Shown() is null && playing is not { IsCompleted: true }; i++) _world.Step();
+        Assert.True(handed);
+        Assert.Equal(waits, Shown() is not null);
+        if (waits)
+        {
+            // Nobody answers it: the run stays on the screen.
+            _world.Step(300);
+            Assert.False(playing!.IsCompleted);
+            Assert.Equal(end == RoomEndReasonTypes.Passed, _world.Run(() => playing!).resultRecords[0].isWin);
+        }
+        Assert.True(playing!.IsCompletedSuccessfully);
     }
 
     [Fact]

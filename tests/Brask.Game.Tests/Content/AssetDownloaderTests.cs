@@ -157,19 +157,32 @@ public sealed class AssetDownloaderTests : IDisposable
     public void Asset_loads_guard_on_the_bundle_state()
     {
         var one = _downloader.GetCollection("A");
-        var e = Assert.Throws<InvalidOperationException>(() => _downloader.LoadAsset<TextAsset>(one));
+        var e = Assert.Throws<Exception>(() => _downloader.LoadAsset<TextAsset>(one));
         // The immediate load looks only at the loaded state; nobody has looked for the file yet.
         Assert.Equal("Failed to load A from a.bundle. Bundle is in Unknown state", e.Message);
-        Assert.Equal("Failed to load A from a.bundle. Bundle is in Online state", _main.Fails(() => _downloader.LoadAssetAsync<TextAsset>(one, default)).Message);
+        Assert.Equal("Failed to load A from a.bundle. Bundle is in Online state", Assert.IsType<Exception>(_main.Fails(() => _downloader.LoadAssetAsync<TextAsset>(one, default))).Message);
         Assert.Equal(0, _server.Files.Downloads - 1);
         Assert.Equal("text of A", _main.Run(() => _downloader.DownloadAndLoadAssetAsync<TextAsset>(one, QueuePriority.Normal, QueuePosition.Tail, default)).Text);
         _manager.UnloadBundle(0);
-        Assert.Equal("Failed to load A from a.bundle. Bundle is in Downloaded state", Assert.Throws<InvalidOperationException>(() => _downloader.LoadAsset<TextAsset>(one)).Message);
+        Assert.Equal("Failed to load A from a.bundle. Bundle is in Downloaded state", Assert.Throws<Exception>(() => _downloader.LoadAsset<TextAsset>(one)).Message);
         Assert.Equal("text of A", _main.Run(() => _downloader.LoadAssetAsync<TextAsset>(one, default)).Text);
         var atOnce = _downloader.DownloadAndLoadAsset<TextAsset>(one, QueuePriority.Normal, QueuePosition.Tail, default);
         Assert.True(atOnce.IsCompletedSuccessfully);
         Assert.Empty(_downloader.downloadQueue);
         Assert.Single(_downloader.LoadAssetWithSubAssets<TextAsset>(one));
+    }
+
+    // With no first asset or no first bundle the loads fail as they read it: at once, or in their task.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Asset_loads_from_a_collection_without_asset_or_bundle_fail_as_the_first_entry_is_read(bool withAsset, bool withBundle)
+    {
+        var empty = new AssetCollection([], withAsset ? ["A"] : [], withBundle ? [0] : []);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _downloader.LoadAsset<TextAsset>(empty));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _downloader.LoadAssetWithSubAssets<TextAsset>(empty));
+        Assert.IsType<ArgumentOutOfRangeException>(_main.Fails(() => _downloader.LoadAssetAsync<TextAsset>(empty, default)));
+        Assert.IsType<ArgumentOutOfRangeException>(_main.Fails(() => _downloader.DownloadAndLoadAssetAsync<TextAsset>(empty, QueuePriority.Normal, QueuePosition.Tail, default)));
     }
 
     [Fact]

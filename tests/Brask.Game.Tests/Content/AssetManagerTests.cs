@@ -67,17 +67,18 @@ public sealed class AssetManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_names_and_catalogue_misuse_fail_with_their_messages()
+    public void Unknown_names_and_catalogue_misuse_fail_with_plain_errors_and_their_messages()
     {
         var manager = TwoCatalogues();
-        Assert.Equal("Asset Q is not in any loaded resource map", Assert.ThrowsAny<Exception>(() => manager.GetBundlesForAsset("Q")).Message);
-        Assert.Equal("Set Q is not in any loaded resource map", Assert.ThrowsAny<Exception>(() => manager.GetBundlesForAssets(["Q"], null)).Message);
+        Assert.Equal("Asset Q is not in any loaded resource map", Assert.Throws<Exception>(() => manager.GetBundlesForAsset("Q")).Message);
+        Assert.Equal("Set Q is not in any loaded resource map", Assert.Throws<Exception>(() => manager.GetBundlesForAssets(["Q"], null)).Message);
+        Assert.Equal("Asset Q is not in any loaded resource map", Assert.Throws<Exception>(() => manager.GetBundlesForAssets(null, ["Q"])).Message);
         Assert.Equal("Resource map bundle with name one.catalogue has already been loaded",
-            _main.Fails(() => manager.AddResourceMap("one.catalogue", default)).Message);
+            Assert.IsType<Exception>(_main.Fails(() => manager.AddResourceMap("one.catalogue", default))).Message);
         _server.Files.Gates[CatalogueServer.OnlineDir + "slow.catalogue"] = new TaskCompletionSource();
         _server.Catalogue("slow.catalogue", CatalogueServer.Map([], []));
         var first = _main.Start(() => manager.AddResourceMap("slow.catalogue", default));
-        Assert.Equal("Only one resource map bundle can be loaded at a time", _main.Fails(() => manager.AddResourceMap("other.catalogue", default)).Message);
+        Assert.Equal("Only one resource map bundle can be loaded at a time", Assert.IsType<Exception>(_main.Fails(() => manager.AddResourceMap("other.catalogue", default))).Message);
         _server.Files.Gates[CatalogueServer.OnlineDir + "slow.catalogue"].SetResult();
         _main.Until(first);
         Assert.True(first.IsCompletedSuccessfully);

@@ -289,20 +289,17 @@ public sealed class PipelineTests : IDisposable
         cache.Cleanup();
         Assert.Equal(0, cache.Count);
 
-        // In linear space colour targets store sRGB; a plain one (a mask in alpha) is a kind of its own, stored as written.
+        // In linear space colour targets store sRGB, and every request of one size and kind shares them.
         var space = ColorSpaces.Active;
         ColorSpaces.Active = ColorSpace.Linear;
         try
         {
-            var encoded = cache.Obtain(480, 270, true, false);
-            cache.Release(encoded);
-            var plain = cache.Obtain(480, 270, true, false, plain: true);
-            Assert.NotEqual(encoded, plain);
-            Assert.True(cache.GetRTData(encoded).color!.Srgb);
-            Assert.False(cache.GetRTData(plain).color!.Srgb);
-            cache.Release(plain);
-            Assert.Equal(encoded, cache.Obtain(480, 270, true, false));
-            Assert.Equal(plain, cache.Obtain(480, 270, true, false, plain: true));
+            var taken = cache.Obtain(480, 270, true, false);
+            cache.Release(taken);
+            var again = cache.Obtain(480, 270, true, false);
+            Assert.Equal(taken, again);
+            Assert.True(cache.GetRTData(again).color!.Srgb);
+            Assert.Equal(1, cache.Count);
         }
         finally
         {
@@ -310,6 +307,9 @@ public sealed class PipelineTests : IDisposable
             cache.Cleanup();
         }
     }
+
+    [Fact]
+    public void A_render_pass_has_no_name_until_given_one() => Assert.Null(new RenderPassesConfiguration.Pass().name);
 
     [Fact]
     public void Cameras_sort_by_whole_depth_differences()

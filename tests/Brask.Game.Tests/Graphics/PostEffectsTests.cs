@@ -252,6 +252,45 @@ public sealed class PostEffectsTests : IDisposable
         }
     }
 
+    private sealed class MaterialWatch(Renderer renderer) : IPostSceneRenderer
+    {
+        public Material?[]? During { get; private set; }
+
+        public void Render(Camera camera, LayerMask mask, GpuTexture target, GpuTexture? depth, bool clearColor, Vector4 clear, bool clearDepth,
+            SceneRenderMode mode) => During = renderer.SharedMaterials;
+    }
+
+    [Fact]
+    public void A_capturing_renderer_wears_its_capture_material_while_the_velocity_camera_renders_and_gets_its_own_back()
+    {
+        var settings = Settings<MotionBlurPostEffectSettings>();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var box = new SceneObject("Mover");
+        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(Vector3.One);
+        var renderer = box.AddComponent<MeshRenderer>();
+        Material?[] own = [new Material(name: "first"), new Material(name: "second")];
+        renderer.SharedMaterials = own;
+        var mover = box.AddComponent<MotionBlurPostEffectCaptureVelocityHelper>();
+        var blur = Effect<MotionBlurPostEffect>();
+        blur.Init(settings, camera, new RenderTextureManager());
+        var watch = new MaterialWatch(renderer);
+        PostSceneRenderer.Current = watch;
+        try
+        {
+            blur.DoPass(settings, RenderTextureWrapper.WrapSingleRenderTexture(new GpuTexture("s", 1920, 1080)), null, 0);
+            var during = Assert.IsType<Material?[]>(watch.During);
+            Assert.Equal(2, during.Length);
+            Assert.All(during, m => Assert.Same(mover.captureMaterial, m?.Device));
+            Assert.Equal(own, renderer.SharedMaterials);
+        }
+        finally
+        {
+            PostSceneRenderer.Current = null;
+            mover.Enabled = false;
+            blur.Destroy();
+        }
+    }
+
     [Fact]
     public void A_capture_component_without_a_renderer_disables_itself_and_never_registers()
     {

@@ -360,6 +360,30 @@ public sealed class SceneEffectsTests : IDisposable
         SlavedOffscreenCamera.DestroyRenderTexture(ref taken);
     }
 
+    [Fact]
+    public void Giving_back_the_active_render_target_unsets_it_and_another_stays_active()
+    {
+        RenderTexture? drawn = null, kept = null;
+        SlavedOffscreenCamera.CreateRenderTexture(ref drawn, "Drawn", 8, 8, GpuTextureFormat.ARGB32, 0, FilterMode.Point, TextureWrapMode.Clamp);
+        SlavedOffscreenCamera.CreateRenderTexture(ref kept, "Kept", 8, 8, GpuTextureFormat.ARGB32, 0, FilterMode.Point, TextureWrapMode.Clamp);
+        try
+        {
+            RenderTexture.Active = drawn;
+            SlavedOffscreenCamera.DestroyRenderTexture(ref drawn);
+            Assert.Null(RenderTexture.Active);
+            RenderTexture.Active = kept;
+            var stays = kept;
+            SlavedOffscreenCamera.CreateRenderTexture(ref drawn, "Drawn", 8, 8, GpuTextureFormat.ARGB32, 0, FilterMode.Point, TextureWrapMode.Clamp);
+            SlavedOffscreenCamera.DestroyRenderTexture(ref drawn);
+            Assert.Same(stays, RenderTexture.Active);
+        }
+        finally
+        {
+            RenderTexture.Active = null;
+            SlavedOffscreenCamera.DestroyRenderTexture(ref kept);
+        }
+    }
+
     [Theory]
     [InlineData(4f, 0.25f)]
     [InlineData(0f, float.PositiveInfinity)]

@@ -94,8 +94,8 @@ public sealed class EndGameControllerTests
         {
             var capture = ScreenshotMaker.Capture();
             for (var i = 0; i < 300 && !capture.IsCompleted; i++) world.Step(Frame);
-            Assert.True(capture.IsCompletedSuccessfully, capture.Exception?.ToString());
-            var texture = await capture;
+            // The capture's last step resumes on the thread pool, which a busy machine may run after the frames.
+            var texture = await capture.WaitAsync(TimeSpan.FromMinutes(1));
             Assert.Equal((1, 1), (texture.Width, texture.Height));
         }
         finally

@@ -97,6 +97,7 @@ public sealed class GameplayTests
         Assert.Same(logs, s.Resolve<Brask.Game.Debug.CheatTree.LoggerCollectionViewModel>());
         Assert.Empty(logs.logs);
         Assert.NotNull(s.Resolve<Brask.Reference.Json.IJSON>());
+        Assert.IsType<Brask.Simulation.FakeGameResultForPlayerReceiver>(s.Resolve<Brask.Simulation.IGameResultForPlayerReceiver>());
         Assert.Equal(new NotImplementedException().Message, Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1])).Message);
     }
 

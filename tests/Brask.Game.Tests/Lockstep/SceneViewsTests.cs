@@ -30,8 +30,9 @@ public sealed class SceneViewsTests
             Camera.OrthographicSize = 5f;
             Box = new SceneObject("box");
             Box.AddComponent<BoxCollider>();
+            World.Input.TouchSupported = useTouch;
             World.Step(Frame);
-            Selector = new ScreenObjectSelector(Camera, o => Selectable, dragThreshold, useTouch);
+            Selector = new ScreenObjectSelector(Camera, o => Selectable, dragThreshold);
             Selector.onSelect.Subscribe(_ => Events.Add("select")).AddTo(Subscriptions);
             Selector.onUnselect.Subscribe(letGo => Events.Add($"unselect {letGo}")).AddTo(Subscriptions);
             Selector.onTap.Subscribe(_ => Events.Add("tap")).AddTo(Subscriptions);
@@ -585,6 +586,31 @@ public sealed class SceneViewsTests
         world.Step(2, Frame);
         Assert.Single(reported);
         foreach (var binding in bindings) binding.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true, "select, unselect True, tap")]
+    [InlineData(false, "")]
+    public void Touches_drive_the_selector_only_on_a_device_that_supports_them_and_the_mouse_otherwise(bool touchSupported, string byTouch)
+    {
+        using (var stage = new Stage(useTouch: touchSupported))
+        {
+            stage.World.Input.SimulateTouchesWithMouse = false;
+            foreach (var phase in new[] { TouchPhase.Began, TouchPhase.Ended })
+            {
+                stage.World.Input.SetSyntheticTouches([new Touch(0, stage.Centre, Vector2.Zero, (float)Frame, phase)]);
+                stage.World.Step(Frame);
+            }
+            Assert.Equal(byTouch, string.Join(", ", stage.Events));
+        }
+        using (var stage = new Stage(useTouch: touchSupported))
+        {
+            stage.World.Input.SimulateTouchesWithMouse = false;
+            stage.Press(stage.Centre);
+            stage.Mouse.SetMouseButton(MouseButton.Left, false);
+            stage.World.Step(Frame);
+            Assert.Equal(touchSupported ? "" : "select, unselect True, tap", string.Join(", ", stage.Events));
+        }
     }
 
     // Only an ended touch lets go at once; a cancelled one stays held until the touches are gone.

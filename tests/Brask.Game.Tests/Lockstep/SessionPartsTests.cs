@@ -415,7 +415,8 @@ public sealed class SessionPartsTests
             Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(s), Ostra.DI.ContainerExtenstions.Resolve<IGameplayCameraViewController>(s),
             Ostra.DI.ContainerExtenstions.Resolve<IHudCallbacks>(s), Ostra.DI.ContainerExtenstions.Resolve<TutorialMessageViewModelFactory>(s), null,
             Ostra.DI.ContainerExtenstions.Resolve<ILevelManager>(s), factory, Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.ISoundManager>(s),
-            Ostra.DI.ContainerExtenstions.Resolve<Portable.Reference.GameConfigRef>(s), Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(s), 0)));
+            Ostra.DI.ContainerExtenstions.Resolve<Portable.Reference.GameConfigRef>(s), Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<GameplayStartupParameters>(s))));
         var holder = Ostra.DI.ContainerExtenstions.Resolve<IWorldStateHolder>(s);
         var publisher = Ostra.DI.ContainerExtenstions.Resolve<IWorldStatePublisher>(s);
         void Publish(params int[] keys)
@@ -445,5 +446,44 @@ public sealed class SessionPartsTests
         hud.Dispose();
         Publish(6);
         Assert.Equal(3, made.Count);
+    }
+}
+
+public sealed class BackButtonOverrideTests
+{
+    private class BareRoot : Brask.Game.Ui.Root.IRootViewModel
+    {
+        public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken) => Task.CompletedTask;
+        public void SetExceptions(IDisposable? model) { }
+        public bool IsAnyExceptionExists => false;
+        public Observable<Unit> changed => Observable.Empty<Unit>();
+        public void SetBackground(IDisposable? model) { }
+    }
+
+    private sealed class StackRoot : BareRoot, Brask.Game.Ui.Shell.IBackButtonStack
+    {
+        public Action? handler;
+
+        public bool TryInvokeBackButtonHandler()
+        {
+            handler?.Invoke();
+            return handler is not null;
+        }
+
+        public IDisposable SetHandlerOnEmptyBackButtonStack(Action handler)
+        {
+            this.handler = handler;
+            return Disposable.Create(() => this.handler = null);
+        }
+    }
+
+    [Fact]
+    public void The_override_registers_with_the_root_as_its_back_key_stack_until_disposed_and_a_root_that_is_none_fails()
+    {
+        var shown = 0;
+        var root = new StackRoot();
+        using (new BackButtonOverride(_ => shown++, root)) Assert.True(root.TryInvokeBackButtonHandler());
+        Assert.Equal((1, null), (shown, root.handler));
+        Assert.Throws<InvalidCastException>(() => new BackButtonOverride(_ => shown++, new BareRoot()));
     }
 }

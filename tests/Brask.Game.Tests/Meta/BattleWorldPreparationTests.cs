@@ -84,6 +84,7 @@ public sealed class BattleWorldPreparationTests : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             _world.Step(1, 1.0 / 30);
+            Brask.Game.Tests.Battle.ResultScreenTaps.Answer();
             if (task is { IsCompleted: true }) return task.GetAwaiter().GetResult();
         }
         throw new TimeoutException($"The work did not end within {maxFrames} frames.");

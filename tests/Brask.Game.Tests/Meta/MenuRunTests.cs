@@ -129,8 +129,8 @@ public sealed class MenuRunTests : IDisposable
     public void Play_runs_the_rooms_to_the_end_and_the_soft_currency_stays_after_a_restart()
     {
         var (root, hub) = StartToMenu();
-        var before = hub.topBar!.currencyBar.sc!.item.count.CurrentValue;
-        Assert.Equal("1", Latest(hub.topBar!.levelInfo.level.Select(l => l.ToString())));
+        var before = hub.topPanel!.currencyBar.sc!.item.count.CurrentValue;
+        Assert.Equal("1", Latest(hub.topPanel!.levelInfo.level.Select(l => l.ToString())));
         Assert.Null(Fanfare(root));
 
         _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
@@ -161,10 +161,10 @@ public sealed class MenuRunTests : IDisposable
         _world.Dispose();
         _world = new World();
         var (rootAgain, again) = StartToMenu();
-        var after = again.topBar!.currencyBar.sc!.item.count.CurrentValue;
+        var after = again.topPanel!.currencyBar.sc!.item.count.CurrentValue;
         Assert.True(after > before, $"soft currency {before} before the run, {after} after a restart");
         // The new level stays, and its fanfare, seen before the restart, does not come again.
-        Assert.Equal("2", Latest(again.topBar!.levelInfo.level.Select(l => l.ToString())));
+        Assert.Equal("2", Latest(again.topPanel!.levelInfo.level.Select(l => l.ToString())));
         Assert.False(Logged("Level-up fanfare"));
         Assert.Null(Fanfare(rootAgain));
     }

@@ -158,7 +158,7 @@ public sealed class LocalizationServiceTests
         Assert.False(plain.Equals((object)"LID_A"));
         Assert.Equal(new LocalizedStringId("a", "b").GetHashCode(), new LocalizedStringId("a", "b").GetHashCode());
         Assert.Equal("a".GetHashCode() ^ "b".GetHashCode(), new LocalizedStringId("a", "b").GetHashCode());
-        // The context is a text, never absent: an absent one does not hash.
-        Assert.Throws<NullReferenceException>(() => new LocalizedStringId("a", null!).GetHashCode());
+        // An id made from a record's absent text still hashes, as the empty text's neighbour.
+        Assert.Equal("a".GetHashCode(), new LocalizedStringId("a", null!).GetHashCode());
     }
 }

@@ -40,6 +40,7 @@ public sealed class LocalizationSourceTests
     public void Missing_map_container_or_entries_fail_with_their_errors()
     {
         Assert.Throws<FailedToLoadLocaleMapException>(() => new FakeSource { Map = null }.GetEntriesForLocale(new Locale("en")));
+        Assert.Throws<ArgumentNullException>(() => new FakeSource { Map = new LocaleMap("m", []) { localeMap = null! } }.GetEntriesForLocale(new Locale("en")));
         var noFile = new FakeSource();
         Assert.Throws<FailedToLoadLocalizationContainerException>(() => noFile.GetEntriesForLocale(new Locale("en")));
         Assert.Equal("en", noFile.localizationResourceName);
@@ -47,6 +48,14 @@ public sealed class LocalizationSourceTests
         noEntries.Files["en"] = new LocalizationDataContainer("en", new LocalizationData { entries = null });
         var e = Assert.Throws<FailedToLoadLocalizationContainerException>(() => noEntries.GetEntriesForLocale(new Locale("en")));
         Assert.Equal("Either localization data or entries in it were null", e.Message);
+    }
+
+    [Fact]
+    public void The_locale_switcher_without_its_built_in_map_fails_as_the_map_is_read()
+    {
+        var localization = Brask.Game.Tests.Ui.Meta.Fake<IControllableLocalization>.Create(
+            ("get_source", _ => new FakeSource()), ("get_locale", _ => new Locale("en")));
+        Assert.Throws<NullReferenceException>(() => new LocalizationWrapper(localization, new ResourceRegistry(), new Platform.Engine.Storage.PreferencesStore(Path.Combine(Path.GetTempPath(), "brask-wrapper-" + Guid.NewGuid().ToString("N") + ".prefs"))));
     }
 
     [Theory]

@@ -33,7 +33,14 @@ public sealed class DebugLauncherWindowTests : IDisposable
             .Append($"Click:{Next(Weapon).X}:{Next(Weapon).Y}@30")
             .Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@34").Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@38")
             .Append($"Click:{Previous(Quality).X}:{Previous(Quality).Y}@42")
-            .Append($"Click:{Play.X}:{Play.Y}@50").Append("G@260").Append("Quit@420"));
+            .Append($"Click:{Play.X}:{Play.Y}@50").Append("G@260")
+            .Concat(ResultScreenClicks()).Append("Quit@1500"));
+
+    // The run ends on the result screen: taps on it, then its Take rewards, until the launcher is back. Both points
+    // fall on nothing of the launcher's screen.
+    private static IEnumerable<string> ResultScreenClicks() =>
+        Enumerable.Range(0, 60).Select(i => i % 2 == 0 ? RunEndWindowTests.ResultTap : RunEndWindowTests.TakeRewards)
+            .Select((at, i) => $"Click:{at.X}:{at.Y}@{300 + 15 * i}");
 
     [WindowFact]
     public void Choices_clicked_on_the_launcher_play_a_run_that_returns_and_are_kept_after_a_restart()
@@ -110,6 +117,9 @@ public sealed class DebugLauncherWindowTests : IDisposable
         (at, _) = game.Until(() => game.Click(Play), "[LevelInfo] room 3", at);
         (at, _) = game.Until(() => game.Press("g"), "Root dialogs: shown [LoadingWithProgressBar (Clone)]", at);
         (at, _) = game.WaitFor("[LevelInfo] room 4", at);
-        game.Until(() => game.Press("g"), "Launcher: the run ended", at);
+        // The last pass ends the run on its result screen; the launcher comes back once the player has left it.
+        for (var i = 0; i < 6 && !game.TryWaitForScreen(ResultScreenPicture.Shown(), TimeSpan.FromSeconds(10)); i++) game.Press("g");
+        game.LeaveTheScreen(RunEndWindowTests.ResultTap, RunEndWindowTests.TakeRewards);
+        game.WaitFor("Launcher: the run ended", at);
     }
 }

@@ -94,6 +94,18 @@ internal static class ResultScreenPicture
     public static int TakeTheRewards(this RunningGame game, (int X, int Y) button) =>
         game.ClickUntilScreen(button, p => !RewardsPanel(p), "the rewards panel's close");
 
+    /// <summary>
+    /// A shown result screen left as a player leaves it: at the tap hint a tap, then Take rewards when the run brought
+    /// a card, else the tap closes the screen.
+    /// </summary>
+    public static void LeaveTheScreen(this RunningGame game, (int X, int Y) tap, (int X, int Y) takeRewards)
+    {
+        game.WaitForScreen(Shown(), "the result screen");
+        game.WaitForScreen(TapHint, "the result screen's tap hint");
+        game.ClickUntilScreen(tap, p => RewardsPanel(p) || Outcome(p) is null, "the rewards panel or the screen's close");
+        if (RewardsPanel(game.Capture())) game.TakeTheRewards(takeRewards);
+    }
+
     /// <summary>Whether the pointer is free now: the last change the game told of released it (or none captured it).</summary>
     public static bool PointerFree(RunningGame game) =>
         game.Lines.LastOrDefault(l => l.Contains("Pointer captured", StringComparison.Ordinal) || l.Contains("Pointer released", StringComparison.Ordinal)) is not { } last

@@ -78,7 +78,7 @@ public sealed class TutorialHintWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_new_feature_fanfare_waits_for_the_level_up_fanfare_and_shows_once_it_is_closed()
+    public void The_level_up_fanfare_closes_under_taps_and_the_new_feature_fanfare_comes_in_its_own_slot()
     {
         var data = Path.Combine(_dir, "data");
         // Three won runs brought the second level, whose fanfare is still to come, and what the first talent costs.
@@ -87,7 +87,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         var (levelUp, _) = game.WaitFor("Level-up fanfare: 1 to 2");
         var (onTop, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*LevelUpFanfare \(Clone\)\]", levelUp);
 
-        // Tapped until it closes; meanwhile no tutorial fanfare is in sight over it.
+        // Tapped until it closes; the talents' fanfare, in the block-screen slot, does not wait for it.
         var closed = -1;
         for (var tries = 0; closed < 0; tries++)
         {
@@ -95,12 +95,7 @@ public sealed class TutorialHintWindowTests : IDisposable
             game.Click(LevelUpTap);
             if (game.TryWaitFor(HubOnTop, out var hub, onTop, TimeSpan.FromSeconds(3))) closed = hub.Index;
         }
-        var lines = game.Lines;
-        var during = lines.Take(closed).Skip(onTop).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
-        Assert.True(during.Count == 0 || during[^1].EndsWith("waits under a fanfare of the menu", StringComparison.Ordinal),
-            game.Report("a tutorial fanfare was up over the level-up fanfare: " + string.Join(" / ", during)));
-        // Then the talents' fanfare comes.
-        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", closed);
+        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", levelUp);
         Assert.DoesNotContain("Error window", game.Output);
     }
 

@@ -69,6 +69,7 @@ public class LinkTests
         var data = ReferenceSerializer.SerializeToSerializedData(Map(step), 1, 0);
         BitConverter.TryWriteBytes(bytes.AsSpan(8 + 4 + 4 * data.objectTable.Length + 4 + data.objectTable[1]), 1);
         var e = Assert.Throws<InvalidCastException>(() => Load(bytes));
-        Assert.Contains("a field of type DialogStepRef links to object 1 ('other'), which is a AbilityTagRef", e.Message);
+        object tag = new AbilityTagRef();
+        Assert.Equal(Assert.Throws<InvalidCastException>(() => (DialogStepRef)tag).Message, e.Message);
     }
 }

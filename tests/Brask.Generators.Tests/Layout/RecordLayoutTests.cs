@@ -6,6 +6,12 @@ namespace Brask.Generators.Tests.Layout;
 
 public class RecordLayoutTests
 {
+    [Fact]
+    public void AClassFormatterHasItsEightOperationsInDeclarationOrder() =>
+        Assert.Equal(
+            ["CreateInstance", "Serialize", "Deserialize", "SerializeFieldToString", "DeserializeFieldFromString", "fieldnameToInt", "AreFieldsEqual", "AreEqual"],
+            typeof(IClassFormatter).GetMethods().OrderBy(m => m.MetadataToken).Select(m => m.IsSpecialName ? m.Name["get_".Length..] : m.Name));
+
     static RecordLayoutTests() => ReferenceInitializer.Init();
 
     private static IClassFormatter FormatterOf<T>() => StaticCaches.classFormattersByType[typeof(T)];

@@ -83,7 +83,7 @@ public class ContainerFormatTests
             [new EntityRefId("one")] = new EntityRef { id = new EntityRefId("X") },
             [new EntityRefId("two")] = new EntityRef { id = new EntityRefId("X") },
         };
-        var e = Assert.Throws<InvalidDataException>(() => Load(Write(map)));
+        var e = Assert.Throws<ArgumentException>(() => Load(Write(map)));
         Assert.Equal("An item with the same key has already been added. Key: X", e.Message);
     }
 
@@ -144,8 +144,20 @@ public class ContainerFormatTests
     }
 
     [Fact]
-    public void TheWriterNeedsRoomForOneObject() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => ReferenceSerializer.SerializeToSerializedData(Map(), 0, 0));
+    public void TablesOfNoEntriesServeAnEmptyMapAndRefuseToGrow()
+    {
+        var empty = ReferenceSerializer.SerializeToSerializedData(Map(), 0, 0);
+        Assert.Empty(empty.objectTable);
+        Assert.Empty(empty.stringTable);
+        Assert.Equal(24, Write(Map(), expectedObjectCount: 0).Length);
+        // Doubling a table of no entries never makes room: without the refusal the write would loop for ever.
+        Assert.Throws<ArgumentOutOfRangeException>(() => ReferenceSerializer.SerializeToSerializedData(Map("a"), 0, 0));
+        // Sections of a negative size cannot be made, the pooled write's as little as the plain one's.
+        var minusOne = -1;
+        var plain = Assert.Throws<OverflowException>(() => new byte[minusOne]);
+        Assert.Equal(plain.Message, Assert.Throws<OverflowException>(() => ReferenceSerializer.SerializeToSerializedData(Map("a"), 1, -1)).Message);
+        Assert.Equal(plain.Message, Assert.Throws<OverflowException>(() => ReferenceSerializer.SerializeToBytes(Map("a"), 1, -1)).Message);
+    }
 
     [Fact]
     public void ARecordWithoutAFormatterCannotBeWrittenAndIsLogged()
@@ -156,7 +168,9 @@ public class ContainerFormatTests
         try
         {
             var map = new OrderedDictionary<EntityRefId, EntityRef> { [new EntityRefId("u")] = new UnregisteredRecord { id = new EntityRefId("u") } };
-            Assert.Throws<InvalidOperationException>(() => Write(map));
+            // The lookup's own failure, after the log line.
+            var e = Assert.Throws<KeyNotFoundException>(() => Write(map));
+            Assert.Equal($"The given key '{typeof(UnregisteredRecord)}' was not present in the dictionary.", e.Message);
             Assert.Single(errors);
             Assert.StartsWith("id: 0, instance: ", errors[0]);
         }

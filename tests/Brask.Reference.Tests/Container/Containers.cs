@@ -14,10 +14,10 @@ internal static class Containers
         return map;
     }
 
-    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map)
+    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map, int expectedObjectCount = 1)
     {
         using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 1, 0);
+        ReferenceSerializer.Serialize(map, stream, expectedObjectCount, 0);
         return stream.ToArray();
     }
 

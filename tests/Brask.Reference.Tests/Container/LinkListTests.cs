@@ -87,6 +87,7 @@ public class LinkListTests
         var layout = new Layout(Write(Records()));
         layout.Poke(layout.Parents + 12, 0);
         var e = Assert.Throws<InvalidCastException>(() => Load(layout.Bytes));
-        Assert.Contains("links to object 0 ('a'), which is a SimpleDropRef", e.Message);
+        object drop = new SimpleDropRef();
+        Assert.Equal(Assert.Throws<InvalidCastException>(() => (EquipmentItemCategoryRef)drop).Message, e.Message);
     }
 }

@@ -145,7 +145,7 @@ public class ParallelReadTests
         var parallel = Record.Exception(() => Read(bytes, parallel: true, out _, fallBack: true));
         Assert.Equal(serial?.GetType(), parallel?.GetType());
         Assert.Equal(serial?.Message, parallel?.Message);
-        Assert.True(serial is null or InvalidDataException, $"{damage}: {serial}");
+        Assert.True(serial is null or InvalidDataException or ArgumentException, $"{damage}: {serial}");
         if (serial == null) AssertSameRecords(Read(bytes, parallel: false, out _), Read(bytes, parallel: true, out _));
         // What fails on one core is found on several, which then leaves the read to the one.
         else Assert.Equal("The read on several cores gave up", Assert.Throws<InvalidOperationException>(() => Read(bytes, parallel: true, out _)).Message);

@@ -112,7 +112,8 @@ public class ReferenceTests
         Assert.Null(db.GetEntityRefAtIndex<OtherRecord>(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => db.GetEntityRefAtIndex<EntityRef>(7));
         Assert.Throws<ArgumentOutOfRangeException>(() => db.GetEntityRefAtIndex<EntityRef>(-1));
-        Assert.Throws<KeyNotFoundException>(() => db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("zz")));
+        Assert.Equal("The given key 'zz' was not present in the dictionary.",
+            Assert.Throws<KeyNotFoundException>(() => db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("zz"))).Message);
         Assert.Equal(written, db.GetEntities().Keys.Select(k => k.id));
     }
 

@@ -68,8 +68,13 @@ public class CollectionFormatterTests
     }
 
     [Fact]
-    public void ACountBelowMinusOneFails() =>
-        Assert.Throws<InvalidDataException>(() => new ConcreteListFormatter<int>().Deserialize(new byte[] { 0xFE, 0xFF, 0xFF, 0xFF }, 0, _context, out _));
+    public void ACountBelowMinusOneFailsWhereTheCollectionIsMade()
+    {
+        var minusTwo = new byte[] { 0xFE, 0xFF, 0xFF, 0xFF };
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ConcreteListFormatter<int>().Deserialize(minusTwo, 0, _context, out _));
+        Assert.Throws<OverflowException>(() => new ArrayFormatter<int>().Deserialize(minusTwo, 0, _context, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ConcreteDictionaryFormatter<int, int>().Deserialize(minusTwo, 0, _context, out _));
+    }
 
     [Theory]
     [InlineData(int.MaxValue)]
@@ -93,15 +98,15 @@ public class CollectionFormatterTests
     public void ARepeatedMapKeyFails()
     {
         var bytes = new byte[] { 2, 0, 0, 0, 1, 0, 0, 0, 5, 0, 0, 0, 1, 0, 0, 0, 6, 0, 0, 0 };
-        var e = Assert.Throws<InvalidDataException>(() => new ConcreteDictionaryFormatter<int, int>().Deserialize(bytes, 0, _context, out _));
-        Assert.Contains("same key has already been added. Key: 1", e.Message);
+        var e = Assert.Throws<ArgumentException>(() => new ConcreteDictionaryFormatter<int, int>().Deserialize(bytes, 0, _context, out _));
+        Assert.Equal("An item with the same key has already been added. Key: 1", e.Message);
     }
 
     [Fact]
-    public void AMapKeyLinkWithoutARecordFails()
+    public void AMapKeyLinkWithoutARecordFailsAsTheMapAddFails()
     {
         var bytes = new byte[] { 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 5, 0, 0, 0 };
-        Assert.Throws<InvalidDataException>(() => new ConcreteDictionaryFormatter<EntityRef, int>().Deserialize(bytes, 0, _context, out _));
+        Assert.Throws<ArgumentNullException>(() => new ConcreteDictionaryFormatter<EntityRef, int>().Deserialize(bytes, 0, _context, out _));
     }
 
     [Fact]
@@ -136,7 +141,9 @@ public class CollectionFormatterTests
         Assert.Equal(new Dictionary<int, string?> { [1] = "a", [2] = "b" }, f.DeserializeFromString("1=a,2=b", _context));
         // Parts after a second '=' are dropped.
         Assert.Equal(new Dictionary<int, string?> { [1] = "a" }, f.DeserializeFromString("1=a=zzz", _context));
-        Assert.Throws<FormatException>(() => f.DeserializeFromString("1=a,", _context));
+        // The empty last piece has no value part to take.
+        Assert.Throws<IndexOutOfRangeException>(() => f.DeserializeFromString("1=a,", _context));
+        Assert.Throws<IndexOutOfRangeException>(() => f.DeserializeFromString("1", _context));
         Assert.Throws<ArgumentException>(() => f.DeserializeFromString("1=a,1=b", _context));
         var pair = new KeyValuePairFormatter<int, string?>();
         Assert.Equal("3=x", pair.SerializeToString(new KeyValuePair<int, string?>(3, "x")));

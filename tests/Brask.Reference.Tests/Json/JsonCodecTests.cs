@@ -185,6 +185,9 @@ public class JsonCodecTests
         var text = codec.Encode(new KeyValuePair<string, int>("a", 1));
         Assert.Equal("{\"a\":1}", text);
         Assert.Equal(new KeyValuePair<string, int>("a", 1), codec.Decode<KeyValuePair<string, int>>(text));
+        // Read as the two tokens after the value's own, whatever that value is.
+        Assert.Equal(new KeyValuePair<string, int>("a", 1), codec.Decode<KeyValuePair<string, int>>("[\"a\",1]"));
+        Assert.Equal(new KeyValuePair<string, int>("a", 1), codec.Decode<KeyValuePair<string, int>>("{\"a\":1,\"b\":2}"));
     }
 
     [Fact]

@@ -141,3 +141,63 @@ public class JsonWriterTests
     {
     }
 }
+
+public class JsonWriterBoundsTests
+{
+    public sealed class Link
+    {
+        public Link? next;
+    }
+
+    public sealed class WithPoint
+    {
+        public Point? at;
+    }
+
+    private static Link Chain(int objects)
+    {
+        var head = new Link();
+        for (var i = 1; i < objects; i++) head = new Link { next = head };
+        return head;
+    }
+
+    [Fact]
+    public void A_derived_type_the_reader_cannot_name_is_refused_rather_than_written_unreadable()
+    {
+        var registered = JsonTestTypes.Codec();
+        var bare = JsonTestTypes.Codec(new JsonTypeRegistry());
+        var holder = new Holder { shape = new Circle { radius = 2 } };
+        // The text a writer without the refusal would give: its own reader cannot resolve the type pair.
+        var text = registered.Encode(holder);
+        Assert.Contains("\"@type\":\"Circle\"", text);
+        Assert.Equal("Cannot find type Circle in loaded assemblies", Assert.Throws<JSONException>(() => bare.Decode<Holder>(text)).Message);
+        // So the writer refuses it, and a save is never written that cannot be read back.
+        Assert.Contains("is not registered", Assert.Throws<JSONException>(() => bare.Encode(holder)).Message);
+        Assert.Equal(2, Assert.IsType<Circle>(registered.Decode<Holder>(text)!.shape).radius);
+    }
+
+    [Fact]
+    public void Writing_is_bounded_where_reading_is()
+    {
+        var codec = JsonTestTypes.Codec(new JsonTypeRegistry().Register<Link>());
+        var deepest = codec.Encode(Chain(JSONCodec.DefaultMaxDepth));
+        var back = codec.Decode<Link>(deepest);
+        var depth = 0;
+        for (var link = back; link is not null; link = link.next) depth++;
+        Assert.Equal(JSONCodec.DefaultMaxDepth, depth);
+        // One level more would not read back, and a graph that refers back to itself would overflow the stack.
+        var deeper = "{\"next\":" + deepest + "}";
+        Assert.Contains("nested deeper", Assert.Throws<JSONException>(() => codec.Decode<Link>(deeper)).Message);
+        Assert.Contains("nested deeper", Assert.Throws<JSONException>(() => codec.Encode(Chain(JSONCodec.DefaultMaxDepth + 1))).Message);
+    }
+
+    [Fact]
+    public void A_nullable_slot_is_a_declared_type_of_its_own()
+    {
+        var codec = JsonTestTypes.Codec(new JsonTypeRegistry().Register<Point>().Register<WithPoint>());
+        var text = codec.Encode(new WithPoint { at = new Point { x = 1, y = 2 } });
+        Assert.Equal("{\"at\":{\"@type\":\"Point\",\"x\":1,\"y\":2}}", text);
+        Assert.Equal(new Point { x = 1, y = 2 }, codec.Decode<WithPoint>(text)!.at);
+        Assert.Equal("{\"at\":null}", codec.Encode(new WithPoint()));
+    }
+}

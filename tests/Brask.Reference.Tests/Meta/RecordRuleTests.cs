@@ -114,14 +114,6 @@ public class RecordRuleTests
     }
 
     [Fact]
-    public void AQuestWithoutARemoveConditionIsNotRemovable()
-    {
-        Assert.False(new QuestRef().hasRemoveCondition);
-        Assert.True(new QuestRef { removeCondition = new ConditionAlwaysMetRef() }.hasRemoveCondition);
-        Assert.DoesNotContain("hasRemoveCondition", RecordSamples.FormatterOf(typeof(QuestRef)).fieldnameToInt.Keys);
-    }
-
-    [Fact]
     public void QuestOrderAndPinnedAreStoredUnderThePropertyNames()
     {
         var quest = new QuestRef { id = new EntityRefId("q"), order = 7, pinned = true };
@@ -149,11 +141,22 @@ public class RecordRuleTests
         Assert.Equal(Text(() => new[] { 1, 2 }.Single()), Text(() => GameConfigRef.Single(two)));
     }
 
-    [Fact]
-    public void TheSlotsComeInScreenOrder()
+    // These records are data only: their fields, the properties stored under their names and the post-load hook.
+    [Theory]
+    [InlineData(typeof(EquipmentItemCategoryRef))]
+    [InlineData(typeof(EquipmentSlotRef))]
+    [InlineData(typeof(EquipmentItemRef))]
+    [InlineData(typeof(EquipmentConfigRef))]
+    [InlineData(typeof(StartingEquipmentRef))]
+    [InlineData(typeof(QuestRef))]
+    [InlineData(typeof(QuestsConfigRef))]
+    [InlineData(typeof(ConditionsListRef))]
+    public void RecordsCarryNoOperationsOfTheirOwn(Type type)
     {
-        var slots = Enumerable.Range(1, 6).Select(i => new EquipmentSlotRef { id = new EntityRefId("slot" + i) }).ToArray();
-        var config = new EquipmentConfigRef { slot1 = slots[0], slot2 = slots[1], slot3 = slots[2], slot4 = slots[3], slot5 = slots[4], slot6 = slots[5] };
-        Assert.Equal(slots, config.Slots());
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var methods = type.GetMethods(declared).Where(m => !m.IsSpecialName && m.Name != nameof(EntityRef.CacheReference)).Select(m => m.Name);
+        var properties = type.GetProperties(declared).Where(p => !p.IsDefined(typeof(SerializablePropertyAttribute), false)).Select(p => p.Name);
+        Assert.Empty(methods.Concat(properties));
     }
 }

@@ -85,7 +85,7 @@ public class ClassIdTableTests
         Assert.IsType<EntityIdFormatter>(StaticCaches.GetFormatter<EntityRefId>());
         Assert.IsType<EntityRefFormatter<EntityRef>>(StaticCaches.GetFormatter<EntityRef>());
         Assert.Null(StaticCaches.GetFormatter<short>());
-        Assert.Throws<InvalidOperationException>(() => StaticCaches.RequireFormatter<Guid>());
+        Assert.Throws<NullReferenceException>(() => StaticCaches.RequireFormatter<Guid>().SerializeToString(Guid.Empty));
     }
 
     [Fact]

@@ -65,4 +65,34 @@ public class LookupFailureTests
         Assert.IsType<Ostra.Pravik.Core.Exceptions.NotImplementedException>(e);
         Assert.Equal(new Ostra.Pravik.Core.Exceptions.NotImplementedException().Message, e.Message);
     }
+
+    private sealed class UnlistedConditionRef : ConditionBaseRef
+    {
+    }
+
+    [Fact]
+    public void A_condition_of_no_listed_kind_and_a_list_without_its_state_fail_as_their_lookups_do()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = RuleFixture.Over(state, reference);
+        Assert.Throws<KeyNotFoundException>(() => rules.conditions.IsConditionMet(Record<UnlistedConditionRef>("id_x"), null));
+        var list = Record<ConditionsListRef>("id_list", l => { l.booleanOperation = ConditionsListBooleanOperations.AND; l.conditions = new() { Record<ConditionAlwaysMetRef>("a") }; });
+        Assert.Throws<NullReferenceException>(() => rules.conditions.IsConditionMet(list, null));
+    }
+
+    [Fact]
+    public async Task A_purchase_of_a_product_no_record_sells_fails_as_the_single_lookup_does()
+    {
+        var server = await new ServerFixture().Started();
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => server.ConsumeInAppNotification(new Portable.Datapackets.IapNotification { productId = "com.brask.unknown" }));
+        Assert.Equal("Sequence contains no matching element", e.Message);
+    }
+
+    [Fact]
+    public void Two_save_converters_from_one_version_fail_as_the_map_does()
+    {
+        var converter = new Brask.Demk.Meta.Protocol.Migration.OfflineSaveConverter_0_1_0_0_1_1();
+        var e = Assert.Throws<ArgumentException>(() => new Brask.Demk.Meta.Protocol.Migration.OfflineSaveMigrator(Brask.Rules.Json.RulesJson.CreateRoot(), [converter, converter]));
+        Assert.StartsWith("An item with the same key has already been added.", e.Message);
+    }
 }

@@ -167,9 +167,13 @@ public sealed class NotifierTests : IDisposable
             Assert.Equal("token-b", second.token);
             WaitConnected(notifier, true, "the connection after the server's close");
 
+            var cycle = ((QuolmNotifier)notifier).lifeCycle!;
             _main.Invoke(notifier.Disconnect);
             WaitEnded(second, "after Disconnect");
             WaitConnected(notifier, false, "after Disconnect");
+            // The cycle ends cancelled once its close step has run.
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cycle.WaitAsync(Generous));
+            Assert.True(cycle.IsCanceled);
 
             // A new cycle starts after the old one has closed.
             _main.Invoke(notifier.Reconnect);

@@ -166,20 +166,36 @@ public static class ContentBuilder
                 continue;
             }
             if (property.Name is ClassProperty or IdProperty) continue;
-            if (!formatter.fieldnameToInt.TryGetValue(property.Name, out var index))
+            if (!formatter.fieldnameToInt.ContainsKey(property.Name))
             {
                 errors.Add(new ContentError(source.File, source.Id, property.Name, UnknownField(source.ClassName, property.Name, formatter)));
                 continue;
             }
             try
             {
-                formatter.SetFieldValue(source.Record, index, reader.Read(property.Value, formatter.fieldTypes[index]));
+                var member = StoredMember(source.Record.GetType(), property.Name);
+                SetValue(member, source.Record, reader.Read(property.Value, MemberType(member)));
             }
             catch (ContentValueException e)
             {
                 errors.Add(new ContentError(source.File, source.Id, property.Name + e.Path, e.Message));
             }
         }
+    }
+
+    // A stored field is a public field or read-write property of the record class or of a base class.
+    private static MemberInfo StoredMember(Type type, string name) =>
+        (MemberInfo?)type.GetField(name, BindingFlags.Public | BindingFlags.Instance) ?? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance)!;
+
+    private static Type MemberType(MemberInfo member) => member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
+
+    private static object? GetValue(MemberInfo member, object record) =>
+        member is FieldInfo field ? field.GetValue(record) : ((PropertyInfo)member).GetValue(record);
+
+    private static void SetValue(MemberInfo member, object record, object? value)
+    {
+        if (member is FieldInfo field) field.SetValue(record, value);
+        else ((PropertyInfo)member).SetValue(record, value);
     }
 
     private static string UnknownField(string className, string field, IClassFormatter formatter)
@@ -297,7 +313,7 @@ public static class ContentBuilder
             foreach (var (name, index) in formatter.fieldnameToInt.OrderBy(f => f.Value))
             {
                 if (name == IdProperty) continue;
-                foreach (var key in Texts(formatter.GetFieldValue(source.Record, index)).Where(t => t.StartsWith(TextKeyPrefix, StringComparison.Ordinal)))
+                foreach (var key in Texts(GetValue(StoredMember(source.Record.GetType(), name), source.Record)).Where(t => t.StartsWith(TextKeyPrefix, StringComparison.Ordinal)))
                     foreach (var (file, ids) in texts.Files)
                         if (!ids.Contains(key))
                             errors.Add(new ContentError(source.File, source.Id, name, $"the text key \"{key}\" has no text in {TextTable.Folder}/{file}.json"));

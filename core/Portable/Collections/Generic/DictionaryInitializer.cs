@@ -1,11 +1,5 @@
 namespace Ostra.Pravik.Core.Collections.Generic;
 
-/// <summary>Starts a chain of additions to a dictionary.</summary>
-public static class DictionaryInitializer
-{
-    public static DictionaryInitializer<K, V> Create<K, V>(IDictionary<K, V> dictionary) => new(dictionary);
-}
-
 /// <summary>Fills a dictionary through chained additions.</summary>
 public sealed class DictionaryInitializer<K, V>
 {
@@ -15,6 +9,9 @@ public sealed class DictionaryInitializer<K, V>
     {
         _dictionary = dictionary;
     }
+
+    /// <summary>Starts a chain of additions to the dictionary.</summary>
+    public static DictionaryInitializer<K, V> Create(IDictionary<K, V> dictionary) => new(dictionary);
 
     /// <summary>The dictionary's own add, with its own duplicate-key failure.</summary>
     public DictionaryInitializer<K, V> Add(K key, V value)

@@ -53,7 +53,7 @@ public class RandomValueBehaviour : StateMachineBehaviour
         {
             ParameterType.Float => EngineRandom.Range(MinValue, MaxValue),
             ParameterType.Int => EngineRandom.Range((int)MinValue, (int)(MaxValue + 1f)),
-            _ => throw new ArgumentOutOfRangeException(nameof(RandomType), RandomType, "not a parameter type"),
+            _ => throw new ArgumentOutOfRangeException(),
         };
         _startLerp = Clock();
         _lastValue = animator.GetFloat(_parameterNameHash);
@@ -72,7 +72,7 @@ public class RandomValueBehaviour : StateMachineBehaviour
                 animator.SetInteger(_parameterNameHash, (int)_value);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(SetType), SetType, "not a parameter type");
+                throw new ArgumentOutOfRangeException();
         }
     }
 }

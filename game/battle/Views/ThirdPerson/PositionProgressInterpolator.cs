@@ -12,10 +12,9 @@ public class PositionProgressInterpolator : Behaviour
     public void SetProgress(float progress)
     {
         EngineLog.Warning(string.Format("Interpolating to progress: {0}", progress), this);
-        if (interpolated is null || target is null) return;
         var own = Transform.Position;
         // Not clamped: a progress past the cooldown's reach carries the object beyond the target.
-        interpolated.Position = own + (target.Position - own) * Offset(progress, cooldown);
+        interpolated!.Position = own + (target!.Position - own) * Offset(progress, cooldown);
     }
 
     public static float Offset(float progress, float cooldown) => progress > cooldown ? progress - cooldown : 0f;

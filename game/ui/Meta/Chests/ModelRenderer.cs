@@ -54,7 +54,6 @@ public sealed class ModelRenderer : WithCompositeDisposable, IModelRenderer
         }));
 
         _renderLayer = Layers.NameToLayer(settings.layerName);
-        if (_renderLayer < 0) throw new ArgumentException($"The model settings name the layer '{settings.layerName}', which no layer has.", nameof(settings));
 
         var cameraObject = new SceneObject("Camera");
         Add(Disposable.Create(() => EngineObject.Destroy(cameraObject)));

@@ -37,9 +37,7 @@ public class ModelUICollection : WithCompositeDisposable, IModelUICollection
     public ModelUICollection(string assetPath = StagePath)
     {
         EnsureLayer();
-        var template = ResourceManager.LoadAsset<SceneObject>(assetPath)
-            ?? throw new InvalidOperationException($"The model stage '{assetPath}' is not among the resources.");
-        _root = EngineObject.Instantiate(template);
+        _root = EngineObject.Instantiate(ResourceManager.LoadAsset<SceneObject>(assetPath)!);
         // Directional lights first; OrderBy keeps the stage's order otherwise.
         _lights = _root.GetComponentsInChildren<Light>(true).OrderBy(l => l.Type == LightType.Directional ? 0 : 1).ToList();
         foreach (var light in _lights) light.SceneObject.SetActive(false);
@@ -62,14 +60,11 @@ public class ModelUICollection : WithCompositeDisposable, IModelUICollection
     public virtual IChestModelUI CreateChestUIModel(ChestRef chestRef, string scheme)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        var path = chestRef.uiModel;
-        if (string.IsNullOrEmpty(path)) throw new ArgumentException($"The chest '{chestRef.id.id}' names no model.", nameof(chestRef));
-        var template = ResourceManager.LoadAsset<SceneObject>(path)
-            ?? throw new ArgumentException($"The chest '{chestRef.id.id}' names the model '{path}', which is not among the resources.", nameof(chestRef));
+        var path = chestRef.uiModel!;
         var slot = GetFreeSlot();
         try
         {
-            var model = EngineObject.Instantiate(template);
+            var model = EngineObject.Instantiate(ResourceManager.LoadAsset<SceneObject>(path)!);
             var renderer = new ModelRenderer(LoadRenderProperties(path, scheme), model, _root.Transform, _lights, slot, World.Current.Screen.Height);
             renderer.Add(R3.Disposable.Create(() => Remove(slot)));
             return new ChestModelUI(model.GetComponentInChildren<Animator>(true), renderer);

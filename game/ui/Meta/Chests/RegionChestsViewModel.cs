@@ -96,7 +96,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
     /// <summary>Trackers by their region's order (ties keep the data's order), each one's steps by the room that earns them.</summary>
     public static List<RegionProgressChestTrackerStepRef> ChestOrder(IEnumerable<RegionProgressChestTrackerRef> trackers) =>
         trackers.OrderBy(t => t.regionRef?.orderN ?? 0)
-            .SelectMany(t => (t.steps ?? new()).Where(s => s?.chestRef is not null).OrderBy(s => s.requiredProgressRoom))
+            .SelectMany(t => (t.steps ?? new()).OrderBy(s => s.requiredProgressRoom))
             .ToList();
 
     /// <summary>

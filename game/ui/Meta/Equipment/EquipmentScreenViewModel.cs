@@ -81,7 +81,7 @@ public sealed class CurrentEquipmentViewModel : WithCompositeDisposable
     public CurrentEquipmentViewModel(EquipmentSlotViewModelFactory slotViewModelFactory, IMetaModel metaModel, EquipmentConfigRef config,
         ShowItemDetailsDialog showInfoDialog, DialogsStack stack)
     {
-        var slots = config.Slots().ToArray();
+        var slots = new[] { config.slot1, config.slot2, config.slot3, config.slot4, config.slot5, config.slot6 };
         var built = new EquipmentSlotViewModel[6];
         for (var i = 0; i < 6; i++)
         {

@@ -17,12 +17,9 @@ public sealed class SelectableItemListViewModel : WithCompositeDisposable
 
     public SelectableItemListViewModel(IEnumerable<(int key, LocalizedStringId label)> options, int defIndex)
     {
-        var ordered = options.ToList();
-        foreach (var (key, label) in ordered)
-            if (!_labelsDictionary.TryAdd(key, label))
-                throw new ArgumentException($"Two options of the selector have the key {key}.");
-        if (!_labelsDictionary.ContainsKey(defIndex)) throw new ArgumentException($"The selector has no option {defIndex} to start at.");
         _selectionChanged = new ReactiveProperty<int>(defIndex);
+        var ordered = options.ToList();
+        foreach (var (key, label) in ordered) _labelsDictionary.Add(key, label);
         Add(_selectionChanged);
         Add(_openMenuState);
         var open = new GatedCommand<Unit>();
@@ -47,7 +44,6 @@ public sealed class SelectableItemListViewModel : WithCompositeDisposable
 
     public void HandleOptionClick(int option)
     {
-        if (!_labelsDictionary.ContainsKey(option)) throw new ArgumentException($"The selector has no option {option}.");
         _selectionChanged.Value = option;
         _openMenuState.Value = false;
     }

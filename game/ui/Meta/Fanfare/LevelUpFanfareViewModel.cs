@@ -53,9 +53,6 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
         TimeProvider? time = null)
     {
         _time = time ?? World.Current.UnscaledTimeProvider;
-        // Without the experience record the fanfare keeps its usual pace instead of failing to open.
-        _startDelay = TimeSpan.FromMilliseconds(experience?.levelupFanfareAnimationStartDelayMS ?? 500);
-        var stepDelay = TimeSpan.FromMilliseconds(experience?.levelupFanfareAnimationStepMS ?? 200);
         levelAchieved = level;
         levelPrevious = level - 1;
         var levelRewards = meta.GetLevelRewards(prevLevel, level);
@@ -71,6 +68,8 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
         // The item view models belong to the cards; an equipment piece repeats one model, disposed once.
         foreach (var item in rewardItems.Distinct(ReferenceEqualityComparer.Instance)) if (item is IDisposable owned) Add(owned);
         itemCards = cards;
+        _startDelay = TimeSpan.FromMilliseconds(experience!.levelupFanfareAnimationStartDelayMS);
+        var stepDelay = TimeSpan.FromMilliseconds(experience.levelupFanfareAnimationStepMS);
         foreach (var d in new IDisposable[] { _isClosable, _step, _end, _rushed, _close, _mainTimer, closed, backgroundTap, onShow, onHide }) Add(d);
 
         Add(_end.Subscribe(_ => _isClosable.Value = true));

@@ -29,9 +29,9 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         regionNumber = region.orderN;
         void Opened() => _openTooltips.Value++;
         void ClosedOne() => _openTooltips.Value--;
-        var abilities = (region.featuredAbilities ?? new()).Where(a => a is not null)
+        var abilities = (region.featuredAbilities ?? new())
             .Select(a => new FeaturedItemViewModel(a.image!, new FeaturedItemTooltip.Context(a, a.name, a.description), tooltipManager, Opened, ClosedOne)).ToList();
-        var monsters = (region.featuredMonsters ?? new()).Where(m => m is not null)
+        var monsters = (region.featuredMonsters ?? new())
             .Select(m => new FeaturedItemViewModel(m.iconPath!, new FeaturedItemTooltip.Context(m, m.monsterNameLid, m.monsterDescriptionLid), tooltipManager, Opened, ClosedOne)).ToList();
         foreach (var item in abilities.Concat(monsters)) Add(item);
         newAbilities = abilities;

@@ -122,7 +122,7 @@ public sealed class AfkRewardViewModel : WithCompositeDisposable, IAfkRewardView
 {
     public AfkRewardViewModel(AfkRewardRef rewardRef, IItemViewModelFactory itemFactory, ILocalization localization)
     {
-        var reward = rewardRef.rewardRef ?? throw new ArgumentException($"The idle reward \"{rewardRef.id.id}\" names no reward record.", nameof(rewardRef));
+        var reward = rewardRef.rewardRef!;
         item = itemFactory.Create(reward.id, rewardRef.countPerInterval);
         Add(item);
         count = item.count.CurrentValue;

@@ -101,8 +101,7 @@ public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDia
         Add(_close);
         Add(closed);
         Add(Disposable.Create(() => { _infoCts.Cancel(); _infoCts.Dispose(); }));
-        var challenge = metaModel.challenges.GetCurrentChallengeRef()
-            ?? throw new InvalidOperationException("The challenge dialog needs a current challenge, and there is none.");
+        var challenge = metaModel.challenges.GetCurrentChallengeRef()!;
         this.challenge = challenge;
         var milestones = (challenge.milestones ?? new List<ChallengeMilestoneRef>()).OrderByDescending(m => m.index).ToArray();
         items = milestones.ToDisposableSelectionCollection(m => milestoneFactory(challenge, m.index));

@@ -65,7 +65,7 @@ public sealed class CvaButtonDoubleRewardViewModel : WithCompositeDisposable, IC
             CvaStatus.Unavailable => DoubleRewardStatus.Unavailable,
             CvaStatus.Available => DoubleRewardStatus.Available,
             CvaStatus.DailyLimitReached => DoubleRewardStatus.DailyLimitReached,
-            var other => throw new NotImplementedException($"The video-doubling status {other} has no button status."),
+            _ => throw new NotImplementedException(),
         };
     }
 

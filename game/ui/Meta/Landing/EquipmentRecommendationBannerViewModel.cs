@@ -41,7 +41,7 @@ public class EquipmentRecommendationBannerViewModel : WithCompositeDisposable
         recommendedItem = _recommendation.Select(r => r.descriptor.itemRef is null ? null : itemFactory(r.id));
         isEnabled = _recommendation.Select(r => r.descriptor.itemRef is not null);
         recommendationLid = _recommendation.Select(r =>
-            new LocalizedStringId((r.descriptor.itemRef?.category?.recommendedBannerLid)!, ""));
+            new LocalizedStringId(r.descriptor.itemRef?.category?.recommendedBannerLid ?? "", ""));
     }
 
     public readonly record struct Recommendation(long id, EquipmentDescriptor descriptor)

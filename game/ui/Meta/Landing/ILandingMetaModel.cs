@@ -108,7 +108,7 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSe
     {
         var merged = new Dictionary<EntityRefId, long>();
         // A player starts at level 1, so the first level record holds the rewards of level 2.
-        for (var level = Math.Max(previous + 1, 2); level <= achieved; level++)
+        for (var level = previous + 1; level <= achieved; level++)
             foreach (var (id, count) in _rules.metaProgressionRules.GetLevelReward(level - 2))
                 merged[id] = merged.GetValueOrDefault(id) + count;
         return merged;

@@ -118,7 +118,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         talentsButtonBadgeViewModel = Add(services.badgeTalentsViewModelFactory());
         questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
         if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
-        if (services.topPanelFactory is { } panel) topBar = Add(panel(typeof(LandingScreenContentViewModel)));
+        if (services.topPanelFactory is { } panel) topPanel = Add(panel(typeof(LandingScreenContentViewModel)));
         if (services.regionChestsFactory is { } regionChestsFactory) regionInfo = Add(regionChestsFactory());
         showQuests = Command(hub, ShowQuests);
         isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
@@ -150,7 +150,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public IDisposable? recommendedEquipmentBanner { get; }
 
     /// <summary>The top panel built for the hub: level, coins and lives with their tooltips and timer, and the player block.</summary>
-    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
+    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topPanel { get; }
     /// <summary>The selected region and the row of every region's progress chests.</summary>
     public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionInfo { get; }
     public Observable<bool> isQuestsLocked { get; }
@@ -175,20 +175,16 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     private static Observable<bool> Highlighted(IMetaUIModel ui, UIElementId id) => ui.changed.Select(_ => ui.IsElementHighlighted(id));
 
     /// <summary>Open once the equipment tutorial is done, or while it or the upgrade tutorial runs.</summary>
-    public static bool IsInventoryAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config)
-    {
-        if (config?.equipmentTutorial is { } equip && meta.tutorial.HasFinishedMetaStep(equip)) return true;
-        if (config?.equipmentTutorial is { } running && ui.IsElementVisible(UIElementIdFactory.TutorialActive(running))) return true;
-        return config?.equipmentUpgradeTutorial is { } upgrade && ui.IsElementVisible(UIElementIdFactory.TutorialActive(upgrade));
-    }
+    public static bool IsInventoryAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config) =>
+        meta.tutorial.HasFinishedMetaStep(config!.equipmentTutorial!)
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.equipmentTutorial))
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.equipmentUpgradeTutorial));
 
     /// <summary>Open once the talents tutorial is done, a talent is owned, or while that tutorial runs.</summary>
-    public static bool IsTalentsAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config)
-    {
-        if (config?.talentsTutorial is { } talents && meta.tutorial.HasFinishedMetaStep(talents)) return true;
-        if (meta.progression.GetAllTalents().Any(meta.progression.IsTalentPurchased)) return true;
-        return config?.talentsTutorial is { } running && ui.IsElementVisible(UIElementIdFactory.TutorialActive(running));
-    }
+    public static bool IsTalentsAvailable(IMetaModel meta, IMetaUIModel ui, TutorialConfigRef? config) =>
+        meta.tutorial.HasFinishedMetaStep(config!.talentsTutorial!)
+        || meta.progression.GetAllTalents().Any(meta.progression.IsTalentPurchased)
+        || ui.IsElementVisible(UIElementIdFactory.TutorialActive(config.talentsTutorial));
 
     private void ShowQuests()
     {
@@ -245,10 +241,9 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public async Task ShowTalentsDialog()
     {
         var services = _services!;
-        // A missing record ends the flow with an error, which the caller's Forget reports.
-        var config = services.meta.configRef.checkTalentsConfigRef ?? throw new InvalidOperationException("The game configuration has no talents reminder (checkTalentsConfigRef).");
-        var dialog = config.dialog ?? throw new InvalidOperationException($"The talents reminder {config.id} has no dialog.");
-        var result = await services.showGenericDialog(dialog, null, DialogsStack.loadingScreen, CancellationToken.None);
+        // A missing record ends the flow as it is read, which the caller's Forget reports.
+        var config = services.meta.configRef.checkTalentsConfigRef!;
+        var result = await services.showGenericDialog(config.dialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight)) StartGameplay();
         else if (result is not null && ReferenceEquals(result, config.talents))
             await services.showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None);
@@ -258,9 +253,8 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public async Task ShowEquipDialog()
     {
         var services = _services!;
-        var config = services.meta.configRef.checkEquipmentConfigRef ?? throw new InvalidOperationException("The game configuration has no equipment reminder (checkEquipmentConfigRef).");
-        var dialog = config.checkEquipmentDialog ?? throw new InvalidOperationException($"The equipment reminder {config.id} has no dialog.");
-        var result = await services.showGenericDialog(dialog, null, DialogsStack.loadingScreen, CancellationToken.None);
+        var config = services.meta.configRef.checkEquipmentConfigRef!;
+        var result = await services.showGenericDialog(config.checkEquipmentDialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight))
         {
             services.meta.equipment.SetItemEquipMetaDialogState(1);

@@ -100,14 +100,8 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
         if (_regionUnlockInProgress) return;
         // Registering a fanfare signals a change, which comes back here while the check still runs.
         _regionUnlockInProgress = true;
-        try
-        {
-            CheckRegionUnlock(_meta, _showRegionUnlock);
-        }
-        finally
-        {
-            _regionUnlockInProgress = false;
-        }
+        CheckRegionUnlock(_meta, _showRegionUnlock);
+        _regionUnlockInProgress = false;
     }
 
     /// <summary>

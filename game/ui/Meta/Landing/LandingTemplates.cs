@@ -234,7 +234,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
             typedBinder.BindLocalizedTextDynamic(banner.recommendationLid.Select(l => (LocalizedStringId?)l), bannerCaption!, null, container);
             typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         }
-        if (viewModel.topBar is { } bar) BindTopBar(bar, typedBinder, container);
+        if (viewModel.topPanel is { } bar) BindTopBar(bar, typedBinder, container);
         else
         {
             // Without a top panel (a hub shown alone) the strip stays empty.

@@ -81,14 +81,16 @@ public sealed class QuestViewModel : WithCompositeDisposable
         var list = new List<RewardData>();
         if (state.rewards is { Count: > 0 } granted)
         {
-            var sorter = _quest.rewardsEntitySorterRef is { } sorterRef ? _meta.entitySorterModel.GetSorter(sorterRef) : _meta.entitySorterModel.defaultSorter;
+            var sorter = _meta.entitySorterModel.GetSorter(_quest.rewardsEntitySorterRef!);
             foreach (var (id, count) in granted.OrderBy(p => p.Key, sorter))
                 list.Add(new RewardData(_meta.reference.Get<EntityRef>(id), count));
         }
         _isClaimed.Value = state.status == QuestStatuses.Claimed;
         _isCompleted.Value = state.status == QuestStatuses.Completed;
         _isInProgress.Value = inProgress;
-        _slider.Value = Math.Clamp(_targetValue == 0 ? 0f : (float)_progressValue / _targetValue, 0f, 1f);
+        // 0 of 0 divides to NaN, which no slider can show: an empty bar.
+        var ratio = (float)_progressValue / _targetValue;
+        _slider.Value = float.IsNaN(ratio) ? 0f : Math.Clamp(ratio, 0f, 1f);
         _progress.Value = Math.Clamp(_progressValue, 0, Math.Max(0, _targetValue)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _target.Value = _targetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _rewardList.OnNext(list);

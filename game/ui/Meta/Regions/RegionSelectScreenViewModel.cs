@@ -119,7 +119,7 @@ public sealed class RegionSelectScreenItemViewModel : WithCompositeDisposable
         regionBackgroundSprite = region.previewImage;
         regionNameLid = new LocalizedStringId(region.nameLid!, "");
         orderPos = region.orderN;
-        totalRooms = region.rooms?.Count ?? 0;
+        totalRooms = region.rooms!.Count;
         completedRooms = meta.changed.Select(_ => meta.GetRegionActualProgress(region));
         isCompleted = completedRooms.Select(c => c >= totalRooms);
         isLocked = meta.changed.Select(_ => !meta.IsRegionUnlocked(region));

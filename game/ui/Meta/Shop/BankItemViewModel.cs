@@ -114,15 +114,11 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         }
         Add(timeLeft);
 
-        var sorter = bankItem.iapRef.rewardsSorterRef is { } sorterRef
-            ? metaModel.entitySorterModel.GetSorter(sorterRef)
-            : metaModel.entitySorterModel.defaultSorter;
+        var sorter = metaModel.entitySorterModel.GetSorter(bankItem.iapRef.rewardsSorterRef!);
         // OrderBy is stable: rewards the sorter ranks equal keep the map's order.
         var ordered = _bankModel.GetRewards(bankItem).OrderBy(p => p.Key, sorter).ToArray();
         rewards = ordered.ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));
         Add(rewards);
-        if (ordered.Length == 0)
-            throw new InvalidOperationException($"The shop item \"{refId}\" grants nothing: its reward map is empty.");
         firstReward = rewardFactory(ordered[0].Key, ordered[0].Value);
         if (firstReward is IDisposable first) Add(first);
         allButFirstRewards = ordered.Skip(1).ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));

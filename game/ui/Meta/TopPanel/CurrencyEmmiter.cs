@@ -10,18 +10,9 @@ public static class CurrencyObservableExt
     /// </summary>
     public static Observable<int> CurrencyEmmiter(this Observable<int> source, Observable<Unit> enableAnimation, Observable<Unit> disableAnimation,
         int steps, TimeSpan interval, TimeProvider? scheduler = null) =>
-        Observable.Create<int>(observer =>
-        {
-            var emitter = new Emitter(observer, steps);
-            var provider = scheduler ?? ObservableSystem.DefaultTimeProvider;
-            return Disposable.Combine(
-                Observable.Interval(interval, provider).Subscribe(_ => emitter.Step()),
-                source.Subscribe(emitter.OnValue, observer.OnErrorResume, observer.OnCompleted),
-                enableAnimation.Subscribe(_ => emitter._animationEnable = true),
-                disableAnimation.Subscribe(_ => emitter._animationEnable = false));
-        });
+        new Brask.Game.Ui.Meta.TopPanel.CurrencyEmmiter(scheduler ?? ObservableSystem.DefaultTimeProvider, source, interval, enableAnimation, disableAnimation, steps);
 
-    private sealed class Emitter
+    internal sealed class Emitter
     {
         private readonly Observer<int> _observer;
         private readonly int _steps;
@@ -70,5 +61,37 @@ public static class CurrencyObservableExt
             _lastValue = current;
             _observer.OnNext(current);
         }
+    }
+}
+
+/// <summary>The counting operator: each subscription counts on its own emitter.</summary>
+public sealed class CurrencyEmmiter : Observable<int>
+{
+    private readonly TimeProvider _scheduler;
+    private readonly Observable<int> _source;
+    private readonly TimeSpan _interval;
+    private readonly Observable<Unit> _enableAnimation;
+    private readonly Observable<Unit> _disableAnimation;
+    private readonly int _steps;
+
+    public CurrencyEmmiter(TimeProvider scheduler, Observable<int> source, TimeSpan interval, Observable<Unit> enableAnimation,
+        Observable<Unit> disableAnimation, int steps)
+    {
+        _scheduler = scheduler;
+        _source = source;
+        _interval = interval;
+        _enableAnimation = enableAnimation;
+        _disableAnimation = disableAnimation;
+        _steps = steps;
+    }
+
+    protected override IDisposable SubscribeCore(Observer<int> observer)
+    {
+        var emitter = new CurrencyObservableExt.Emitter(observer, _steps);
+        return Disposable.Combine(
+            Observable.Interval(_interval, _scheduler).Subscribe(_ => emitter.Step()),
+            _source.Subscribe(emitter.OnValue, observer.OnErrorResume, observer.OnCompleted),
+            _enableAnimation.Subscribe(_ => emitter._animationEnable = true),
+            _disableAnimation.Subscribe(_ => emitter._animationEnable = false));
     }
 }

@@ -34,6 +34,16 @@ public sealed class MetaTutorialModel : WithCompositeDisposable, IMetaTutorialMo
     private readonly Subject<Unit> _changed = new();
     private bool _enabled;
 
+    /// <summary>The menu tutorial's six lessons, ticked by the engine's frames unless <paramref name="frames"/> is given.</summary>
+    public MetaTutorialModel(IMetaModel meta, IMetaUIModel ui, IRootViewModel root, IGameAnalytics analytics,
+        ShowTutorialMessageDelegate showMessage, TutorialSequences.ShowTutorialFanfareDelegate showFanfare, BackButtonHandler? backButton,
+        Observable<Unit>? frames = null)
+        : this(meta, ui, root, analytics, showMessage, backButton, frames ?? Observable.EveryUpdate(),
+            a => TutorialSequences.MenuTutorialSequences.Create(a, showFanfare, ui as IMetaUICallbacks))
+    {
+    }
+
+    /// <summary>A tutorial of the sequences <paramref name="sequencesFactory"/> builds, ticked by <paramref name="frames"/>.</summary>
     public MetaTutorialModel(IMetaModel meta, IMetaUIModel ui, IRootViewModel root, IGameAnalytics analytics,
         ShowTutorialMessageDelegate showMessage, BackButtonHandler? backButton, Observable<Unit> frames, MetaTutorialSequencesFactory sequencesFactory)
     {

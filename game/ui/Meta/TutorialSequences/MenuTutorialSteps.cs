@@ -41,7 +41,7 @@ public static class MenuTutorialSteps
     /// </summary>
     public static IDisposable ShowFanfare(ShowTutorialFanfareDelegate showFanfare, IMetaUICallbacks callbacks, TutorialFanfareRef? fanfare, Action tapped)
     {
-        var shown = fanfare is null ? Disposable.Empty : showFanfare(DialogsStack.tutorialCommon, fanfare);
+        var shown = showFanfare(DialogsStack.tutorialCommon, fanfare!);
         var tap = callbacks.onTapToContinue.Take(1).Subscribe(_ => tapped());
         return Disposable.Combine(shown, tap);
     }

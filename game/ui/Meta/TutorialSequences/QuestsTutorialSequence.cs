@@ -34,7 +34,7 @@ public sealed class QuestsTutorialSequence : WithCompositeDisposable, ITutorialS
                 BlockBack(backButton))),
             // The message takes the block-screen slot from the fanfare at once, so only the message stays on screen.
             Step(() => isFanfareShown && IsOnLandingScreen(root), () => All(
-                tutorialRef.fanfareRef is { } fanfare ? showFanfare(DialogsStack.tutorialCommon, fanfare) : Disposable.Empty,
+                showFanfare(DialogsStack.tutorialCommon, tutorialRef.fanfareRef!),
                 Guide(ui, showMessage, analytics, backButton, TutorialContext.Meta, tutorialRef.openQuestsScreenMessagePrefab, "OpenQuestsScreen", false,
                     UIElementIdFactory.LandingScreenButtonQuests()))),
             Step(() => isFanfareShown && IsDialogOpen(root, typeof(QuestsWindowViewModel)), () =>

@@ -39,12 +39,8 @@ public class TutorialFanfareViewModel : WithCompositeDisposable, IRootDialogView
         Add(closed);
         Add(onShow);
         Add(onHide);
-        Add(isShown);
         Add(_close.Subscribe(_ => closed.OnNext(Unit.Default)));
     }
-
-    /// <summary>Off while a fanfare of the menu's own (a level gained, a region unlocked) or the loading screen is open: those come first.</summary>
-    public ReactiveProperty<bool> isShown { get; } = new(true);
 
     public LocalizedStringId title => new(_fanfare.lidTitle!, "");
     public string featureIcon => _fanfare.icon!;
@@ -91,9 +87,6 @@ public sealed class ShowTutorialFanfareProvider : WithCompositeDisposable
         {
             model = _tutorialFanfareViewModelFactory(stack, fanfare);
             slot = _rootViewModel.SetBlockScreen(model);
-            var shown = model;
-            using var covered = _rootViewModel.changed.Prepend(Unit.Default)
-                .Subscribe(_ => shown.isShown.Value = !_rootViewModel.IsAnyDialogExistsInStack(Brask.Game.Ui.Meta.Tutorial.ShowTutorialMessageProvider.CoveringLayers));
             var ended = new TaskCompletionSource();
             using (token.Register(() => ended.TrySetResult()))
             using (model.closed.Take(1).Subscribe(_ => ended.TrySetResult()))
@@ -160,11 +153,7 @@ public sealed class TutorialFanfareView : View<TutorialFanfareViewModel>
         Localized(typedBinder, viewModel.featureTitle, featureTitle!, container);
         Localized(typedBinder, viewModel.featureDescription, featureDescription!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.backgroundTap, backgroundButton!, container);
-        container.Add(viewModel.isShown.Subscribe(shown =>
-        {
-            content?.SetActive(shown);
-            EngineLog.Info($"Tutorial fanfare {viewModel.featureTitle.id}: " + (shown ? "shown" : "waits under a fanfare of the menu"));
-        }));
+        EngineLog.Info($"Tutorial fanfare {viewModel.featureTitle.id}: shown");
         viewModel.onShow.OnNext(Unit.Default);
     }
 

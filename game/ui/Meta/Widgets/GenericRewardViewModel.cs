@@ -23,8 +23,6 @@ public delegate Task ShowGenericReward(DialogsStack stack, LocalizedStringId cap
 /// </summary>
 public sealed class GenericRewardViewModel : WithCompositeDisposable, IRootDialogViewModel, IAnimationEventListenerViewModel
 {
-    public const string RewardFanfareElement = "RewardFanfare";
-
     private readonly ReactiveProperty<bool> _isClosable = new(false);
     private readonly Queue<DelayedShowItemCard> _queue = new();
     private readonly Subject<Unit> _step = new();
@@ -33,9 +31,9 @@ public sealed class GenericRewardViewModel : WithCompositeDisposable, IRootDialo
     private DelayedShowItemCard? _lastCard;
 
     public GenericRewardViewModel(DialogsStack stack, IDictionary<EntityRefId, long> reward, LocalizedStringId caption,
-        ItemsToViewModelCollection rewardItemFactory, MetaExperienceRef? config, IMenuMarks ui, TimeProvider? time = null)
+        ItemsToViewModelCollection rewardItemFactory, MetaExperienceRef? config, Brask.Game.Ui.Meta.Tutorial.IMetaUIModel ui, TimeProvider? time = null)
     {
-        Add(ui.OnElementVisible(RewardFanfareElement));
+        Add(ui.OnElementVisible(Brask.Game.Ui.Meta.Tutorial.UIElementIdFactory.RewardFanfare()));
         dialogsStack = stack;
         this.caption = caption;
         foreach (var d in new IDisposable[] { closed, backgroundTap, _animationOver, _isClosable, _close, _step, onEventCollected }) Add(d);
@@ -146,7 +144,7 @@ public static class RewardOpeners
     }
 
     public static ShowGenericReward ShowGenericReward(Brask.Game.Ui.Root.IRootViewModel root, ItemsToViewModelCollection items, MetaExperienceRef? config,
-        IMenuMarks ui) =>
+        Brask.Game.Ui.Meta.Tutorial.IMetaUIModel ui) =>
         async (stack, caption, reward, token) =>
         {
             using var dialog = new GenericRewardViewModel(stack, reward, caption, items, config, ui);

@@ -59,7 +59,7 @@ public sealed class PriceButtonViewModel : WithCompositeDisposable, IPriceButton
         Add(command.Subscribe(_ =>
         {
             (CheckPrice(false) ? _onPaySuccessView : _onPayFailedView).OnNext(Unit.Default);
-            _fundsRegulator.PreparePayment(_price.CurrentValue ?? new Dictionary<EntityRefId, long>(), () => _onPaySuccess.OnNext(Unit.Default));
+            _fundsRegulator.PreparePayment(_price.CurrentValue!, () => _onPaySuccess.OnNext(Unit.Default));
         }));
         items = price.Select(p => (IEnumerable<KeyValuePair<EntityRefId, long>>)(p ?? new Dictionary<EntityRefId, long>()).ToList())
             .ToDisposableSelectionCollection(entry =>

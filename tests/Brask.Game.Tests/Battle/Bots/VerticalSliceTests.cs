@@ -103,6 +103,7 @@ public sealed class VerticalSliceTests : IDisposable
             }
             if (frames % 150 == 0) Log(launcher, frames);
             _world.Step();
+            ResultScreenTaps.Answer();
         }
 
         Assert.True(play is { IsCompleted: true }, $"the run did not end within {FrameBudget} frames; {bots.Count} bots met\n" + string.Join("\n", _log));

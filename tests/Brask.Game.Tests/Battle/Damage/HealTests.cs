@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Damage;
 using Gameplay.ECS;
+using Gameplay.ECS.Components;
 using Gameplay.HUD;
 using Portable.Reference.Gameplay.DropCounters;
 using Portable.Reference.Modifiers;
@@ -72,5 +73,50 @@ public sealed class HealTests : IDisposable
         Assert.Equal(40f, bot.health.health, 4);
         Assert.Equal(16f, bot.regenHealth.nextRegenTime);
         Assert.Equal(3, _room.Room.Contexts.events.GetEntities().Count(e => e.hasHealthRegenEvent));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, 0.5f)]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, -1f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f)]   // 0 / 0 would put the medkit at NaN
+    public void A_flying_medkit_moves_by_the_time_over_the_delay_share_of_its_way(float time, float delay, float share)
+    {
+        var player = _room.Player;
+        var item = new MedKitItemRef { medicineEffectStrength = 25, medicineDistanceTaking = 0.5f, medicineDelay = 0f, medicineEffectDelay = delay };
+        var drop = _room.Room.Contexts.events.CreateEntity();
+        drop.AddDropItemEvent(player.character.id, item, 1, player.transform.transform.Position + new Vector3(20f, 0f, 0f));
+        var system = new MedKitSystem(_room.Room.SuperContext);
+        system.Execute();
+        drop.Destroy();
+        var medkit = _room.Game.GetEntities().Single(e => e.hasMedKit);
+        medkit.ReplaceMedKit(player.character.id, item, MedKitComponent.State.Flying, time);
+        var from = medkit.transform.transform.Position;
+        system.Execute();
+        var expected = Vector3.Lerp(from, player.transform.transform.Position, share);
+        Assert.True(Vector3.Distance(expected, medkit.transform.transform.Position) < 1e-3f, $"{medkit.transform.transform.Position} vs {expected}");
+    }
+
+    [Fact]
+    public void A_medkit_without_its_template_fails_where_it_is_placed()
+    {
+        _room.World.World.Resources.Unregister(MedKitSystem.TemplatePath);
+        var drop = _room.Room.Contexts.events.CreateEntity();
+        drop.AddDropItemEvent(_room.Player.character.id, new MedKitItemRef(), 1, Vector3.Zero);
+        Assert.Throws<NullReferenceException>(() => new MedKitSystem(_room.Room.SuperContext).Execute());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void A_regeneration_without_a_positive_interval_takes_no_step(float interval)
+    {
+        var bot = _room.Bot!;
+        bot.ReplaceHealth(10f, 100f, 100f);
+        bot.AddRegenHealth(0.1f, interval, 10f);
+        new UpdateRegenHealthSystem(_room.Room.SuperContext) { Now = () => 15f }.Execute();
+        Assert.Equal(10f, bot.health.health);
     }
 }

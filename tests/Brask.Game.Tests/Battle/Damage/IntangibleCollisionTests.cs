@@ -56,6 +56,20 @@ public sealed class IntangibleCollisionTests : IDisposable
         Assert.Empty(Intangible.GetTriggerEnterColliders());
     }
 
+    [Theory]
+    [InlineData(100f, 0.5f)]
+    [InlineData(50f, 1f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void The_contact_damage_is_the_coefficients_times_the_attack_over_the_denominator(float denominator, float expected)
+    {
+        _room.Room.SuperContext.uniqueEntity.serviceLocator.config.denominatorByDamage = denominator;
+        var bot = _room.Bot!;
+        Buff(_room.Player.character.id, 0.5f);
+        Intangible.GetTriggerEnterColliders().Add(bot.gameNode.go.GetComponent<Collider>()!);
+        new HandleIntangibleCollisionsSystem(_room.Room.SuperContext).Execute();
+        Assert.Equal(expected, Assert.Single(Damages()).damage, 4);
+    }
+
     [Fact]
     public void Allies_other_layers_and_non_characters_are_dropped_and_the_list_is_cleared()
     {

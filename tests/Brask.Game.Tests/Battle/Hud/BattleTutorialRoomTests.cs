@@ -8,6 +8,7 @@ using Brask.Reference;
 using Common;
 using Gameplay.ECS;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 using Platform.Engine.Devices;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
@@ -134,6 +135,7 @@ public sealed class BattleTutorialRoomTests : IDisposable
         Assert.True(game.tutorialEntity.hasCurrentMarker, "markers: " + string.Join(", ", game.mapMarkersEntity?.mapMarkers.mapMarkers.Keys ?? Enumerable.Empty<string>())
             + "; in the scene: " + string.Join(", ", SceneObject.FindAll<MapMarker>().Select(m => m.SceneObject.Name)));
         var marker = game.GetEntityWithEntityId(game.tutorialEntity.currentMarker.markerId)!;
+        Assert.NotNull(marker.gameNode.go.GetComponentInChildren<MeshRenderer>());   // the marker template, not a bare object
         player.transform.transform.Position = marker.transform.transform.Position;
         StepUntil(() => Step() == TutorialStep.TUTORIAL_FIRE, "reaching the marker starts the fire step");
         Assert.False(game.tutorialEntity.hasCurrentMarker);
@@ -141,6 +143,8 @@ public sealed class BattleTutorialRoomTests : IDisposable
         Assert.Equal(tutorial.stepFireBotHealth, target.health.maxHealth);
         // A static target keeps the turn towards the player in its state, not only in its transform.
         Assert.True(target.isStaticBot);
+        // The tutorial's arrow template hangs over every tutorial bot.
+        Assert.Contains(target.transform.transform.Children, c => c.SceneObject.Name.StartsWith("TutorialArrow"));
         var towards = player.transform.transform.Position - target.transform.transform.Position;
         towards.Y = 0f;
         var facing = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, target.characterState.rotation);

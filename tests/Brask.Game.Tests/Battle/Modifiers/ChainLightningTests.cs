@@ -54,6 +54,19 @@ public sealed class ChainLightningTests : IDisposable
     }
 
     [Theory]
+    [InlineData(100f, 0.5f)]
+    [InlineData(50f, 1f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void Each_link_takes_the_attack_over_the_denominator_times_the_coefficient(float denominator, float expected)
+    {
+        _room.Unique.serviceLocator.config.denominatorByDamage = denominator;
+        var player = At(_room.Character(), 0f);
+        At(_room.Character(active: false), 5f);
+        Chain(player, 6f, 3);
+        Assert.Equal(expected, Assert.Single(Damage()).damageEvent.damage, 4);
+    }
+
+    [Theory]
     [InlineData(0, 6f)]
     [InlineData(3, 4f)]
     public void With_no_jump_or_nobody_in_range_nothing_happens(int count, float radius)

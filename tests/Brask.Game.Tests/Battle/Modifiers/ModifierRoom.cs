@@ -42,7 +42,7 @@ internal sealed class ModifierRoom : IDisposable
         Unique.AddRunData(runData ?? new RunData(new EmptyGameplayDrop()));
         Unique.AddFrameCounter(0);
         Super = new SuperContext(Contexts.game, Contexts.hUD, Contexts.events, Contexts.effects, Contexts.modifiers, Contexts.singleton, Unique);
-        Unique.AddServiceLocator(reference!, new GameConfig { denominatorByDamage = 100f }, null!, null!, new GameService(Contexts.singleton),
+        Unique.AddServiceLocator(reference!, new GameConfig { denominatorByDamage = 100f, curveConfig = new CurveConfig { grenadeDistanceDamage = Platform.Engine.Animation.AnimationCurve.Linear(0f, 1f, 1f, 0f) } }, null!, null!, new GameService(Contexts.singleton),
             null!, null!, null!, null!, null!, null!, Random, null!);
         _systems = new List<IExecuteSystem>
         {

@@ -126,6 +126,26 @@ public sealed class DamageZoneFXTests : IDisposable
         Assert.Equal(stops + 1, _sounds.Instances[0].Stops);
     }
 
+    // The wait runs from the zone's start: with frames of 0.25 s a zone of 1 s is whole for four frames after its
+    // start frame and fades on the fourth.
+    [Fact]
+    public void A_zone_waits_its_duration_from_its_start_frame()
+    {
+        Template(0f);
+        var fx = DamageZoneFX.Create(Vector3.Zero, 1f, 1f, DamageZoneFX.Type.Napalm, null, null);
+        _world.Step(0.25);
+        var frames = 0;
+        while (!fx.isDestroying && frames < 10) { _world.Step(0.25); frames++; }
+        Assert.Equal(4, frames);
+    }
+
+    [Fact]
+    public void A_zone_whose_template_is_missing_fails_with_the_engine_error()
+    {
+        Template(0f);
+        Assert.Throws<ArgumentNullException>(() => DamageZoneFX.Create(Vector3.Zero, 1f, 1f, DamageZoneFX.Type.Acid, null, null));
+    }
+
     [Fact]
     public void A_zone_without_a_sound_id_never_touches_the_sound_manager()
     {

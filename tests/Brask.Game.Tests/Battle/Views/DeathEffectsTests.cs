@@ -184,6 +184,35 @@ public sealed class DeathEffectsTests : IDisposable
         Assert.Equal(new Vector3(1.2f, 1.2f, 1.2f), head.LocalScale);
         decapitation.Play();
     }
+
+    // The routine belongs to the component: a new set-up leaves a pending dissolve running, deactivation ends it.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_pending_dissolve_ends_only_with_the_views_deactivation(bool deactivate, bool dissolves)
+    {
+        var (root, body, _, _) = Body();
+        var dissolve = root.AddComponent<DeathDissolveEffect>();
+        dissolve.Init("Materials/Dissolve", 0.3f, 0f);
+        var own = body.SharedMaterial;
+        dissolve.Play();
+        _world.Step(1, Dt);
+        if (deactivate) { root.SetActive(false); root.SetActive(true); }
+        dissolve.Init("Materials/Dissolve", 0.3f, 0f);
+        _world.Step(5, Dt);
+        Assert.Equal(dissolves, !ReferenceEquals(own, body.SharedMaterial));
+    }
+
+    // A path with nothing behind it is a content error: setting the view up fails with the engine's own error.
+    [Fact]
+    public void A_dissolve_material_or_gore_template_that_is_not_there_fails_the_set_up()
+    {
+        var (root, _, _, _) = Body();
+        Assert.Throws<NullReferenceException>(() => root.AddComponent<DeathDissolveEffect>().Init("Materials/Nothing", 0f, 1f));
+        var ragdoll = Ragdoll();
+        Assert.Throws<ArgumentNullException>(() => ragdoll.Root.AddComponent<DecapitationEffect>().Init("Effects/Nothing"));
+        Assert.Empty(_warnings);
+    }
 }
 
 /// <summary>Bots of a room with the battle configuration's death effects switched on.</summary>

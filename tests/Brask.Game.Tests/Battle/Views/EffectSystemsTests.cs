@@ -131,15 +131,12 @@ public sealed class EffectSystemsTests : IDisposable
     }
 
     [Fact]
-    public async Task Player_effects_without_the_named_feature_log_an_error_naming_template_and_feature_and_ignore_materials()
+    public async Task Player_effects_without_the_named_feature_fail_creation_with_the_null_reference_error()
     {
         var template = Resources.Load<SceneObject>(PlayerVFX.PlayerVFXPrefabPath)!;
         template.GetComponent<PlayerVFX>()!._featureName = "Missing";
         var task = PlayerVFX.Create(Reference("Materials/Glow"));
         _room.World.Step(3, 0.02);
-        var vfx = (PlayerVFX)(await task)!;
-        Assert.Null(vfx.weaponFeature);
-        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("\"VFXs/PlayerVFX\"") && l.Message.Contains("\"Missing\""));
-        vfx.SetMaterial("Materials/Glow");
+        await Assert.ThrowsAsync<NullReferenceException>(() => task);
     }
 }

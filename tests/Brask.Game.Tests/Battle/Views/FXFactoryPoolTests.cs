@@ -31,6 +31,13 @@ public sealed class FXFactoryPoolTests : IDisposable
         _world.Dispose();
     }
 
+    [Fact]
+    public void A_pool_without_an_asset_provider_fails_to_make_an_effect()
+    {
+        using var pool = new FXFactoryPool("VFXs/{0}", "FXRoot", null, null);
+        Assert.Throws<NullReferenceException>(() => pool.Get("spark", false));
+    }
+
     /// <summary>Loads templates by path and counts the loads.</summary>
     internal sealed class Templates : IAssetProvider
     {

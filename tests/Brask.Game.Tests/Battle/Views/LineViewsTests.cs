@@ -86,6 +86,8 @@ public sealed class LineViewsTests : IDisposable
         Assert.Equal((0, 0f, 45f), (copy.periodCountHor, copy.maxAngleVer, copy.randomRollAngle));
         Assert.Equal(copy.GetValue(1f), copy.GetValue(3f));
         Assert.Equal(copy.GetValue(0f), copy.GetValue(-1f));
+        copy.curve = null;
+        Assert.Throws<NullReferenceException>(() => copy.GetValue(0.5f));
     }
 
     private static NavigationLineView Line(float endCap = 1f, int depth = 2)

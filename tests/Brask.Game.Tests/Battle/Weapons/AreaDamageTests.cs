@@ -20,6 +20,8 @@ public sealed class AreaDamageTests : IDisposable
     public AreaDamageTests()
     {
         _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = 100f };
+        // The zones' looks are made from their templates.
+        Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
     }
 
     public void Dispose() => _room.Dispose();
@@ -62,6 +64,37 @@ public sealed class AreaDamageTests : IDisposable
         Assert.All(Damage(), d => Assert.Equal(3f, d.damageEvent.damage));
         Assert.All(Damage(), d => Assert.Equal(DamageSourceType.DoT, d.damageEvent.damageSourceType));
         Assert.False(target.hasEffectOverTime);
+    }
+
+    // allAttack / denominatorByDamage scales every tick and a zone's damage, a zero denominator too.
+    [Theory]
+    [InlineData(100f, 100f, 3f)]
+    [InlineData(200f, 100f, 6f)]
+    [InlineData(100f, 0f, float.PositiveInfinity)]
+    [InlineData(0f, 0f, float.NaN)]
+    public void Ticks_and_zones_scale_by_the_attack_over_the_denominator(float attack, float denominator, float expected)
+    {
+        _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = attack };
+        _room.Unique.serviceLocator.config.denominatorByDamage = denominator;
+        var invoker = _room.Character();
+        var target = At(_room.Character(active: false), Vector3.Zero);
+        GameplayMethods.ApplyEffectOverTime(_room.Super, new EffectOverTimeRef { duration = 2f, tickInterval = 0.5f, tickDamage = 3f, tag = "fire" }, invoker, target);
+        Frame(new EffectOverTimeSystem(_room.Super), 0.6f);
+        Assert.Equal(expected, Assert.Single(Damage()).damageEvent.damage);
+        var zone = GameplayMethods.CreateDamageZone(_room.Super, invoker, new DamageZoneRef { damage = 3f }, Vector3.Zero);
+        Assert.Equal(expected, zone.damageZone.damage);
+    }
+
+    // A zero interval would count int.MaxValue ticks in one frame (one damage event each): it never ticks.
+    [Fact]
+    public void An_effect_with_a_zero_interval_never_ticks()
+    {
+        Assert.Equal(int.MaxValue, EffectOverTimeSystem.Ticks(0f, 0.25f, 0f));
+        var target = At(_room.Character(active: false), Vector3.Zero);
+        GameplayMethods.ApplyEffectOverTime(_room.Super, new EffectOverTimeRef { duration = 2f, tickInterval = 0f, tickDamage = 3f, tag = "fire" }, _room.Character(), target);
+        Frame(new EffectOverTimeSystem(_room.Super), 0.25f);
+        Assert.Empty(Damage());
+        Assert.True(target.hasEffectOverTime);
     }
 
     [Fact]

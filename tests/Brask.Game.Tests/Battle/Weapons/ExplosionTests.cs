@@ -4,6 +4,7 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Tests.Battle.Modifiers;
 using Gameplay.ECS;
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.Physics;
 
 namespace Brask.Game.Tests.Battle.Weapons;
@@ -41,6 +42,21 @@ public sealed class ExplosionTests : IDisposable
     }
 
     List<EventsEntity> Damage() => _room.Contexts.events.GetGroup(EventsMatcher.DamageEvent).GetEntities().ToList();
+
+    // The config's curve at min(radius, distance) / radius; a room without the curve fails where it is read.
+    [Theory]
+    [InlineData(1f, 2f, 0.5f)]
+    [InlineData(0f, 2f, 0f)]
+    [InlineData(3f, 2f, 1f)]
+    [InlineData(1f, 0f, float.NaN)]
+    public void The_fall_off_reads_the_configured_curve_at_the_clamped_relative_distance(float distance, float radius, float t)
+    {
+        var config = new GameConfig { curveConfig = new CurveConfig { grenadeDistanceDamage = AnimationCurve.Linear(0f, 10f, 1f, 30f) } };
+        var expected = float.IsNaN(t) ? config.curveConfig.grenadeDistanceDamage.Evaluate(float.NaN) : 10f + 20f * t;
+        Assert.Equal(expected, AreaHits.Falloff(config, distance, radius), 4);
+        Assert.Throws<NullReferenceException>(() => AreaHits.Falloff(new GameConfig(), distance, radius));
+        Assert.Throws<NullReferenceException>(() => AreaHits.Falloff(new GameConfig { curveConfig = new CurveConfig() }, distance, radius));
+    }
 
     [Fact]
     public void A_character_hit_through_two_parts_takes_the_larger_value_once()

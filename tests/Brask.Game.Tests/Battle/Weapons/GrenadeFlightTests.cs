@@ -18,6 +18,9 @@ public sealed class GrenadeFlightTests : IDisposable
 {
     readonly ModifierRoom _room = new();
 
+    // The zones' looks are made from their templates.
+    public GrenadeFlightTests() => Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
+
     public void Dispose() => _room.Dispose();
 
     static ProjectilePropertiesRef Record(ProjectileType type = ProjectileType.Frag, float lifetime = 3f, float afterContact = 1f, float afterHitPart = 0.2f) => new()
@@ -50,12 +53,12 @@ public sealed class GrenadeFlightTests : IDisposable
         return g;
     }
 
-    EventsEntity FixedTick()
+    EventsEntity FixedTick(float dt = 0.02f)
     {
         var tick = _room.Contexts.events.CreateEntity();
         tick.isGlobalEvent = true;
         tick.isFixedUpdate = true;
-        tick.AddDeltaTime(0.02f);
+        tick.AddDeltaTime(dt);
         return tick;
     }
 
@@ -125,7 +128,13 @@ public sealed class GrenadeFlightTests : IDisposable
         Assert.Null(script.hitPartObject);
         script.ContactEnded(first);   // a contact of the last life ends: the fresh counters stay at 0
         Assert.False(script.isCollidingHitParts);
+        var surface = On(LayerConsts.MoveShootColliderLayer);
+        script.ContactEnded(surface);
+        Assert.False(script.isColliding);
         script.ContactBegan(first);
+        Assert.True(script.isCollidingHitParts);   // the next contact counts, though an older one ended in this life
+        script.ContactBegan(surface);
+        Assert.True(script.isColliding);
         Assert.Equal(1.5f, body.Velocity.X, 4);
         Assert.Single(script.collisionIgnoreList);
         Assert.True(Physics.GetIgnoreCollision(script.grenadeCollider!, thrower));
@@ -192,14 +201,19 @@ public sealed class GrenadeFlightTests : IDisposable
         Assert.Equal(2, _room.Contexts.events.GetGroup(EventsMatcher.ExplosionInvokeEvent).count);
         Assert.Single(_room.Contexts.game.GetGroup(GameMatcher.DamageZone).GetEntities());
         Assert.Empty(_room.Contexts.events.GetGroup(EventsMatcher.StunInvokeEvent).GetEntities());
+
+        // A napalm record without a zone still explodes and leaves no zone, where the room would stop on a null record.
+        system.Detonate(Grenade(Record(ProjectileType.Napalm)));
+        Assert.Equal(3, _room.Contexts.events.GetGroup(EventsMatcher.ExplosionInvokeEvent).count);
+        Assert.Single(_room.Contexts.game.GetGroup(GameMatcher.DamageZone).GetEntities());
     }
 
     [Fact]
-    public void An_unknown_kind_fails_naming_it_after_the_explosion_was_raised()
+    public void An_unknown_kind_fails_with_the_plain_out_of_range_error_after_the_explosion_was_raised()
     {
         var g = Grenade(Record((ProjectileType)7));
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new UpdateGrenadeSystem(_room.Super).Detonate(g));
-        Assert.Contains("grenade", e.Message);
+        Assert.Equal(new ArgumentOutOfRangeException().Message, e.Message);
         Assert.Single(_room.Contexts.events.GetGroup(EventsMatcher.ExplosionInvokeEvent).GetEntities());
     }
 
@@ -212,7 +226,7 @@ public sealed class GrenadeFlightTests : IDisposable
         var player = _room.Character();
         player.AddTransform(new SceneObject("player").Transform);
         var system = new UpdateCharacterVelocitySystem(_room.Super);
-        FixedTick();
+        var tick = FixedTick();
         system.Execute();
         Assert.Equal(Vector3.Zero, bot.approximatedCharacterVelocity.realVelocity);
         Assert.False(player.hasApproximatedCharacterVelocity);
@@ -221,5 +235,11 @@ public sealed class GrenadeFlightTests : IDisposable
         Assert.Equal(5f, bot.approximatedCharacterVelocity.realVelocity.X, 3);
         var smoothed = bot.approximatedCharacterVelocity.smoothedVelocity.X;
         Assert.True(smoothed > 0f && smoothed < 5f, $"smoothed {smoothed}");
+        // Every fixed tick divides by its own length, a zero one too.
+        tick.Destroy();
+        FixedTick(0f);
+        body.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        system.Execute();
+        Assert.True(float.IsPositiveInfinity(bot.approximatedCharacterVelocity.realVelocity.X));
     }
 }

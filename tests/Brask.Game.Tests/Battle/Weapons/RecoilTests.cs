@@ -135,14 +135,35 @@ public sealed class RecoilTests : IDisposable
     public void Angles_move_the_shorter_way_without_overshoot(float current, float target, float step, float expected) =>
         Assert.Equal(expected, WeaponRecoil.MoveTowardsAngle(current, target, step), 3);
 
+    // A zero up duration with a zero kick would be 0 / 0 both in the speeds and in the share at the shot.
     [Fact]
-    public void A_weapon_without_recoil_values_leaves_the_view_whole()
+    public void A_weapon_with_zero_recoil_values_and_no_up_duration_leaves_the_view_whole()
     {
         var rest = CameraRoot.LocalRotation;
-        var c = new WeaponConfiguration { weaponId = "plain" };
+        var c = new WeaponConfiguration
+        {
+            weaponId = "plain", recoilUpCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f), recoilDownCurve = AnimationCurve.Linear(0f, 1f, 1f, 1f),
+        };
         Kick(c, 1f);
+        Assert.Equal((float.PositiveInfinity, float.PositiveInfinity), (Recoil.recoilSpeed, Recoil.pitchSpeed));
+        WeaponRecoil.Update(_room.Game, Player, c, 0.01f);
         WeaponRecoil.Update(_room.Game, Player, c, 0.01f);
         Assert.False(float.IsNaN(CameraRoot.LocalRotation.W));
         Assert.True(QuaternionMath.Angle(rest, CameraRoot.LocalRotation) < 1e-3f);
+        Assert.Equal(RecoilState.NONE, Recoil.state);
+    }
+
+    [Fact]
+    public void A_weapon_without_its_recoil_curves_fails_where_they_are_read()
+    {
+        var c = Config();
+        c.recoilUpCurve = null;
+        Assert.Throws<NullReferenceException>(() => Kick(c, 1f));
+        c = Config();
+        c.recoilDownCurve = null;
+        Kick(c, 1f);
+        WeaponRecoil.Update(_room.Game, Player, c, 0.2f);
+        Assert.Equal(RecoilState.DECAY, Recoil.state);
+        Assert.Throws<NullReferenceException>(() => WeaponRecoil.Update(_room.Game, Player, c, 0.01f));
     }
 }

@@ -33,7 +33,7 @@ public sealed class ReloadTests : IDisposable
     public void A_full_clip_ignores_the_reload_command()
     {
         var events = _room.Room.Contexts.events;
-        GameplayMethods.StartReloadWeapon(events, _room.Player, Weapon);
+        ECSExtensions.StartReloadWeapon(events, _room.Player, Weapon);
         Assert.DoesNotContain(events.GetEntities(), e => e.hasReloadEvent);
     }
 

@@ -14,6 +14,9 @@ public sealed class SpitFlightTests : IDisposable
 {
     readonly ModifierRoom _room = new();
 
+    // The zones' looks are made from their templates.
+    public SpitFlightTests() => Brask.Game.Battle.Views.EffectTemplates.Register(_room.World.Resources);
+
     public void Dispose() => _room.Dispose();
 
     GameEntity Spit(AttackType type, float arrival, Vector3 direction = default, float speed = 0f, DamageZoneRef? zone = null)
@@ -46,6 +49,18 @@ public sealed class SpitFlightTests : IDisposable
         var at = new Vector3(1, 2, 3);
         var ld = new LaunchData { launchPos = at, landingPos = at, elevation = new Vector3(0, 2, 0), arrivalTime = 0f };
         Assert.Equal(at, BallisticsHelpers.GetPositionAlongPath(ld, 0f));
+        Assert.False(BallisticsHelpers.CheckPathForCollision(ld));
+    }
+
+    // The share is time over arrival time clamped to [0, 1]: a negative arrival time keeps the spit at its launch.
+    [Theory]
+    [InlineData(0.5f, -1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(2f, 1f, 10f)]
+    public void The_share_of_the_way_is_the_clamped_time_over_the_arrival_time(float time, float arrival, float x)
+    {
+        var ld = new LaunchData { launchPos = Vector3.Zero, landingPos = new Vector3(10, 0, 0), elevation = Vector3.Zero, arrivalTime = arrival };
+        Assert.Equal(x, BallisticsHelpers.GetPositionAlongPath(ld, time).X, 4);
     }
 
     [Fact]

@@ -22,10 +22,12 @@ public class WeaponConfigurationTests : IDisposable
         return weapon;
     }
 
+    private static readonly SpawnMethods Spawns = new(new Bots.BotRig().context, new GameConfig());
+
     private static WeaponConfiguration Build(WeaponRef record, float allAttack = 100f, float denominator = 100f, float runMultiplier = 1f)
     {
         var config = new GameConfig { denominatorByDamage = denominator };
-        return GameplayMethods.CreateWeaponState("w", record, runMultiplier, config, new Brask.Rules.Equipment.EquipmentData { allAttack = allAttack }, null, 65f, false);
+        return GameplayMethods.CreateWeaponState("w", record, runMultiplier, config, new Brask.Rules.Equipment.EquipmentData { allAttack = allAttack }, Spawns, 65f, false);
     }
 
     [Fact]
@@ -66,14 +68,19 @@ public class WeaponConfigurationTests : IDisposable
         Assert.Equal("value maxDamage have been already addded", e.Message);
     }
 
-    [Fact]
-    public void A_missing_stat_asset_fails_naming_the_weapon_and_the_path()
+    [Theory]
+    [InlineData("recoil_nothing", true)]
+    [InlineData("", true)]
+    [InlineData("animation_nothing", false)]
+    [InlineData("", false)]
+    public void A_missing_or_unnamed_stat_asset_loads_as_none_and_copying_from_it_fails(string id, bool recoil)
     {
         var record = Record((WeaponStats.rateOfFire, 600));
-        record.featuresRef!.recoilStatsId = "recoil_nothing";
-        var e = Assert.Throws<InvalidOperationException>(() => Build(record));
-        Assert.Contains("\"w\"", e.Message);
-        Assert.Contains("\"Configs/Weapons/recoil_nothing\"", e.Message);
+        if (recoil) record.featuresRef!.recoilStatsId = id;
+        else record.featuresRef!.animationStatsId = id;
+        if (recoil) Assert.Null(GameplayMethods.LoadWeaponStats<WeaponRecoilStats>(id, Spawns));
+        else Assert.Null(GameplayMethods.LoadWeaponStats<WeaponAnimationStats>(id, Spawns));
+        Assert.Throws<NullReferenceException>(() => Build(record));
     }
 
     [Theory]

@@ -247,6 +247,31 @@ public sealed class TextureLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_the_layers_saves_the_callers_transform_and_gives_it_back()
+    {
+        var view = Matrix4x4.CreateTranslation(3, 4, 5);
+        var projection = Matrix4x4.CreateScale(2);
+        GpuTransform.View = view;
+        GpuTransform.Projection = projection;
+        try
+        {
+            var layout = new FixedTextureLayout(2);
+            layout.InitLayer(0, 64);
+            layout.InitLayer(1, 64);
+            layout.AddTextures([Image("a", 64, 64), Image("b", 64, 64)]);
+            Assert.True(layout.BuildMap());
+            using var atlas = new RuntimeTextureAtlas(layout);
+            Assert.True(atlas.Create());
+            Assert.Equal((view, projection, 0), (GpuTransform.View, GpuTransform.Projection, GpuTransform.Depth));
+        }
+        finally
+        {
+            GpuTransform.View = Matrix4x4.Identity;
+            GpuTransform.Projection = Matrix4x4.Identity;
+        }
+    }
+
+    [Fact]
     public void The_texture_border_of_a_slot_is_the_border_over_its_scale() =>
         Near(new Vector2(0.02f, 0.04f), RuntimeTextureAtlas.TextureBorder(new Vector2(0.01f, 0.01f), new Vector2(0.5f, 0.25f)));
 

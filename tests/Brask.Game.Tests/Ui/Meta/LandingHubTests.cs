@@ -1,3 +1,4 @@
+using Brask.Game.Services.Localization;
 using Utils;
 using Brask.Game.App;
 using Brask.Game.Meta.Model;
@@ -40,6 +41,7 @@ public sealed class LandingHubTests : IDisposable
         _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         _config = new GameConfigRef
         {
+            tutorialConfigRef = new TutorialConfigRef { equipmentTutorial = new(), equipmentUpgradeTutorial = new(), talentsTutorial = new() },
             checkTalentsConfigRef = new CheckTalentsRef { dialog = new GenericDialogRef { id = new EntityRefId("talents_dialog") }, fight = _fight, talents = _other },
             checkEquipmentConfigRef = new CheckEquipmentRef { checkEquipmentDialog = new GenericDialogRef { id = new EntityRefId("equip_dialog") }, fight = _fight, inventory = _other },
             questsConfigRef = new QuestsConfigRef { lidFeatureLockedHint = "" },
@@ -67,7 +69,7 @@ public sealed class LandingHubTests : IDisposable
     {
         var meta = Meta();
         var services = new LandingHubServices(meta, _ui, _root,
-            (dialog, _, stack, _) => { _log.Add($"dialog {dialog.id} in {stack}"); return Task.FromResult(_answer!); },
+            (dialog, _, stack, _) => { _log.Add($"dialog {dialog?.id.ToString() ?? "none"} in {stack}"); return Task.FromResult(_answer!); },
             (stack, _) => { _log.Add("equipment screen in " + stack); return Task.CompletedTask; },
             (stack, _) => { _log.Add("talents screen in " + stack); return Task.CompletedTask; },
             id => _log.Add("hint " + id.id),
@@ -104,12 +106,13 @@ public sealed class LandingHubTests : IDisposable
         Assert.Equal(0, _ui.redirectsBeforeGameplay);
     }
 
+    // A missing reminder record fails the flow as it is read; a record without its dialog hands the opener nothing.
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void A_reminder_without_its_record_or_dialog_ends_its_flow_with_an_error_and_shows_nothing(bool talents, bool recordMissing)
+    public void A_reminder_without_its_record_fails_as_it_is_read_and_one_without_its_dialog_hands_the_opener_nothing(bool talents, bool recordMissing)
     {
         if (talents)
         {
@@ -121,11 +124,20 @@ public sealed class LandingHubTests : IDisposable
             if (recordMissing) _config.checkEquipmentConfigRef = null;
             else _config.checkEquipmentConfigRef!.checkEquipmentDialog = null;
         }
+        _answer = new GenericDialogResultRef();
         using var hub = Hub();
         var flow = talents ? hub.ShowTalentsDialog() : hub.ShowEquipDialog();
-        Assert.True(flow.IsFaulted);
-        Assert.IsType<InvalidOperationException>(flow.Exception!.InnerException);
-        Assert.Empty(_log);
+        if (recordMissing)
+        {
+            Assert.True(flow.IsFaulted);
+            Assert.IsType<NullReferenceException>(flow.Exception!.InnerException);
+            Assert.Empty(_log);
+        }
+        else
+        {
+            Assert.True(flow.IsCompletedSuccessfully);
+            Assert.Equal(["dialog none in 18:0"], _log);
+        }
     }
 
     [Theory]
@@ -182,6 +194,17 @@ public sealed class LandingHubTests : IDisposable
         Assert.Equal("talents screen in 1:1", _log[^1]);
         hub.inventoryButton.onClick.Execute(Unit.Default);
         Assert.Equal("hint LID_INVENTORY_LOCKED", _log[^1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Button_availability_without_the_tutorial_configuration_fails_as_it_is_read(bool talents)
+    {
+        var meta = Meta();
+        Assert.Throws<NullReferenceException>(() => talents
+            ? LandingScreenContentViewModel.IsTalentsAvailable(meta, _ui, null)
+            : LandingScreenContentViewModel.IsInventoryAvailable(meta, _ui, null));
     }
 
     [Fact]
@@ -311,6 +334,10 @@ public sealed class BadgeAndBannerTests
         var enabled = true;
         using var _ = banner.isEnabled.Subscribe(v => enabled = v);
         Assert.False(enabled);
+        // With no item the caption is an empty id, which the hub's text binding can look up.
+        LocalizedStringId? caption = null;
+        using var captions = banner.recommendationLid.Subscribe(l => caption = l);
+        Assert.Equal(new LocalizedStringId("", ""), caption);
         banner.onClicked.Execute(Unit.Default);
         Assert.Equal(new[] { "state 1" }, log);
     }
@@ -375,6 +402,18 @@ public sealed class RegionUnlockFanfareTests : IDisposable
         Assert.False(fanfare.isAnyTooltipExists.CurrentValue);
         fanfare.OnBackButtonPressed();
         Assert.Equal(1, closes);
+    }
+
+    // One item per entry of the list: an absent entry is not skipped but fails where its icon is read.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_absent_featured_entry_fails_the_fanfare(bool ability)
+    {
+        var region = Region(true);
+        if (ability) region.featuredAbilities!.Insert(0, null!);
+        else region.featuredMonsters!.Add(null!);
+        Assert.Throws<NullReferenceException>(() => new RegionUnlockFanfareViewModel(region, _tooltips));
     }
 
     [Fact]

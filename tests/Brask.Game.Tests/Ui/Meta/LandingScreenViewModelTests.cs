@@ -15,6 +15,7 @@ public sealed class LandingScreenViewModelTests
     private readonly List<(DialogsStack Stack, CancellationToken Token)> _hubs = new();
     private readonly List<(int From, int To)> _levelUps = new();
     private readonly List<string> _regionFanfares = new();
+    private bool _regionOpenerFails;
 
     private LandingScreenViewModel Create() => new(
         (stack, token) => { _hubs.Add((stack, token)); return Task.CompletedTask; },
@@ -22,7 +23,12 @@ public sealed class LandingScreenViewModelTests
         (_, _, _, _) => Task.CompletedTask,
         (from, to, _) => { _levelUps.Add((from, to)); return Task.CompletedTask; },
         new Brask.Game.Tests.Meta.Model.RecordingAnalytics(),
-        (region, _) => { _regionFanfares.Add(region.id.ToString()!); return Task.CompletedTask; });
+        (region, _) =>
+        {
+            if (_regionOpenerFails) throw new InvalidOperationException("opener failed");
+            _regionFanfares.Add(region.id.ToString()!);
+            return Task.CompletedTask;
+        });
 
     private static RegionRef Region(string id, int order, bool noFanfare = false) =>
         new() { id = new EntityRefId(id), orderN = order, isNoFanfare = noFanfare };
@@ -74,6 +80,21 @@ public sealed class LandingScreenViewModelTests
         Assert.Equal(new[] { "C" }, _regionFanfares);
         _meta.Changed();
         Assert.Equal(new[] { "C", "D" }, _regionFanfares);
+    }
+
+    [Fact]
+    public void A_region_check_that_fails_leaves_its_flag_set_so_later_changes_start_no_region_check()
+    {
+        RegionRef a = Region("A", 1), b = Region("B", 2);
+        _meta.regions = new() { a, b };
+        using var landing = Create();
+        Assert.Empty(_regionFanfares);
+        _meta.unlocked.Add(a);
+        _regionOpenerFails = true;
+        Record.Exception(_meta.Changed);
+        _regionOpenerFails = false;
+        _meta.Changed();
+        Assert.Empty(_regionFanfares);
     }
 
     [Fact]

@@ -117,22 +117,37 @@ public sealed class LevelUpFanfareViewModelTests
         Assert.Equal((1, 1), (piece.Count, coins.Count));
     }
 
-    [Fact]
-    public void Without_the_experience_record_it_still_opens_and_keeps_the_usual_pace()
+    // Level L's reward is the level record at L - 2, read for every level after the previous one.
+    [Theory]
+    [InlineData(2, 4, new[] { 1, 2 })]
+    [InlineData(3, 4, new[] { 2 })]
+    [InlineData(5, 4, new int[0])]
+    [InlineData(0, 2, new[] { -1 })]
+    [InlineData(1, 2, new[] { 0 })]
+    public void The_rewards_shown_are_the_level_records_after_the_previous_level(int previous, int achieved, int[] read)
     {
-        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), OnePerReward, null, 2, 1, _clock);
-        fanfare.onShow.OnNext(Unit.Default);
-        Advance(1.93);
-        Assert.False(fanfare.isClosable.CurrentValue);
-        Advance(0.01);
-        Assert.True(fanfare.isClosable.CurrentValue);
-        var closed = 0;
-        using var s = fanfare.closed.Subscribe(_ => closed++);
-        fanfare.backgroundTap.Execute(Unit.Default);
-        Advance(0.19);
-        Assert.Equal(0, closed);
-        Advance(0.01);
-        Assert.Equal(1, closed);
+        var requested = new List<int>();
+        var progression = Brask.Game.Tests.Ui.Meta.Fake<Brask.Rules.Progression.IMetaProgressionRules>.Create(("GetLevelReward", a =>
+        {
+            var index = (int)a[0]!;
+            requested.Add(index);
+            if (index < 0) throw new ArgumentOutOfRangeException("index");
+            return new Dictionary<Brask.Reference.EntityRefId, long> { [new("coins")] = 10 * (index + 1) };
+        }));
+        var rules = Brask.Game.Tests.Ui.Meta.Fake<Brask.Rules.RuleSet.IPlayRules>.Create(("get_metaProgressionRules", _ => progression));
+        var meta = new Brask.Game.Ui.Meta.Landing.RulesLandingMetaModel(rules);
+        var e = Record.Exception(() => meta.GetLevelRewards(previous, achieved));
+        Assert.Equal(read, requested);
+        if (read.Any(i => i < 0)) Assert.IsType<ArgumentOutOfRangeException>(e);
+        else Assert.Equal(read.Sum(i => 10L * (i + 1)), Assert.IsAssignableFrom<IReadOnlyDictionary<Brask.Reference.EntityRefId, long>>(meta.GetLevelRewards(previous, achieved)).Values.Sum());
+    }
+
+    [Fact]
+    public void Without_the_experience_record_it_fails_as_its_delays_are_read_after_the_rewards()
+    {
+        var meta = new FakeLandingMetaModel();
+        Assert.Throws<NullReferenceException>(() => new LevelUpFanfareViewModel(meta, OnePerReward, null, 2, 1, _clock));
+        Assert.Equal(new[] { (1, 2) }, meta.levelRewardRequests);
     }
 
     private sealed class CountingDisposable : IDisposable

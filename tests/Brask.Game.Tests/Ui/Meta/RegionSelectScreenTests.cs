@@ -84,6 +84,15 @@ public sealed class RegionSelectScreenTests
         Assert.Equal(index, screen.selectedIndex.Value);
     }
 
+    [Fact]
+    public void A_card_of_a_region_without_its_room_list_fails_as_the_rooms_are_counted()
+    {
+        var a = Region("A", 1);
+        a.rooms = null;
+        _meta.regions = new() { a };
+        Assert.Throws<NullReferenceException>(() => new RegionSelectScreenItemViewModel(a, _ => { }, _meta, _ => { }));
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(4, false)]

@@ -192,26 +192,38 @@ public class GenericDialogTests
         Assert.Equal("Cannot find registration for given type: GenericDialogBodyRef", e.Message);
     }
 
-    public static TheoryData<string> CodeDialogFailures => new() { "configure", "show" };
-
-    // A failure in the configuration or in the root reaches the awaiting caller; the dialog is disposed either way.
+    // A failure in the configuration reaches the awaiting caller; one in the showing is logged and the task ends
+    // normally. The dialog is disposed either way.
     [Theory]
-    [MemberData(nameof(CodeDialogFailures))]
-    public void A_code_dialog_that_fails_fails_its_openers_task_and_is_disposed(string where)
+    [InlineData("configure", true, false)]
+    [InlineData("show", false, true)]
+    public void A_code_dialog_that_fails_is_disposed_and_a_failed_showing_is_only_logged(string where, bool faulted, bool logged)
     {
         var failure = new InvalidOperationException("the dialog broke in " + where);
-        var open = GenericDialogOpeners.Create(new FailingRoot(failure), Texts);
-        GenericDialogViewModel? seen = null;
-        var task = open(configuration =>
+        var seenInLog = false;
+        void Listen(Platform.Engine.LogEntry entry) => seenInLog |= ReferenceEquals(entry.Exception, failure);
+        Platform.Engine.EngineLog.Logged += Listen;
+        try
         {
-            seen = (GenericDialogViewModel)configuration;
-            if (where == "configure")
-                throw failure;
-        }, CancellationToken.None);
+            var open = GenericDialogOpeners.Create(where == "show" ? new FailingRoot(failure) : new FailingRoot(new Exception("not reached")), Texts);
+            GenericDialogViewModel? seen = null;
+            var task = open(configuration =>
+            {
+                seen = (GenericDialogViewModel)configuration;
+                if (where == "configure")
+                    throw failure;
+            }, CancellationToken.None);
 
-        Assert.True(task.IsFaulted);
-        Assert.Same(failure, task.Exception!.GetBaseException());
-        Assert.True(seen!.IsDisposed);
+            Assert.True(task.IsCompleted);
+            Assert.Equal(faulted, task.IsFaulted);
+            if (faulted) Assert.Same(failure, task.Exception!.GetBaseException());
+            Assert.Equal(logged, seenInLog);
+            Assert.True(seen!.IsDisposed);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Listen;
+        }
     }
 
     // A record dialog whose showing fails does not answer "no choice" as if the player had closed it: the failure

@@ -80,6 +80,21 @@ public sealed class StateBehaviourTests : IDisposable
         Assert.Equal([1, 2, 3], seen.Order());
     }
 
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(1, 7)]
+    public void An_unknown_parameter_type_in_either_field_raises_the_bare_out_of_range_error(int randomType, int setType)
+    {
+        var animator = Animator(("P", AnimatorControllerParameterType.Float));
+        var behaviour = new RandomValueBehaviour
+        {
+            RandomType = (RandomValueBehaviour.ParameterType)randomType, SetType = (RandomValueBehaviour.ParameterType)setType,
+            ParameterName = "P", MinValue = 0f, MaxValue = 1f, MinTimeRandomizer = 1f, MaxTimeRandomizer = 2f,
+        };
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => behaviour.OnStateEnter(animator, Info, 0));
+        Assert.Equal(new ArgumentOutOfRangeException().Message, error.Message);
+    }
+
     [Fact]
     public void A_float_write_eases_from_the_old_value_to_the_draw_over_the_lerp_time()
     {

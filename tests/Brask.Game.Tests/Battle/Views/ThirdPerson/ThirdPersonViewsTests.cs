@@ -50,6 +50,14 @@ public sealed class ThirdPersonViewsTests : IDisposable
         Assert.Equal([$"Interpolating to progress: {progress}"], _warnings);
     }
 
+    [Fact]
+    public void The_interpolator_without_its_transforms_warns_then_fails()
+    {
+        var own = new SceneObject("Own").AddComponent<PositionProgressInterpolator>();
+        Assert.Throws<NullReferenceException>(() => own.SetProgress(1f));
+        Assert.Equal(["Interpolating to progress: 1"], _warnings);
+    }
+
     private TpPlayerView View()
     {
         var instance = EngineObject.Instantiate(TpPlayerTemplates.CreateView("Tp"));

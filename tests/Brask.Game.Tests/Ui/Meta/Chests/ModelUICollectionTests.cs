@@ -90,13 +90,14 @@ public sealed class ModelUICollectionTests : IDisposable
         Assert.Equal(60, settings.fovCamera);
     }
 
+    // A stage or chest model missing from the resources fails as the instantiation fails; a failed chest model
+    // gives its slot back.
     [Fact]
-    public void A_chest_without_a_model_is_refused_by_name_and_takes_no_slot()
+    public void A_missing_stage_or_model_fails_as_the_instantiation_fails_and_takes_no_slot()
     {
+        Assert.Throws<ArgumentNullException>(() => new ModelUICollection("no_such_stage"));
         var missing = new ChestRef { id = new EntityRefId("chest_x"), uiModel = "no_such_model" };
-        var e = Assert.Throws<ArgumentException>(() => _collection.CreateChestUIModel(missing, ""));
-        Assert.Contains("chest_x", e.Message);
-        Assert.Contains("no_such_model", e.Message);
+        Assert.Throws<ArgumentNullException>(() => _collection.CreateChestUIModel(missing, ""));
         Assert.Empty(_collection.slots);
     }
 }

@@ -31,6 +31,17 @@ public sealed class RegionChestsViewModelTests : IDisposable
     // Six chests in two regions of three.
     private static ChestWorld Six() => new((1, new[] { 2, 4, 5 }), (2, new[] { 2, 4, 5 }));
 
+    // Every step of a tracker is a slot, one naming no chest as well, ordered by the room that earns it.
+    [Fact]
+    public void Every_tracker_step_is_a_slot_in_room_order()
+    {
+        var chest = new Portable.Reference.ChestDistributorRef { id = new Brask.Reference.EntityRefId("d") };
+        var late = new Portable.Reference.RegionProgressChestTrackerStepRef { requiredProgressRoom = 2, chestRef = chest };
+        var bare = new Portable.Reference.RegionProgressChestTrackerStepRef { requiredProgressRoom = 1 };
+        var tracker = new Portable.Reference.RegionProgressChestTrackerRef { id = new Brask.Reference.EntityRefId("t"), steps = new() { late, bare } };
+        Assert.Equal([bare, late], RegionChestsViewModel.ChestOrder(new[] { tracker }));
+    }
+
     [Fact]
     public void The_row_lists_regions_by_order_and_each_regions_chests_by_room()
     {

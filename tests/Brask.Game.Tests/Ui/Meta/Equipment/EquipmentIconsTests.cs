@@ -36,7 +36,7 @@ public sealed class EquipmentIconsTests
     public void The_six_slots_of_the_games_configuration_each_get_their_own_picture_with_some_ink_and_some_background()
     {
         var config = GameConfigRef.Single(MetaRig.Reference).equipmentConfig!;
-        var kinds = config.Slots().Select(s => EquipmentIcons.KindOf(s!.matchedCategory!.iconPath)).ToList();
+        var kinds = new[] { config.slot1, config.slot2, config.slot3, config.slot4, config.slot5, config.slot6 }.Select(s => EquipmentIcons.KindOf(s!.matchedCategory!.iconPath)).ToList();
         Assert.Equal(6, kinds.Distinct().Count());
         Assert.DoesNotContain(EquipmentIcons.Kind.Any, kinds);
         foreach (var kind in Enum.GetValues<EquipmentIcons.Kind>())

@@ -440,4 +440,31 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new[] { 1, 3 }, published);
         Assert.Equal(new[] { false, false, true }, selector.selecableOptions.Select(o => Latest(o.isSelected)));
     }
+
+    // Two options of one key fail as the label map takes them; a start or clicked key that is no option is taken as
+    // it is, and only its label lookup fails.
+    [Theory]
+    [InlineData("two options of key 1", "An item with the same key has already been added. Key: 1")]
+    [InlineData("start at 5", "The given key '5' was not present in the dictionary.")]
+    [InlineData("click 7", "The given key '7' was not present in the dictionary.")]
+    public void A_selector_key_outside_its_options_fails_only_where_its_label_is_looked_up(string misuse, string error)
+    {
+        if (misuse.StartsWith("two", StringComparison.Ordinal))
+        {
+            var e = Assert.Throws<ArgumentException>(() => new SelectableItemListViewModel([(1, "a"), (1, "b")], 1));
+            Assert.Equal(error, e.Message);
+            return;
+        }
+        using var selector = new SelectableItemListViewModel([(1, "a"), (2, "b")], misuse == "start at 5" ? 5 : 1);
+        if (misuse == "click 7")
+        {
+            selector.openSelectionMenu.Execute(Unit.Default);
+            selector.HandleOptionClick(7);
+            Assert.False(Latest(selector.isSelectionMenuOpen));
+        }
+        Assert.Equal(misuse == "click 7" ? 7 : 5, selector.selectedIndex.CurrentValue);
+        Exception? lookup = null;
+        using (selector.selectedLabel.Subscribe(_ => { }, e => lookup = e, _ => { })) { }
+        Assert.Equal(error, Assert.IsType<KeyNotFoundException>(lookup).Message);
+    }
 }

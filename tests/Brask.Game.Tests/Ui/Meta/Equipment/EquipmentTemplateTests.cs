@@ -78,7 +78,7 @@ public sealed class EquipmentTemplateTests : IDisposable
             _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack, CancellationToken.None);
         });
         Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("id_equipmentInventory_item_weapon_pistol_rarity_common_0")] = 1 },
-            "LID", Rewards(_rig), null, NoMenuMarks.Instance));
+            "LID", Rewards(_rig), null, new Brask.Game.Ui.Meta.Tutorial.MetaNavigator()));
         foreach (var dialog in new PurchaseStateDialogViewModel[] { new BankItemPendingPurchaseViewModel(), new BankBuyFailedViewModel(), new BankBuyCancelledViewModel(),
                      new BankBuyTimeoutViewModel(), new BankInactiveViewModel() })
             Show(dialog);
@@ -175,7 +175,7 @@ public sealed class EquipmentTemplateTests : IDisposable
     {
         WidgetTemplates.EnsureRegistered(_world.Resources);
         var reward = new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3 }, "LID", Rewards(_rig),
-            new MetaExperienceRef { rewardFanfareAnimationStepMS = 100 }, NoMenuMarks.Instance, new ManualTimeProvider());
+            new MetaExperienceRef { rewardFanfareAnimationStepMS = 100 }, new Brask.Game.Ui.Meta.Tutorial.MetaNavigator(), new ManualTimeProvider());
         Show(reward);
         // A tap shows every card at once.
         _host.OnMain(() => reward.backgroundTap.Execute(Unit.Default));

@@ -62,6 +62,15 @@ public sealed class CvaButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_status_outside_the_known_three_is_not_implemented()
+    {
+        using var button = new CvaButtonDoubleRewardViewModel(_meta, TestTexts.Create());
+        _cva.status = (CvaStatus)99;
+        var e = Assert.Throws<NotImplementedException>(() => button.Status());
+        Assert.Equal(new NotImplementedException().Message, e.Message);
+    }
+
+    [Fact]
     public void A_skipped_watch_leaves_the_button_available()
     {
         using var button = new CvaButtonDoubleRewardViewModel(_meta, TestTexts.Create());

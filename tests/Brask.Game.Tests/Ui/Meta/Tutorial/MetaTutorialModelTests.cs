@@ -84,14 +84,14 @@ public sealed class MetaTutorialModelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, 0, false)] // the level-up fanfare
-    [InlineData(3, 0, false)] // the region fanfare
-    [InlineData(1, 1, true)] // a screen over the hub
-    public void A_tutorial_fanfare_waits_while_a_fanfare_of_the_menu_is_open_and_shows_once_it_closes(int stackIndex, int subIndex, bool shownOver)
+    [InlineData(4, 0)] // the level-up fanfare
+    [InlineData(3, 0)] // the region fanfare
+    [InlineData(1, 1)] // a screen over the hub
+    public void A_tutorial_fanfare_keeps_its_slot_whatever_dialog_opens_and_goes_only_with_its_handle(int stackIndex, int subIndex)
     {
         using var fanfares = new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(_root,
             (stack, fanfare) => new Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel(_ui, stack, fanfare));
-        // The menu's fanfare first, then the tutorial's; and the other way round.
+        // The other dialog first, then the tutorial's fanfare; and the other way round.
         foreach (var menuFirst in new[] { true, false })
         {
             var dialog = new Dialog(new DialogsStack(stackIndex, subIndex));
@@ -102,12 +102,14 @@ public sealed class MetaTutorialModelTests : IDisposable
             if (!menuFirst) _host.OnMain(() => _ = _root.ShowDialog(dialog, true, open.Token));
             _host.Context.Pump();
             var fanfare = Assert.IsType<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel>(_root.blockScreen.CurrentValue);
-            Assert.Equal(shownOver, fanfare.isShown.CurrentValue);
             _host.OnMain(() => open.Cancel());
             _host.Context.Pump();
-            Assert.True(fanfare.isShown.CurrentValue);
+            Assert.Same(fanfare, _root.blockScreen.CurrentValue);
+            Assert.False(fanfare.IsDisposed);
             _host.OnMain(() => handle.Dispose());
             _host.Context.Pump();
+            Assert.True(fanfare.IsDisposed);
+            Assert.Null(_root.blockScreen.CurrentValue);
         }
     }
 

@@ -50,8 +50,8 @@ internal sealed class MenuTutorialRig : IDisposable
 
     public ShowTutorialFanfareDelegate showFanfare => (_, fanfare) =>
     {
-        liveFanfares.Add(fanfare.lidTitle ?? "");
-        return Disposable.Create(() => liveFanfares.Remove(fanfare.lidTitle ?? ""));
+        liveFanfares.Add(fanfare?.lidTitle ?? "");
+        return Disposable.Create(() => liveFanfares.Remove(fanfare?.lidTitle ?? ""));
     };
 
     public void Start(Func<MetaTutorialSequenceArgs, IReadOnlyList<ITutorialStep>> sequences, IMetaModel meta)
@@ -111,7 +111,8 @@ internal sealed class MenuTutorialRig : IDisposable
     public sealed class FinishedSteps : ITutorialModel
     {
         public readonly List<TutorialMetaStepRef> finished = new();
-        public TutorialConfigRef? configRef => null;
+        public TutorialConfigRef? config;
+        public TutorialConfigRef? configRef => config;
         public void FinishGameplayStep(GameplayTutorialStepRef stepRef) { }
         public bool HasFinishedGameplayStep(GameplayTutorialStepRef stepRef) => false;
         public bool HasFinishedMetaStep(TutorialMetaStepRef stepRef) => finished.Contains(stepRef);

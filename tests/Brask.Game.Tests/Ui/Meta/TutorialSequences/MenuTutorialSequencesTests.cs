@@ -18,7 +18,7 @@ public sealed class MenuTutorialSequencesTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void The_configuration_gives_the_six_sequences_in_teaching_order_and_absent_records_are_skipped()
+    public void The_configuration_gives_the_six_sequences_in_teaching_order_and_an_absent_configuration_fails_as_it_is_read()
     {
         var progression = new FakeProgression();
         var eq = new EquipmentState();
@@ -35,10 +35,23 @@ public sealed class MenuTutorialSequencesTests : IDisposable
             typeof(UpgradeItemTutorialSequence), typeof(FusionTutorialSequence), typeof(QuestsTutorialSequence)], all.Select(s => s.GetType()));
         foreach (var s in all) (s as IDisposable)?.Dispose();
 
-        config.regionChestsTutorial = null;
-        config.fusionTutorial = null;
-        Assert.Equal(4, MenuTutorialSequences.Create(args, _rig.showFanfare, _rig.ui).Count);
-        Assert.Empty(MenuTutorialSequences.Create(args with { config = null }, _rig.showFanfare, _rig.ui));
+        Assert.Throws<NullReferenceException>(() => MenuTutorialSequences.Create(args with { config = null }, _rig.showFanfare, _rig.ui));
+    }
+
+    [Fact]
+    public void The_tutorial_built_from_its_seven_inputs_holds_the_six_lessons_of_the_configuration()
+    {
+        var progression = new FakeProgression();
+        var equipment = new EquipmentState().Model();
+        var meta = progression.Meta(("tutorial", () => _rig.tutorial), ("matchmaking", () => _rig.matchmaking), ("equipment", () => equipment));
+        _rig.tutorial.config = new TutorialConfigRef
+        {
+            talentsTutorial = new(), regionChestsTutorial = new(), equipmentTutorial = new(), equipmentUpgradeTutorial = new(),
+            fusionTutorial = new(), questsTutorial = new(),
+        };
+        using var model = new MetaTutorialModel(meta, _rig.ui, _rig.root, _rig.analytics, _rig.showMessage, _rig.showFanfare, _rig.back, _rig.frames);
+        Assert.Equal([typeof(FirstTalentTutorialSequence), typeof(RegionChestsTutorialSequence), typeof(EquipBetterItemTutorialSequence),
+            typeof(UpgradeItemTutorialSequence), typeof(FusionTutorialSequence), typeof(QuestsTutorialSequence)], model.sequences.Select(s => s.GetType()));
     }
 
     [Fact]

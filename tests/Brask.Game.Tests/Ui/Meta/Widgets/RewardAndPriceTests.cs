@@ -21,8 +21,20 @@ public sealed class RewardAndPriceTests : IDisposable
 
     private static readonly EntityRefId Pistol = new("id_equipmentInventory_item_weapon_pistol_rarity_common_0");
 
+    private readonly Brask.Game.Ui.Meta.Tutorial.MetaNavigator _ui = new();
+
     private GenericRewardViewModel Reward(IDictionary<EntityRefId, long> reward, ManualTimeProvider time, int stepMs = 100) =>
-        new(DialogsStack.quests, reward, "LID_REWARD", Rewards(_rig), new MetaExperienceRef { rewardFanfareAnimationStepMS = stepMs }, NoMenuMarks.Instance, time);
+        new(DialogsStack.quests, reward, "LID_REWARD", Rewards(_rig), new MetaExperienceRef { rewardFanfareAnimationStepMS = stepMs }, _ui, time);
+
+    [Fact]
+    public void The_reward_fanfare_is_marked_visible_on_the_menu_model_while_it_lives()
+    {
+        var id = Brask.Game.Ui.Meta.Tutorial.UIElementIdFactory.RewardFanfare();
+        var dialog = Reward(new Dictionary<EntityRefId, long> { [Coins] = 3 }, new ManualTimeProvider());
+        Assert.True(_ui.IsElementVisible(id));
+        dialog.Dispose();
+        Assert.False(_ui.IsElementVisible(id));
+    }
 
     [Fact]
     public void Three_coins_and_two_pieces_of_equipment_make_three_cards()
@@ -69,7 +81,7 @@ public sealed class RewardAndPriceTests : IDisposable
     public async Task A_reward_item_without_a_builder_fails_naming_its_type_and_shows_nothing()
     {
         var root = new ListRoot();
-        var show = RewardOpeners.ShowGenericReward(root, Rewards(_rig), null, NoMenuMarks.Instance);
+        var show = RewardOpeners.ShowGenericReward(root, Rewards(_rig), null, new Brask.Game.Ui.Meta.Tutorial.MetaNavigator());
         var error = await Assert.ThrowsAsync<ArgumentException>(() => show(DialogsStack.quests, "LID", new Dictionary<EntityRefId, long> { [new EntityRefId("lives")] = 1 }, default));
         Assert.Contains("LivesRef 'lives'", error.Message);
         Assert.Empty(root.shown);
@@ -127,11 +139,17 @@ public sealed class RewardAndPriceTests : IDisposable
     }
 
     [Fact]
-    public void A_price_property_without_a_value_cannot_be_paid()
+    public void A_price_property_without_a_value_cannot_be_paid_and_a_press_reports_no_payment()
     {
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
         using var button = new PriceButtonViewModel(new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(null), _rig.Meta, null, Items(_rig), funds);
         Assert.False(button.canPay.CurrentValue);
+        var success = 0;
+        button.onPaySuccess.Subscribe(_ => success++);
+        // With no price to prepare, the press fails on the way to the regulator instead of reporting a payment.
+        try { button.pay.Execute(Unit.Default); }
+        catch (NullReferenceException) { }
+        Assert.Equal(0, success);
     }
 
     [Theory]

@@ -189,7 +189,7 @@ public sealed class RewardCardTextTests : IDisposable
         {
             WidgetTemplates.EnsureRegistered(_world.Resources);
             var dialog = new GenericRewardViewModel(DialogsStack.quests, reward, "LID", Rewards(_rig),
-                new MetaExperienceRef { rewardFanfareAnimationStepMS = 100 }, NoMenuMarks.Instance, new ManualTimeProvider());
+                new MetaExperienceRef { rewardFanfareAnimationStepMS = 100 }, new Brask.Game.Ui.Meta.Tutorial.MetaNavigator(), new ManualTimeProvider());
             dialogs.Show(dialog);
             dialogs.Host.OnMain(() => dialog.backgroundTap.Execute(Unit.Default));
             AssertNamedCards(dialogs.LabelTexts());
