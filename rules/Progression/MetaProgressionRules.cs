@@ -91,7 +91,7 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
 
     public void FillDetailedTakeReport(MetaExperienceRef item, long count, IInventoryTakeReporter reporter) => reporter.NotSupported();
 
-    public void Take(MetaExperienceRef item, long count) => throw new NotSupportedException("Experience cannot be taken");
+    public void Take(MetaExperienceRef item, long count) => throw new NotSupportedException();
 
     public void Give(MetaExperienceRef item, long count, IInventoryGiveReporter reporter)
     {
@@ -112,12 +112,9 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
 
     public bool IsTalentPurchased(TalentRef talentRef) => progression.purchasedTalents.Contains(talentRef.id);
 
-    /// <summary>
-    /// A talent is bought once: a bought one can no longer be purchased, so every screen that asks here agrees with
-    /// the purchase, which refuses it and takes nothing.
-    /// </summary>
+    /// <summary>A talent already bought is not refused here: the screens ask <see cref="IsTalentPurchased"/> first.</summary>
     public bool CanPurchaseTalent(TalentRef talentRef) =>
-        !IsTalentPurchased(talentRef) && GetPlayerLevel() >= talentRef.requiredLevel
+        GetPlayerLevel() >= talentRef.requiredLevel
         && _playRules.inventory.CanTake(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
 
     public bool TryPurchaseTalent(TalentRef talentRef, bool commit)

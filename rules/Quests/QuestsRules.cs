@@ -34,12 +34,6 @@ public interface IQuestsRules
 
 public interface IQuestsWithCheatsRules : IQuestsRules
 {
-    void CheatUnlockFeature();
-    void CheatResetAll();
-    void CheatReset(QuestRef quest);
-    void CheatSetStarted(QuestRef quest);
-    void CheatSetCompleted(QuestRef quest);
-    void CheatCompleteAll();
 }
 
 /// <summary>
@@ -50,7 +44,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
 {
     private readonly IGameAnalytics _gameAnalytics;
     private readonly QuestsConfigRef? _questsConfigRef;
-    private protected readonly GameState _gameState;
+    private readonly GameState _gameState;
     private readonly IInventoryRules _inventory;
     private readonly IReference _reference;
     private readonly IConditionsRules _conditions;
@@ -105,7 +99,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
 
     // ---- states
 
-    private protected QuestState? FindSavedState(QuestRef quest, bool validOnly)
+    private QuestState? FindSavedState(QuestRef quest, bool validOnly)
     {
         var pools = _gameState.quests?.pools;
         if (pools is null || quest.poolRef is null || !pools.TryGetValue(quest.poolRef.id, out var pool) || pool?.quests is null) return null;
@@ -132,7 +126,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
         return fresh;
     }
 
-    private protected void SetQuestStatus(QuestRef quest, QuestState state, QuestStatuses status)
+    private void SetQuestStatus(QuestRef quest, QuestState state, QuestStatuses status)
     {
         if (_eventsListeningQuests.Contains(quest.id))
             throw new RuntimeException("Cannot change quest '" + quest.id.id + "' status while listening events. Call StopEventsListening() first...");
@@ -176,7 +170,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
         _notSavedQuestsStates.Remove(quest.id);
     }
 
-    private protected void RemoveQuestState(QuestRef quest)
+    private void RemoveQuestState(QuestRef quest)
     {
         var pool = _gameState.quests.pools[quest.poolRef!.id];
         if (pool.quests is not null && pool.quests.TryGetValue(quest.id, out var saved))
@@ -193,7 +187,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
 
     // ---- listening
 
-    private protected void StartEventsListening(QuestRef quest, QuestState state)
+    private void StartEventsListening(QuestRef quest, QuestState state)
     {
         if (!_eventsListeningQuests.Add(quest.id)) throw new RuntimeException("Quest " + quest.id.id + " is already listening events");
         switch (state.status)
@@ -226,7 +220,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
                                    + (conditionRef is not null ? "EXISTS (" + conditionRef.id.id + ")" : "_NULL_") + "; conditionState: " + (state is not null ? "EXISTS" : "_NULL_"));
     }
 
-    private protected void StopEventsListening(QuestRef quest, QuestState state)
+    private void StopEventsListening(QuestRef quest, QuestState state)
     {
         _eventsListeningQuests.Remove(quest.id);
         foreach (var condition in new[] { state.startCondition, state.completeCondition, state.removeCondition })
@@ -429,56 +423,10 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
     }
 }
 
-/// <summary>The quest rules the rule set builds, with the development build's cheat commands.</summary>
+/// <summary>The quest rules the rule set builds.</summary>
 public sealed class QuestsWithCheatsRules : QuestsRules, IQuestsWithCheatsRules
 {
     public QuestsWithCheatsRules(IPlayRules playRules, IGameAnalytics gameAnalytics) : base(playRules, gameAnalytics)
     {
-    }
-
-    public void CheatUnlockFeature()
-    {
-        _gameState.quests.featureUnlocked = true;
-        Update();
-    }
-
-    /// <summary>Every quest starts over from its start condition.</summary>
-    public void CheatResetAll()
-    {
-        foreach (var quest in AllQuests()) Forget(quest);
-        Update();
-    }
-
-    public void CheatReset(QuestRef quest)
-    {
-        Forget(quest);
-        Update();
-    }
-
-    // A quest of a pool that holds no state yet has nothing to forget.
-    private void Forget(QuestRef quest)
-    {
-        if (quest.poolRef is { } pool && _gameState.quests?.pools is { } pools && pools.ContainsKey(pool.id)) RemoveQuestState(quest);
-    }
-
-    public void CheatSetStarted(QuestRef quest) => Move(quest, QuestStatuses.Started);
-
-    public void CheatSetCompleted(QuestRef quest) => Move(quest, QuestStatuses.Completed);
-
-    /// <summary>Every started quest is completed, ready to claim.</summary>
-    public void CheatCompleteAll()
-    {
-        foreach (var quest in AllQuests().Where(q => GetQuestState(q).status == QuestStatuses.Started).ToList()) Move(quest, QuestStatuses.Completed);
-    }
-
-    private IEnumerable<QuestRef> AllQuests() => GetPools().SelectMany(p => p.quests ?? new List<QuestRef>()).OfType<QuestRef>();
-
-    // The conditions of the old status stop listening before the status changes, and those of the new one start.
-    private void Move(QuestRef quest, QuestStatuses status)
-    {
-        var state = GetQuestState(quest);
-        StopEventsListening(quest, state);
-        SetQuestStatus(quest, state, status);
-        StartEventsListening(quest, state);
     }
 }

@@ -22,13 +22,14 @@ public sealed class GameServerCommands
     /// <summary>What a command runs with: its player and rule set, and what the server keeps of the player besides the state.</summary>
     public sealed class Context
     {
-        public Context(string playerId, IPlayRules rules, IJSON json, PlayerServerState server, Func<GameState> fresh)
+        public Context(string playerId, IPlayRules rules, IJSON json, PlayerServerState server, Func<GameState> fresh, Func<IPlayRules> rulesAnew)
         {
             this.playerId = playerId;
             this.rules = rules;
             this.json = json;
             this.server = server;
             this.fresh = fresh;
+            this.rulesAnew = rulesAnew;
         }
 
         public string playerId { get; }
@@ -36,6 +37,8 @@ public sealed class GameServerCommands
         public IJSON json { get; }
         public PlayerServerState server { get; }
         public Func<GameState> fresh { get; }
+        /// <summary>A new rule set over the same state, as the next command would build it.</summary>
+        public Func<IPlayRules> rulesAnew { get; }
 
         /// <summary>A new state the command put in place of the player's (a deleted save).</summary>
         public GameState? replacedState { get; set; }
@@ -302,12 +305,22 @@ public sealed class GameServerCommands
             c.rules.gameState.playerGameplay.totalLoseCount = Math.Max(0, c.rules.gameState.playerGameplay.totalLoseCount + p.delta);
             return Done();
         });
-        Add<CheatQuestsFeatureUnlockParameters>(ServerCommands.cheatQuestsFeatureUnlock, (c, _) => Quests(c, q => q.CheatUnlockFeature()));
-        Add<CheatQuestsResetAllParameters>(ServerCommands.cheatQuestsResetAll, (c, _) => Quests(c, q => q.CheatResetAll()));
-        Add<CheatQuestsCompleteAllParameters>(ServerCommands.cheatQuestsCompleteAll, (c, _) => Quests(c, q => q.CheatCompleteAll()));
-        Add<CheatQuestsResetParameters>(ServerCommands.cheatQuestsReset, (c, p) => Quests(c, q => q.CheatReset(Record<QuestRef>(p.questRefId))));
-        Add<CheatQuestsSetCompletedParameters>(ServerCommands.cheatQuestsSetCompleted, (c, p) => Quests(c, q => q.CheatSetCompleted(Record<QuestRef>(p.questRefId))));
-        Add<CheatQuestsSetStartedParameters>(ServerCommands.cheatQuestsSetStarted, (c, p) => Quests(c, q => q.CheatSetStarted(Record<QuestRef>(p.questRefId))));
+        Add<CheatQuestsFeatureUnlockParameters>(ServerCommands.cheatQuestsFeatureUnlock, (c, _) =>
+        {
+            c.rules.gameState.quests.featureUnlocked = true;
+            c.rules.quests.Update();
+            return Done();
+        });
+        Add<CheatQuestsResetAllParameters>(ServerCommands.cheatQuestsResetAll, (c, _) => ForgetQuests(c, AllQuests(c)));
+        Add<CheatQuestsCompleteAllParameters>(ServerCommands.cheatQuestsCompleteAll, (c, _) =>
+        {
+            foreach (var quest in AllQuests(c).Where(q => c.rules.quests.GetQuestState(q).status == QuestStatuses.Started).ToList())
+                SetQuestStatus(c, quest, QuestStatuses.Completed);
+            return Done();
+        });
+        Add<CheatQuestsResetParameters>(ServerCommands.cheatQuestsReset, (c, p) => ForgetQuests(c, new[] { Record<QuestRef>(p.questRefId) }));
+        Add<CheatQuestsSetCompletedParameters>(ServerCommands.cheatQuestsSetCompleted, (c, p) => SetQuestStatus(c, Record<QuestRef>(p.questRefId), QuestStatuses.Completed));
+        Add<CheatQuestsSetStartedParameters>(ServerCommands.cheatQuestsSetStarted, (c, p) => SetQuestStatus(c, Record<QuestRef>(p.questRefId), QuestStatuses.Started));
         Add<CheatQuestsAddProgressParameters>(ServerCommands.cheatQuestsAddProgress, (_, p) =>
             throw new GameServerRefusal(422, "cheatQuestsAddProgress: a quest's progress is counted by its conditions, and this server does not add to them"));
         Add<CheatSkipMetaTutorialStepParameters>(ServerCommands.cheatSkipMetaTutorialStep, (c, p) =>
@@ -327,9 +340,48 @@ public sealed class GameServerCommands
         Add<CheatSkipMmrTutorialStepsParameters>(ServerCommands.cheatSkipMmrTutorialSteps, (c, _) => SkipTutorial(c, meta: false, gameplay: true));
     }
 
-    private static object Quests(Context c, Action<Brask.Rules.Quests.IQuestsWithCheatsRules> cheat)
+    // The quest cheats work on the saved quest states: the quest rules have no cheat members of their own.
+
+    private static IEnumerable<QuestRef> AllQuests(Context c) => c.rules.quests.GetPools().SelectMany(p => p.quests ?? new List<QuestRef>()).OfType<QuestRef>();
+
+    /// <summary>The quests start over from their start conditions.</summary>
+    private static object ForgetQuests(Context c, IEnumerable<QuestRef> quests)
     {
-        cheat(c.rules.quests);
+        var pools = c.rules.gameState.quests?.pools;
+        foreach (var quest in quests)
+            if (quest.poolRef is { } pool && pools is not null && pools.TryGetValue(pool.id, out var poolState))
+                poolState.quests?.Remove(quest.id);
+        // This command's rules still listen to the forgotten states; a new rule set starts from the saved ones.
+        c.rulesAnew().quests.Update();
+        return Done();
+    }
+
+    /// <summary>Moves a quest to a status as the quest rules would: fresh conditions for a start, promised rewards kept.</summary>
+    private static object SetQuestStatus(Context c, QuestRef quest, QuestStatuses status)
+    {
+        var conditions = c.rules.conditions;
+        var state = c.rules.quests.GetQuestState(quest);
+        var rewards = new OrderedDictionary<EntityRefId, long>(quest.rewards ?? new Dictionary<EntityRefId, long>());
+        if (status != state.status || status < QuestStatuses.Completed)
+        {
+            state.status = status;
+            if (status == QuestStatuses.Started)
+            {
+                state.completeCondition = conditions.GetNewState(quest.completeCondition);
+                state.removeCondition = conditions.GetNewState(quest.removeCondition);
+                state.rewards = rewards;
+            }
+            else
+            {
+                state.removeCondition ??= conditions.GetNewState(quest.removeCondition);
+                if (state.rewards is not { Count: > 0 }) state.rewards = rewards;
+            }
+        }
+        var pools = c.rules.gameState.quests.pools;
+        var poolId = quest.poolRef!.id;
+        if (!pools.TryGetValue(poolId, out var poolState)) pools.Add(poolId, poolState = new QuestsPoolState { quests = new OrderedDictionary<EntityRefId, QuestState>() });
+        poolState.quests ??= new OrderedDictionary<EntityRefId, QuestState>();
+        poolState.quests[quest.id] = state;
         return Done();
     }
 

@@ -326,7 +326,7 @@ public sealed class GameServerState : IDisposable
                 // As the on-device server: each request moves the request time and the play time on.
                 rules.gameState.lastRequestTime = now;
                 rules.analyticsRules.UpdateTotalTimeInGame();
-                var context = new GameServerCommands.Context(player.id, rules, json, player.server, () => Fresh(now));
+                var context = new GameServerCommands.Context(player.id, rules, json, player.server, () => Fresh(now), () => _rules(state, now, _reference));
                 answer = _commands.Run(command, body, context);
                 state = context.replacedState ?? state;
             }

@@ -95,8 +95,7 @@ public sealed class RegionProgressChestTracker : WithCompositeDisposable, IChest
         foreach (var tracker in trackers)
         {
             var regionId = tracker.regionRef?.id ?? default;
-            if (!_configsCache.TryAdd(regionId, tracker))
-                throw new ArgumentException($"Two region-progress chest trackers name the region {regionId}: {_configsCache[regionId].id} and {tracker.id}.");
+            _configsCache.Add(regionId, tracker);
             var region = meta.reference.Get<RegionRef>(regionId);
             if (!_relevantRegionsCache.Contains(region)) _relevantRegionsCache.Add(region);
         }

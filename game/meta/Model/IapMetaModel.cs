@@ -60,12 +60,12 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
                 {
                     try
                     {
-                        _failures.Value = (IapRefByProductId(failed.transaction?.productId ?? ""), failed);
+                        _failures.Value = (IapRefByProductId(failed.transaction!.productId), failed);
                     }
-                    catch (InvalidOperationException e)
+                    catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
                     {
-                        // A failed purchase of a product that no record, or more than one, sells ends the failure
-                        // stream with that error; the notifications and the reports go on.
+                        // A failed purchase of a product that no record, or more than one, sells, or one without its
+                        // transaction, ends the failure stream with that error; the notifications and the reports go on.
                         failuresEnded = true;
                         _failures.OnCompleted(Result.Failure(e));
                     }

@@ -231,7 +231,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     private Task<T> RunGuarded<T>(string command, OfflineSave save, Func<IPlayRules, T> rule)
     {
         if (_gameState is null || _reference is null)
-            return Task.FromException<T>(new InvalidOperationException($"The command {command} came before the session started"));
+            return Task.FromException<T>(new InvalidOperationException());
         var snapshot = _json.Encode(_gameState);
         var saved = false;
         try
@@ -271,7 +271,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     /// </summary>
     private Task<IPlayRules> GetRulesAndWait()
     {
-        if (_gameState is null || _reference is null) throw new InvalidOperationException("A request came before the session started");
+        if (_gameState is null || _reference is null) throw new InvalidOperationException();
         return Task.FromResult(CreateRulesForRequest(_gameState, _timeContextWrapper.utcTime, _reference));
     }
 

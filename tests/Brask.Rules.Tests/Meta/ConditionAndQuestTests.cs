@@ -245,6 +245,18 @@ public class QuestTests
     }
 
     [Fact]
+    public void The_rule_sets_quest_rules_add_nothing_to_the_quest_rules()
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        Assert.Empty(typeof(IQuestsWithCheatsRules).GetMembers(declared));
+        Assert.Equal(new[] { typeof(IQuestsRules) }, typeof(IQuestsWithCheatsRules).GetInterfaces());
+        Assert.All(typeof(QuestsWithCheatsRules).GetMembers(declared), m => Assert.IsAssignableFrom<System.Reflection.ConstructorInfo>(m));
+        var (rules, _) = Player((_, _) => { });
+        Assert.IsType<QuestsWithCheatsRules>(rules.quests);
+    }
+
+    [Fact]
     public void A_locked_feature_deletes_saved_quests_but_keeps_pools()
     {
         var always = Record<ConditionAlwaysMetRef>("id_always");

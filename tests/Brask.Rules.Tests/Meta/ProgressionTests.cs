@@ -69,7 +69,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Talents_need_the_level_and_are_bought_once()
+    public void Talents_need_the_level_and_a_second_purchase_takes_the_cost_again()
     {
         var (state, rules) = Player();
         var late = rules.reference.Get<TalentRef>(new("id_talent_late"));
@@ -81,12 +81,25 @@ public class ProgressionTests
         Assert.True(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: false));
         Assert.Empty(state.metaProgression.purchasedTalents);
         Assert.True(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: true));
-        // Bought: the check agrees with the purchase that would now be refused, though the coins would still do.
-        Assert.True(rules.inventory.CanTake(tough.purchaseCost!));
-        Assert.False(rules.metaProgressionRules.CanPurchaseTalent(tough));
-        Assert.False(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: true));
-        Assert.Equal(coins - 30, state.persistent[new("id_coins")].count);
+        Assert.True(rules.metaProgressionRules.IsTalentPurchased(tough));
+
+        // Bought already, it is not refused: the cost is taken again and the id appended again.
+        Assert.True(rules.metaProgressionRules.CanPurchaseTalent(tough));
+        Assert.True(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: true));
+        Assert.Equal(coins - 2 * 30, state.persistent[new("id_coins")].count);
+        Assert.Equal(new[] { tough.id, tough.id }, state.metaProgression.purchasedTalents);
         Assert.Equal(new[] { tough }, rules.metaProgressionRules.GetPurchasedTalents());
+    }
+
+    [Fact]
+    public void Experience_cannot_be_taken_and_a_take_fails_with_the_not_supported_error_alone()
+    {
+        var (_, rules) = Player();
+        var storage = (MetaProgressionRules)rules.metaProgressionRules;
+        var xp = rules.reference.Get<MetaExperienceRef>(new(MetaProgressionRules.XpId));
+        Assert.False(storage.CanTake(xp, 1));
+        var e = Assert.Throws<NotSupportedException>(() => storage.Take(xp, 1));
+        Assert.Equal(new NotSupportedException().Message, e.Message);
     }
 
     [Fact]

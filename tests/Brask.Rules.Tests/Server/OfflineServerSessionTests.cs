@@ -156,12 +156,12 @@ public class OfflineServerSessionTests
     }
 
     [Fact]
-    public async Task Commands_before_the_session_fail()
+    public async Task Commands_before_the_session_fail_with_no_text_of_their_own()
     {
         var server = _fixture.NewServer();
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => server.ChangeNickname("Someone"));
-        Assert.Contains("ChangeNickname", e.Message);
-        await Assert.ThrowsAsync<InvalidOperationException>(() => server.CheckIdNotifications());
+        var unset = new InvalidOperationException().Message;
+        Assert.Equal(unset, (await Assert.ThrowsAsync<InvalidOperationException>(() => server.ChangeNickname("Someone"))).Message);
+        Assert.Equal(unset, (await Assert.ThrowsAsync<InvalidOperationException>(() => server.CheckIdNotifications())).Message);
     }
 
     [Fact]

@@ -348,4 +348,41 @@ public sealed class GameServerHoldTests
 
         Assert.Equal(fresh, Gems((await Post(server.Url, "startSession", token, "{\"locale\":\"en\"}")).body));
     }
+
+    [Fact]
+    public async Task The_quest_cheats_move_the_saved_quests()
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-quests");
+        var id = 1;
+        async Task Cheat(string command, string body = "{}")
+        {
+            var answer = await Post(server.Url, command, token, body, (id++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(answer.status == HttpStatusCode.OK, command + ": " + answer.body);
+        }
+        async Task<string?> Status(string quest) =>
+            FindQuest((await Post(server.Url, "startSession", token, "{\"locale\":\"en\"}")).body, quest);
+        const string runs = "{\"questRefId\":\"quest_runs_3\"}";
+
+        await Cheat("cheatQuestsFeatureUnlock");
+        Assert.Equal("Started", await Status("quest_boss_1"));
+        Assert.Null(await Status("quest_runs_3")); // its start waits for a second match
+        await Cheat("cheatQuestsSetStarted", runs);
+        Assert.Equal("Started", await Status("quest_runs_3"));
+        await Cheat("cheatQuestsSetCompleted", runs);
+        Assert.Equal("Completed", await Status("quest_runs_3"));
+        await Cheat("cheatQuestsReset", runs);
+        Assert.Null(await Status("quest_runs_3"));
+        await Cheat("cheatQuestsCompleteAll");
+        Assert.Equal("Completed", await Status("quest_boss_1"));
+        await Cheat("cheatQuestsResetAll");
+        Assert.Equal("Started", await Status("quest_boss_1"));
+    }
+
+    // The saved status of a quest in the answer's state; none when the quest is not saved.
+    private static string? FindQuest(string state, string quest)
+    {
+        var found = System.Text.RegularExpressions.Regex.Match(state, "\"" + quest + "\"\\s*:\\s*\\{\\s*\"status\"\\s*:\\s*\"?(\\w+)");
+        return found.Success ? found.Groups[1].Value : null;
+    }
 }

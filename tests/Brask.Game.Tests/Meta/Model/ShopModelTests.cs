@@ -89,6 +89,7 @@ public sealed class ShopModelTests : IDisposable
     [InlineData("the same purchase read twice is one notification")]
     [InlineData("a late subscriber gets the latest notification at once")]
     [InlineData("a failure of a product no record sells ends the failure stream, the notifications go on")]
+    [InlineData("a failure without its transaction ends the failure stream as reading its product fails")]
     [InlineData("a purchase of a product no record sells is reported with no record")]
     [InlineData("buying an offer whose store item the reference data lack fails as their lookup fails")]
     [InlineData("an offer sold as a pack prices as No IapRef and the pack's id")]
@@ -125,6 +126,17 @@ public sealed class ShopModelTests : IDisposable
                 Assert.Equal(PlatformText(() => Array.Empty<IapRef>().Single(_ => true)), Assert.IsType<InvalidOperationException>(ended).Message);
                 _rig.Meta.bankModel.Buy(item);
                 Assert.Equal(item.iapRef.productId, _rig.Meta.iap.idIapNotifications.CurrentValue!.productId);
+                break;
+            }
+            case "a failure without its transaction ends the failure stream as reading its product fails":
+            {
+                var store = new SucceedingStore();
+                using var model = new IapMetaModel(_rig.Meta, MetaRig.Reference, _rig.Rules, _rig.Protocol, store, _rig.Meta, _rig.Analytics);
+                Exception? ended = null;
+                using var _ = model.failedBuys.Subscribe(_ => { }, r => ended = r.Exception);
+                store.lastFailedPurchase = new StoreFailure("UserCancelled", null, "");
+                _rig.Meta.NotifyChanged();
+                Assert.IsType<NullReferenceException>(ended);
                 break;
             }
             case "a purchase of a product no record sells is reported with no record":
@@ -185,7 +197,7 @@ public sealed class ShopModelTests : IDisposable
         public void Buy(string productId) { }
         public string? requestedProductId => null;
         public StorePurchase? lastSuccessfulPurchase { get; set; }
-        public StoreFailure lastFailedPurchase => StoreFailure.Empty;
+        public StoreFailure lastFailedPurchase { get; set; } = StoreFailure.Empty;
         public void Dispose() { }
     }
 

@@ -1,3 +1,4 @@
+using Brask.Game.Meta.Model;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Reference;
 using Portable.Reference;
@@ -40,5 +41,17 @@ public sealed class RegionProgressChestTrackerTests : IDisposable
         Assert.Equal(1, Collectable("chest_distributor_silver"));
         Assert.Equal(1, Collectable("chest_distributor_gold"));
         Assert.Equal(_region.rooms!.Count, _rig.Meta.progression.GetRegionAwardedProgress(_region));
+    }
+
+    [Fact]
+    public void Two_tracker_records_for_one_region_fail_construction_as_the_map_fails_on_a_repeated_key()
+    {
+        var first = new RegionProgressChestTrackerRef { id = new EntityRefId("tracker_a"), regionRef = _region, steps = new() };
+        var second = new RegionProgressChestTrackerRef { id = new EntityRefId("tracker_b"), regionRef = _region, steps = new() };
+        var mapFailure = Assert.Throws<ArgumentException>(() => new Dictionary<EntityRefId, int> { { _region.id, 0 }, { _region.id, 1 } });
+
+        var failure = Assert.Throws<ArgumentException>(() => new RegionProgressChestTracker(new[] { first, second }, _rig.Meta, _rig.Meta.chestDistributors, _rig.Frames));
+
+        Assert.Equal(mapFailure.Message, failure.Message);
     }
 }
