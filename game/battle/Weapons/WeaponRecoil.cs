@@ -151,7 +151,9 @@ namespace Brask.Game.Battle.Weapons
             var t = Math.Clamp(1f - a / r.recoilDecayAngle, 0f, 1f);
             var speed = c.recoilDownCurve!.Evaluate(t) * c.recoilBackAngularSpeed;
             var largest = MathF.Max(MathF.Abs(ax), MathF.Abs(SignedAngle(r.recoilAdditiveRotY, r.recoilAdditiveRotY.Y)));
-            var s = MathF.Min(dt * speed / largest, 1f);
+            // Back at the identity with the down curve at zero, 0 / 0 would turn the view by NaN: the return is done.
+            var step = dt * speed;
+            var s = step == 0f && largest == 0f ? 1f : MathF.Min(step / largest, 1f);
             var x = QuaternionMath.Slerp(r.recoilAdditiveRotX, Quaternion.Identity, s);
             var dx = Quaternion.Inverse(r.recoilAdditiveRotX) * x;
             var y = QuaternionMath.Slerp(r.recoilAdditiveRotY, Quaternion.Identity, s);

@@ -153,6 +153,23 @@ public sealed class RecoilTests : IDisposable
         Assert.Equal(RecoilState.NONE, Recoil.state);
     }
 
+    // Nothing left to take back and a down curve at zero: the return's share would be 0 / 0.
+    [Fact]
+    public void A_return_already_at_rest_with_its_down_curve_at_zero_ends_with_the_view_whole()
+    {
+        var rest = CameraRoot.LocalRotation;
+        var c = Config();
+        c.recoilDownCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        Recoil.state = RecoilState.DECAY;
+        Recoil.recoilDecayAngle = 1f;
+        Recoil.recoilAdditiveRotX = Quaternion.Identity;
+        Recoil.recoilAdditiveRotY = Quaternion.Identity;
+        WeaponRecoil.Update(_room.Game, Player, c, 0.01f);
+        Assert.False(float.IsNaN(CameraRoot.LocalRotation.W));
+        Assert.True(QuaternionMath.Angle(rest, CameraRoot.LocalRotation) < 1e-3f);
+        Assert.Equal(RecoilState.NONE, Recoil.state);
+    }
+
     [Fact]
     public void A_weapon_without_its_recoil_curves_fails_where_they_are_read()
     {
