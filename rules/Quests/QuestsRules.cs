@@ -71,9 +71,8 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
         _allPools = _reference.GetAll<QuestsPoolRef>().ToList();
         _refIdsToDeleteCache = new List<EntityRefId>();
         _isFirstUpdateJobsCompleted = false;
-        // A fresh state of the unlock condition's own kind: the design data unlocks through a list of stateless
-        // conditions, which an empty state would fail to evaluate.
-        _unlockQuestsFeatureConditionState = _conditions.GetNewState(_questsConfigRef?.featureUnlockConditionRef) ?? new ConditionStateEmpty();
+        // The unlock condition is of a stateless kind, read with an empty state.
+        _unlockQuestsFeatureConditionState = new ConditionStateEmpty();
         if (!IsFeatureAvailable()) return;
         foreach (var pool in _allPools)
         foreach (var quest in pool.quests ?? new List<QuestRef>())

@@ -6,13 +6,16 @@ public static class InitHelper
 {
     private static bool _wasInitialized;
 
-    /// <summary>Applies the one-time system settings to the running engine; later calls (the developer start screen, then boot) do nothing.</summary>
+    /// <summary>The host the settings go to: the boot's own when it has set one, else the running engine's.</summary>
+    public static IRootHost? Host { get; set; }
+
+    /// <summary>Applies the one-time system settings; later calls (the developer start screen, then boot) do nothing.</summary>
     public static void InitSystemSettings()
     {
         if (_wasInitialized)
             return;
         _wasInitialized = true;
-        Apply(new EngineRootHost(Platform.Engine.World.Current, isDevelopmentBuild: false));
+        Apply(Host ?? new EngineRootHost(Platform.Engine.World.Current, isDevelopmentBuild: false));
     }
 
     internal static void Apply(IRootHost host)

@@ -109,6 +109,7 @@ public sealed class RootMain
     private void BootRoot(RuntimeGameProperties properties)
     {
         Step("system settings");
+        InitHelper.Host = _host;
         InitHelper.InitSystemSettings();
         SkipConstants.persistentDataPath = _host.PersistentDataPath;
         SkipConstants.isDevelopmentBuild = _host.IsDevelopmentBuild;

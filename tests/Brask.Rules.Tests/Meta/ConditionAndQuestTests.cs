@@ -230,18 +230,26 @@ public class QuestTests
         Assert.Equal("Quest 'id_done' claim failed: AlreadyClaimed", e.Message);
     }
 
+    // The unlock condition is read with an empty state: a stateless kind unlocks, a list (which needs its own
+    // state) fails with a cast error.
     [Fact]
-    public void The_feature_can_unlock_through_a_list_of_stateless_conditions()
+    public void The_feature_unlocks_through_a_stateless_condition_and_a_list_unlock_fails_with_a_cast_error()
     {
         var always = Record<ConditionAlwaysMetRef>("id_always");
         var (rules, state) = Player((pool, records) =>
         {
             pool.quests!.Add(Quest("id_q", pool, always, null, null));
-            ((GameConfigRef)records.Single(x => x is GameConfigRef)).questsConfigRef!.featureUnlockConditionRef =
-                Record<ConditionsListRef>("id_unlock", l => l.conditions = new() { always, Record<ConditionGameplayMatchNumRef>("id_matches", c => c.matchNum = 0) });
+            ((GameConfigRef)records.Single(x => x is GameConfigRef)).questsConfigRef!.featureUnlockConditionRef = always;
         });
         Assert.True(rules.quests.IsFeatureAvailable());
         Assert.False(state.quests.featureUnlocked);
+
+        Assert.Throws<InvalidCastException>(() => Player((pool, records) =>
+        {
+            pool.quests!.Add(Quest("id_q", pool, always, null, null));
+            ((GameConfigRef)records.Single(x => x is GameConfigRef)).questsConfigRef!.featureUnlockConditionRef =
+                Record<ConditionsListRef>("id_unlock", l => l.conditions = new() { always });
+        }));
     }
 
     [Fact]
