@@ -43,9 +43,9 @@ public static partial class MetaRegistrator
         meta.Register<ShowAboutPopupDialog>(s => PopupOpeners.About(s.Resolve<IRootViewModel>(), s.Resolve<ShowSecretDialog>())).ReuseScope();
         // The hidden information page opens in every build.
         meta.Register<ShowSecretDialog>(s => Brask.Game.Debug.Tools.SecretPageViewModel.Opener(
-            () => new Brask.Game.Debug.Tools.SecretPageViewModel(s.Resolve<EnvironmentState>(), s.ResolveOrDefault<Brask.Game.Services.Kits.IPalvo>(),
-                s.Resolve<Brask.Demk.Meta.Protocol.IServerProtocol>(), s.Resolve<Brask.Reference.IReference>(), s.ResolveOrDefault<Brask.Game.Meta.Transport.IServerInfo>(),
-                s.ResolveOrDefault<string>("ironSource") ?? "",
+            () => new Brask.Game.Debug.Tools.SecretPageViewModel(s.Resolve<EnvironmentState>(), s.Resolve<Brask.Game.Services.Kits.IPalvo>(),
+                s.Resolve<Brask.Demk.Meta.Protocol.IServerProtocol>(), s.Resolve<Brask.Reference.IReference>(), s.Resolve<Brask.Game.Meta.Transport.IServerInfo>(),
+                s.Resolve<Brask.Game.App.Root.RuntimeGameProperties>().ironSource,
                 new Brask.Game.Debug.Tools.SdkSettings(s.ResolveOrDefault<string>("appsflyerKey") ?? "", s.ResolveOrDefault<string>("vorTrackerAppId") ?? "", "")),
             s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowCreditsPopupDialog>(s => PopupOpeners.Credits(s.Resolve<IRootViewModel>())).ReuseScope();

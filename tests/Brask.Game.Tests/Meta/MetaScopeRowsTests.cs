@@ -277,4 +277,22 @@ public sealed partial class MetaEntryTests
         Assert.Same(after.Resolve<Brask.Rules.State.GameState>(), after.Resolve<Brask.Rules.RuleSet.IPlayRules>().gameState);
         Assert.Empty(Errors());
     }
+
+    [Fact]
+    public void The_hidden_page_shows_the_ad_network_key_of_the_embedded_settings()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var meta = MetaScope();
+        OnMainThread(() =>
+        {
+            meta.Resolve<RuntimeGameProperties>().ironSource = "mediation-key-7";
+            _ = meta.Resolve<Brask.Game.Ui.Shell.ShowSecretDialog>()(CancellationToken.None);
+            return 0;
+        });
+        StepUntil(() => root.dialogs.Any(d => d.dialog is Brask.Game.Debug.Tools.SecretPageViewModel));
+        var page = root.dialogs.Select(d => d.dialog).OfType<Brask.Game.Debug.Tools.SecretPageViewModel>().Single();
+        Assert.Contains("mediation-key-7", OnMainThread(page.BuildText));
+    }
 }
