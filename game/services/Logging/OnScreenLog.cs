@@ -143,7 +143,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         }
         if (!changed && _wasVisible) return;
         _wasVisible = true;
-        WindowProc(null);
+        WindowProc(_id);
         var rows = Math.Max(1, (int)(CalcAbsoluteRect(_windowRect).Height / LineHeight) - 1);
         while (_lineLabels.Count < rows)
         {
@@ -230,12 +230,21 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         return image;
     }
 
-    /// <summary>One pass of the window: a drag scrolls by −5 per unit and stops auto-scroll; auto-scroll goes to the end.</summary>
-    public void WindowProc(float? dragDeltaY)
+    /// <summary>The pointer movement of the drag under way over the window, or none while nothing is dragged.</summary>
+    private Func<Vector2?>? _mouseDeltaDelegate;
+
+    internal Func<Vector2?>? mouseDeltaDelegate
     {
-        if (dragDeltaY is { } dy)
+        get => _mouseDeltaDelegate;
+        set => _mouseDeltaDelegate = value;
+    }
+
+    /// <summary>One pass of the window: a drag scrolls by −5 per unit and stops auto-scroll; auto-scroll goes to the end.</summary>
+    public void WindowProc(int windowId)
+    {
+        if (_mouseDeltaDelegate?.Invoke() is { } delta)
         {
-            _scroll.Y += dy * -5f;
+            _scroll.Y += delta.Y * -5f;
             _autoScroll = false;
         }
         else if (_autoScroll)
