@@ -52,7 +52,7 @@ public static class RootRegistrator
         root.Register<ShowGDPRConfirmDialog>(s =>
         {
             var rootViewModel = s.Resolve<IRootViewModel>();
-            return GDPRViewModel.DialogShower(rootViewModel.SetBackground, new GDPRSettings(), host.OpenUrl);
+            return GDPRViewModel.DialogShower(rootViewModel.SetBackground);
         }).ReuseScope();
         root.Register<IPalvo>(s => new PalvoWrapper(
             s.Resolve<string>("palvoAppId"),

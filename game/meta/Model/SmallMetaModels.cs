@@ -31,7 +31,7 @@ public sealed class CurrencyMetaModel : ICurrencyMetaModel
     public long GetQuantity(CurrencyRef currency) => _rules.currencyRules.GetQuantity(currency);
     public long GetLimit(CurrencyRef currency) => _rules.currencyRules.GetLimit(currency);
 
-    private long Passed(CurrencyRef currency) => currency is PersistentRef p && p.interval > 0 ? _rules.persistent.GetTimePassed(p) : 0;
+    private long Passed(CurrencyRef currency) => _rules.persistent.GetTimePassed(currency);
     private static int Interval(CurrencyRef currency) => currency is PersistentRef p ? p.interval : 0;
 
     public TimeSpan GetTimeUntilNextRecover(CurrencyRef currency)
@@ -46,7 +46,7 @@ public sealed class CurrencyMetaModel : ICurrencyMetaModel
         var interval = Interval(currency);
         var quantity = GetQuantity(currency);
         var limit = GetLimit(currency);
-        if (interval <= 0 || quantity >= limit) return TimeSpan.Zero;
+        if (interval == 0 || quantity >= limit) return TimeSpan.Zero;
         return TimeSpan.FromSeconds((double)interval * Math.Max(limit - quantity - 1, 0) + interval - Passed(currency) % interval);
     }
 }
@@ -77,7 +77,8 @@ public sealed class DropCountersMetaModel : IDropCountersMetaModel
     public bool IsCounterActive(DropCounterRef counter, RegionRef? runRegion, int runRoom)
     {
         if (counter is not RegionSpecificDropCounterRef specific) return true;
-        if (specific.enableWhenRegionIsOpen is not { } region || !_progression.IsRegionUnlocked(region)) return false;
+        var region = specific.enableWhenRegionIsOpen!;
+        if (!_progression.IsRegionUnlocked(region)) return false;
         var progress = _progression.GetRegionActualProgress(region);
         if (runRegion == region && runRoom > progress) progress = runRoom;
         return progress >= specific.enableWhenRoomNumberIsPassed;

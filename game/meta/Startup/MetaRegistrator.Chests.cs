@@ -75,26 +75,10 @@ public static partial class MetaRegistrator
         }).ReuseScope();
     }
 
-    /// <summary>The chest tooltip: the chest's contents as cards; a record no card can show is logged and left out.</summary>
+    /// <summary>The chest tooltip: the chest's contents as cards.</summary>
     private static void RegisterChestTooltip(TooltipFactory factory, IScope s)
     {
-        factory.Register<ChestDistributorTooltip.Context>(c =>
-        {
-            var items = s.Resolve<ItemsToViewModelCollection>();
-            var log = s.Resolve<IRootHost>().Log;
-            var cards = new List<IDisposable>();
-            foreach (var (id, count) in c.contents)
-            {
-                try
-                {
-                    cards.AddRange(items(new Dictionary<EntityRefId, long> { [id] = count }));
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
-                {
-                    log.Log($"Chest tooltip of {c.distributor.id.id}: {id.id} is not shown ({e.Message})");
-                }
-            }
-            return new ChestDistributorTooltip.ViewModel(cards, c.distributor.rewardChest);
-        });
+        var items = s.Resolve<ItemsToViewModelCollection>();
+        factory.Register<ChestDistributorTooltip.Context>(c => new ChestDistributorTooltip.ViewModel(items(c.contents), c.distributor.rewardChest));
     }
 }

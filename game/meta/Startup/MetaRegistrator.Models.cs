@@ -87,10 +87,12 @@ public static partial class MetaRegistrator
             var lifecycle = Platform.Engine.World.Current.Lifecycle;
             return new GameAnalyticsParams(
                 s.Resolve<IPlayRules>(),
+                s.Resolve<EnvironmentState>(),
                 s.Resolve<IPersistentSettings>(),
                 reference.GetAll<CurrencyRef>(),
                 s.Resolve<GameConfigRef>(),
                 s.Resolve<GameState>(),
+                s.Resolve<ITimeContext>(),
                 s.Resolve<string>("referenceId"),
                 palvo: s.Resolve<IPalvo>(),
                 focus: R3.Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h));
@@ -112,7 +114,7 @@ public static partial class MetaRegistrator
                 s.Resolve<IJSON>(),
                 s.Resolve<GameConfigRef>().heartBeatProbabilityPercents,
                 s.Resolve<IServerProtocol>().playerId,
-                QualityTier(s));
+                s.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>());
             analytics.Add(R3.Disposable.Create(() =>
             {
                 if (flags.isMetaStarted) analytics.OnAppQuit();
@@ -127,13 +129,4 @@ public static partial class MetaRegistrator
             return analytics;
         }).ReuseScope();
     }
-
-    // The device tier the analytics report: the hardware map's evaluation over the process's quality configuration.
-    private static Func<string>? QualityTier(IScope s)
-    {
-        var configuration = s.ResolveOrDefault<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>();
-        if (configuration is null) return null;
-        return () => Brask.Game.Graphics.Quality.AndroidTierEvaluator.Evaluate(configuration.map).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
 }

@@ -24,6 +24,9 @@ public static partial class MetaRegistrator
 {
     private static readonly ShowCantPayPriceDialog CantPayPrice = (_, _) => Task.CompletedTask;
     internal static readonly ShowReplay ShowReplayNotBuilt = _ => throw new NotImplementedException();
+
+    // The hidden page is started and left to itself, like the other information popups.
+    private static ShowSecretDialog DetachedSecretDialog(ShowSecretDialog open) => token => PopupOpeners.Detach(() => open(token));
     internal static readonly ShowReplayFromChat ShowReplayFromChatNotBuilt = (_, _) => throw new NotImplementedException();
 
     /// <summary>The battle-side services, the meta services and the openers whose screens exist.</summary>
@@ -42,12 +45,12 @@ public static partial class MetaRegistrator
         meta.Register<ButtonWithHintViewModelFactory>(s => HintOpeners.CreateButtonWithHintFactory(s.Resolve<ShowLocalizedTextHint>())).ReuseScope();
         meta.Register<ShowAboutPopupDialog>(s => PopupOpeners.About(s.Resolve<IRootViewModel>(), s.Resolve<ShowSecretDialog>())).ReuseScope();
         // The hidden information page opens in every build.
-        meta.Register<ShowSecretDialog>(s => Brask.Game.Debug.Tools.SecretPageViewModel.Opener(
-            () => new Brask.Game.Debug.Tools.SecretPageViewModel(s.Resolve<EnvironmentState>(), s.ResolveOrDefault<Brask.Game.Services.Kits.IPalvo>(),
-                s.Resolve<Brask.Demk.Meta.Protocol.IServerProtocol>(), s.Resolve<Brask.Reference.IReference>(), s.ResolveOrDefault<Brask.Game.Meta.Transport.IServerInfo>(),
-                s.ResolveOrDefault<string>("ironSource") ?? "",
+        meta.Register<ShowSecretDialog>(s => DetachedSecretDialog(Brask.Game.Debug.Tools.SecretPageViewModel.Opener(
+            () => new Brask.Game.Debug.Tools.SecretPageViewModel(s.Resolve<EnvironmentState>(), s.Resolve<Brask.Game.Services.Kits.IPalvo>(),
+                s.Resolve<Brask.Demk.Meta.Protocol.IServerProtocol>(), s.Resolve<Brask.Reference.IReference>(), s.Resolve<Brask.Game.Meta.Transport.IServerInfo>(),
+                s.Resolve<Brask.Game.App.Root.RuntimeGameProperties>().ironSource,
                 new Brask.Game.Debug.Tools.SdkSettings(s.ResolveOrDefault<string>("appsflyerKey") ?? "", s.ResolveOrDefault<string>("vorTrackerAppId") ?? "", "")),
-            s.Resolve<IRootViewModel>())).ReuseScope();
+            s.Resolve<IRootViewModel>()))).ReuseScope();
         meta.Register<ShowCreditsPopupDialog>(s => PopupOpeners.Credits(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowLicensePopup>(s => PopupOpeners.License(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<ShowNewsPopupViewModel>(s => PopupOpeners.News(s.Resolve<IRootViewModel>())).ReuseScope();

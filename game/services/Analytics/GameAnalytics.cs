@@ -3,6 +3,7 @@ using Brask.Rules.Analytics;
 using Brask.Rules.Equipment;
 using System.Globalization;
 using System.Text;
+using Brask.Game.Graphics.Quality;
 using Brask.Game.Services.Kits;
 using Brask.Ivra;
 using Brask.Reference;
@@ -34,14 +35,15 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     private readonly PreferencesStore _clientPrefs;
     private readonly IJSON _json;
     private readonly IPalvo _palvo;
-    private readonly Func<string>? _deviceTier;
+    private readonly QualitySettings<HuxorQualityPreset>.Configuration _qualitySettingsConfiguration;
     private readonly Dictionary<string, object?> _eventBuffer = new();
     private readonly Dictionary<string, int> _talentBuffer = new();
 
     /// <param name="sharedAnalytics">The tracker sink: its record face and its own face (registration date).</param>
-    /// <param name="deviceTier">The quality settings' device tier, once they report one.</param>
+    /// <param name="qualitySettingsConfiguration">Only its hardware map is read, for the device tier.</param>
     public GameAnalytics(IPalvo palvo, ISharedAnalytics sharedAnalytics, ISocialSdk socialSdk, IAnalytics appAnalyticsSink,
-        PreferencesStore clientPrefs, IJSON json, float heartBeatProbabilityPercents, string playerId, Func<string>? deviceTier = null)
+        PreferencesStore clientPrefs, IJSON json, float heartBeatProbabilityPercents, string playerId,
+        QualitySettings<HuxorQualityPreset>.Configuration qualitySettingsConfiguration)
     {
         _palvo = palvo;
         _sharedTracker = sharedAnalytics;
@@ -50,7 +52,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         _appAnalyticsSink = appAnalyticsSink;
         _clientPrefs = clientPrefs;
         _json = json;
-        _deviceTier = deviceTier;
+        _qualitySettingsConfiguration = qualitySettingsConfiguration;
         _shouldSendHeartbeats = ShouldSendHeartbeats(heartBeatProbabilityPercents, playerId);
     }
 
@@ -164,8 +166,8 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         yield return F("supportsComputeShaders", DesktopSystemInfo.supportsComputeShaders);
         yield return F("systemMemorySize", DesktopSystemInfo.systemMemorySize);
         yield return F("usesReversedZBuffer", DesktopSystemInfo.usesReversedZBuffer);
-        yield return F("deviceTier", _deviceTier?.Invoke() ?? "0");
-        yield return F("systemOnChip", Brask.Game.Graphics.Quality.AndroidTierEvaluator.systemOnChip);
+        yield return F("deviceTier", AndroidTierEvaluator.Evaluate(_qualitySettingsConfiguration.map).ToString(CultureInfo.InvariantCulture));
+        yield return F("systemOnChip", AndroidTierEvaluator.systemOnChip);
         yield return F("tierFallback", "");
     }
 

@@ -6,6 +6,8 @@ using Brask.Ivra;
 using Brask.Reference;
 using Brask.Rules.RuleSet;
 using Brask.Rules.State;
+using Brask.Rules.Time;
+using Brask.Game.Meta.Startup;
 using Portable.Reference;
 
 namespace Brask.Game.Services.Analytics;
@@ -26,30 +28,35 @@ public sealed record AnalyticsTalent(int sortingOrder, bool isPremium);
 /// <summary>The values of the common analytics field groups, read from the meta state, the rules and the saved settings on demand.</summary>
 public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalyticsParams
 {
-    private readonly IPlayRules _playRules;
+    public string testGroup { get; }
+    public string? gear => null;
+    public string? weapons => null;
     private readonly Brask.Game.Ui.IPersistentSettings _settings;
-    private readonly CurrencyRef[] _currencies;
+    private readonly EnvironmentState _environmentState;
     private readonly GameConfigRef _configRef;
     private readonly GameState _gameState;
-    private readonly IPalvo? _palvo;
-    private readonly string _gameId;
+    private readonly ITimeContext _timeContext;
+    private readonly IPlayRules _playRules;
+    private readonly CurrencyRef[] _currencies;
     private readonly string _deviceInfo;
     private readonly Dictionary<string, int> _questProgressBuffer = new();
     private static readonly IReadOnlyDictionary<EntityRefId, int> _emptyRunStats = new Dictionary<EntityRefId, int>();
+    private readonly IPalvo? _palvo;
     private readonly Func<long> _freeDiskSpace;
     private List<AnalyticsTalent>? _talents;
 
-    public GameAnalyticsParams(IPlayRules playRules, Brask.Game.Ui.IPersistentSettings settings, IEnumerable<CurrencyRef> currencies, GameConfigRef configRef,
-        GameState gameState, string referenceId, string gameId = "", IPalvo? palvo = null, Func<long>? freeDiskSpace = null,
-        R3.Observable<bool>? focus = null)
+    public GameAnalyticsParams(IPlayRules playRules, EnvironmentState environmentState, Brask.Game.Ui.IPersistentSettings settings,
+        IEnumerable<CurrencyRef> currencies, GameConfigRef configRef, GameState gameState, ITimeContext timeContext, string referenceId,
+        IPalvo? palvo = null, Func<long>? freeDiskSpace = null, R3.Observable<bool>? focus = null)
     {
         _playRules = playRules;
+        _environmentState = environmentState;
         _settings = settings;
         _currencies = currencies.ToArray();
         _configRef = configRef;
         _gameState = gameState;
+        _timeContext = timeContext;
         testGroup = referenceId;
-        _gameId = gameId;
         _palvo = palvo;
         _freeDiskSpace = freeDiskSpace ?? Ostra.Platform.Information.GetFileSystemFreeSize;
         _deviceInfo = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", DesktopSystemInfo.deviceModel, DesktopSystemInfo.processorType,
@@ -66,21 +73,18 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     public bool palvoAnalyticsEnabled => _configRef.enablePalvoAnalytics;
     public string buildTag => BuildInfo.buildTag;
     public string appVersion => BuildInfo.bundleVersion;
-    public string gameId => _gameId;
+    public string gameId => _environmentState.gameId;
     public long installationsTime => (long)DateTimeExt.ToUnixTime(_gameState.creationTime);
     public long timeStartSession => (long)DateTimeExt.ToUnixTime(_gameState.lastSessionStartTime);
     public long totalTimeInGame => _gameState.totalTimeInGame + _playRules.analyticsRules.GetCurrentSessionTime();
     public long totalSpendMoneyHundredth => HundredthsOfMils(_gameState.totalMoneySpentMils);
-    public long sessionDuration => (long)(_playRules.timeContext.utcTime - _gameState.lastSessionStartTime).TotalSeconds;
+    public long sessionDuration => (long)(_timeContext.utcTime - _gameState.lastSessionStartTime).TotalSeconds;
     public string playerNickName => _gameState.player?.nickName ?? "";
     public int itemEquipReminderDialogStatus => _gameState.analyticsPlayerState?.itemEquipMetaDialog ?? 0;
     public int metaBanner => _gameState.analyticsPlayerState?.metaBanner ?? 0;
     public long currentLives => _playRules.lives.AreInfinite() ? 888 : _playRules.lives.GetCount();
     public string settings => SettingsText(_settings.music.Value, _settings.sound.Value, _settings.sensitivity.Value, _settings.aimAssistance.Value);
     public string deviceInfo => _deviceInfo;
-    public string testGroup { get; }
-    public string? gear => null;
-    public string? weapons => null;
     public int playerLevel => _playRules.metaProgressionRules.GetPlayerLevel();
 
     public IEnumerable<EquipmentDescriptor> equipment =>

@@ -19,6 +19,7 @@ public static class Networking
     private static InternetConnectionStatus _connectionStatus = InternetConnectionStatus.Offline;
     private static event Action<InternetConnectionStatus> _onConnectionStatusChanged = _ => { };
     private static bool _initialized;
+    private static NetworkingPlugin? _networkingObj;
 
     public static InternetConnectionStatus connectionStatus
     {
@@ -44,14 +45,22 @@ public static class Networking
         if (_initialized) return;
         _initialized = true;
         MainThreadDispatcher.EnsureInit();
-        var callback = new ConnectionCallback();
-        if (NetworkInterface.GetIsNetworkAvailable()) callback.Connect(ActiveNetworkType());
-        else callback.Disconnect();
-        NetworkChange.NetworkAvailabilityChanged += (_, e) =>
+        _networkingObj = new NetworkingPlugin(new ConnectionCallback());
+    }
+
+    /// <summary>The plug-in's networking object: it reports the machine's network interfaces through the callback.</summary>
+    private sealed class NetworkingPlugin
+    {
+        public NetworkingPlugin(ConnectionCallback callback)
         {
-            if (e.IsAvailable) callback.Connect(ActiveNetworkType());
+            if (NetworkInterface.GetIsNetworkAvailable()) callback.Connect(ActiveNetworkType());
             else callback.Disconnect();
-        };
+            NetworkChange.NetworkAvailabilityChanged += (_, e) =>
+            {
+                if (e.IsAvailable) callback.Connect(ActiveNetworkType());
+                else callback.Disconnect();
+            };
+        }
     }
 
     /// <summary>Android's network-type numbers: 1 Wi-Fi, 9 Ethernet, 0 mobile data.</summary>
@@ -128,24 +137,38 @@ public static class Information
 {
     public static string identifierForVendor => throw new NotSupportedException();
 
-    private static DriveInfo Drive()
-    {
-        var folder = global::Platform.Engine.Storage.DataFolder.IsSet ? global::Platform.Engine.Storage.DataFolder.Current : AppContext.BaseDirectory;
-        return new DriveInfo(Path.GetPathRoot(Path.GetFullPath(folder)) ?? "/");
-    }
+    private static DeviceInfoPlugin? _deviceInfoJavaObject;
 
-    public static long GetFileSystemSize() => Drive().TotalSize;
+    private static DeviceInfoPlugin DeviceInfo() => _deviceInfoJavaObject ??= new DeviceInfoPlugin();
 
-    public static long GetFileSystemFreeSize() => Drive().AvailableFreeSpace;
+    public static long GetFileSystemSize() => DeviceInfo().getTotalSpace();
+
+    public static long GetFileSystemFreeSize() => DeviceInfo().getFreeSpace();
 
     /// <summary>A desktop screen counts as a tablet-sized one.</summary>
-    public static bool isTablet => ScreenDiagonalInches >= 6.0;
+    public static bool isTablet => DeviceInfo().getScreenDiagonalInches() >= 6.0;
 
     public static double ScreenDiagonalInches { get; set; } = 15.6;
 
-    public static string androidId => Environment.MachineName;
+    public static string androidId => DeviceInfo().getAndroidId();
 
-    public static bool CheckPermission(string permissionName) => true;
+    public static bool CheckPermission(string permissionName) => DeviceInfo().checkPermission(permissionName);
+
+    /// <summary>The plug-in's device-information object: sizes of the data folder's drive, the machine's name.</summary>
+    private sealed class DeviceInfoPlugin
+    {
+        private static DriveInfo Drive()
+        {
+            var folder = global::Platform.Engine.Storage.DataFolder.IsSet ? global::Platform.Engine.Storage.DataFolder.Current : AppContext.BaseDirectory;
+            return new DriveInfo(Path.GetPathRoot(Path.GetFullPath(folder)) ?? "/");
+        }
+
+        public long getTotalSpace() => Drive().TotalSize;
+        public long getFreeSpace() => Drive().AvailableFreeSpace;
+        public double getScreenDiagonalInches() => ScreenDiagonalInches;
+        public string getAndroidId() => Environment.MachineName;
+        public bool checkPermission(string permissionName) => true;
+    }
 }
 
 public static class Events

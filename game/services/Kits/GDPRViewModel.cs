@@ -1,15 +1,25 @@
 using Brask.Ivra;
 using Brask.Game.Ui.Shell;
+using Platform.Engine;
 using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Services.Kits;
 
-/// <summary>The addresses the consent dialog's buttons open; project data.</summary>
+/// <summary>The addresses the consent dialog's buttons open; project data, a built-in asset under its own name.</summary>
 public sealed class GDPRSettings
 {
+    public const string AssetName = "GDPRSettings";
+
     public string urlTermOfUse = "";
     public string urlPrivacyPolicy = "";
+
+    /// <summary>Registers the shipped settings unless the resources already hold an asset under the name.</summary>
+    public static void EnsureRegistered(ResourceRegistry resources)
+    {
+        if (!resources.Contains(AssetName))
+            resources.Register(AssetName, () => new DataAsset(AssetName, new GDPRSettings()));
+    }
 }
 
 /// <summary>
@@ -33,8 +43,9 @@ public sealed class GDPRViewModel : WithCompositeDisposable, ICloseableViewModel
     public IReactiveCommand<Unit> close => _close;
     public Subject<Unit> closed => _closed;
 
-    public GDPRViewModel(TaskCompletionSource<bool> completion, GDPRSettings settings, Action<string> openUrl)
+    public GDPRViewModel(TaskCompletionSource<bool> completion)
     {
+        var settings = ResourceManager.LoadAsset<GDPRSettings>(GDPRSettings.AssetName);
         _close = new GatedCommand<Unit>().AddTo(this);
         _closed = new Subject<Unit>().AddTo(this);
         ok = new GatedCommand<Unit>().AddTo(this);
@@ -46,17 +57,17 @@ public sealed class GDPRViewModel : WithCompositeDisposable, ICloseableViewModel
             _close.Execute(Unit.Default);
             completion.TrySetResult(true);
         }).AddTo(this);
-        buttonPrivacyPolicy.Subscribe(_ => openUrl(settings.urlPrivacyPolicy)).AddTo(this);
-        buttonTermOfUse.Subscribe(_ => openUrl(settings.urlTermOfUse)).AddTo(this);
+        buttonPrivacyPolicy.Subscribe(_ => ExternalBrowser.Open(settings!.urlPrivacyPolicy)).AddTo(this);
+        buttonTermOfUse.Subscribe(_ => ExternalBrowser.Open(settings!.urlTermOfUse)).AddTo(this);
     }
 
     /// <summary>The body of the registered dialog delegate: the view model goes to the root's background slot.</summary>
-    public static ShowGDPRConfirmDialog DialogShower(Action<IDisposable?> setBackground, GDPRSettings settings, Action<string> openUrl) => () =>
+    public static ShowGDPRConfirmDialog DialogShower(Action<IDisposable?> setBackground) => () =>
     {
         var completion = new TaskCompletionSource<bool>();
         try
         {
-            setBackground(new GDPRViewModel(completion, settings, openUrl));
+            setBackground(new GDPRViewModel(completion));
         }
         catch (Exception e)
         {

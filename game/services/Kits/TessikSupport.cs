@@ -7,7 +7,7 @@ namespace Brask.Game.Services.Kits;
 /// <summary>The support widget over the kit's support module; polls for new answers every minute while no dialog is open.</summary>
 public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITessikSupportDelegate
 {
-    private static readonly string[] TextIds =
+    internal static readonly string[] TextIds =
     [
         "LID_TESSIKSUPPORT_ERROR_MESSAGE", "LID_TESSIKSUPPORT_ERROR_TITLE", "LID_TESSIKSUPPORT_ERROR_BUTTON_TEXT",
         "LID_TESSIKSUPPORT_RATIONALDIALOG_HEADER", "LID_TESSIKSUPPORT_RATIONALDIALOG_TEXT",
@@ -32,7 +32,7 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
         // Repeats are dropped once, where the kit reports, so every listener hears each new text.
         _ticketsError = _onTicketsError;
         // A text missing from the strings shows its id rather than failing the support widget.
-        var t = TextIds.Select(id => localization.TryGetString(id, out var text) ? text : id).ToArray();
+        var t = TextIds.Select(id => localization.GetString(id)).ToArray();
         kit.SetTexts(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7]);
     }
 

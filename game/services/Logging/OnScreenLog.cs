@@ -121,6 +121,13 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
     private bool _wasVisible;
     private Color _autoScrollOffColor = new(0.3f, 0.3f, 0.3f, 1f);
 
+    /// <summary>The text style of a line: its size and the space kept around it.</summary>
+    private readonly record struct LabelStyle(int fontSize, RectOffset border, RectOffset margin, RectOffset padding);
+
+    // The engine's default label style, which the lines start from.
+    private static readonly LabelStyle SkinLabelStyle = new(14, new RectOffset(), new RectOffset(4, 4, 4, 4), new RectOffset(0, 0, 3, 3));
+    private LabelStyle _messageLabelStyle = SkinLabelStyle;
+
     /// <summary>The labels showing lines now, top to bottom (for tests and tools).</summary>
     public IEnumerable<Label> shownLines => _lineLabels.Where(l => l.SceneObject.ActiveSelf);
 
@@ -143,13 +150,13 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         }
         if (!changed && _wasVisible) return;
         _wasVisible = true;
-        WindowProc(null);
+        WindowProc(_id);
         var rows = Math.Max(1, (int)(CalcAbsoluteRect(_windowRect).Height / LineHeight) - 1);
         while (_lineLabels.Count < rows)
         {
             var rt = UiObjects.Create("Line", _lines!);
             var label = rt.SceneObject.AddComponent<Label>();
-            label.FontSize = 14;
+            label.FontSize = _messageLabelStyle.fontSize;
             label.SupportRichText = false;
             label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             label.RaycastTarget = false;
@@ -167,7 +174,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
             var record = _messages[index];
             label.Text = record.formattedString.Replace("\n\t", "  ");
             label.Color = ColorOf(record.level);
-            UiObjects.EnsureRect(label.SceneObject).Place(new Vector2(0, 1), new Vector2(4, -i * LineHeight), new Vector2(4000, LineHeight), new Vector2(0, 1));
+            UiObjects.EnsureRect(label.SceneObject).Place(new Vector2(0, 1), new Vector2(_messageLabelStyle.margin.Left + _messageLabelStyle.padding.Left, -i * LineHeight), new Vector2(4000, LineHeight), new Vector2(0, 1));
         }
     }
 
@@ -182,6 +189,13 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
     private void InitializeGui()
     {
         if (IsAlive(_canvas)) return;
+        // Lines sit tight on each other: nothing above or below their text.
+        _messageLabelStyle = SkinLabelStyle with
+        {
+            border = SkinLabelStyle.border with { Top = 0, Bottom = 0 },
+            margin = SkinLabelStyle.margin with { Top = 0, Bottom = 0 },
+            padding = SkinLabelStyle.padding with { Top = 0, Bottom = 0 },
+        };
         _lineLabels.Clear();
         _canvas = UiObjects.CreateCanvas("OnScreenLogCanvas", sortingOrder: short.MaxValue);
         _canvas.Transform.SetParent(Transform, false);
@@ -230,12 +244,21 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         return image;
     }
 
-    /// <summary>One pass of the window: a drag scrolls by −5 per unit and stops auto-scroll; auto-scroll goes to the end.</summary>
-    public void WindowProc(float? dragDeltaY)
+    /// <summary>The pointer movement of the drag under way over the window, or none while nothing is dragged.</summary>
+    private Func<Vector2?>? _mouseDeltaDelegate;
+
+    internal Func<Vector2?>? mouseDeltaDelegate
     {
-        if (dragDeltaY is { } dy)
+        get => _mouseDeltaDelegate;
+        set => _mouseDeltaDelegate = value;
+    }
+
+    /// <summary>One pass of the window: a drag scrolls by −5 per unit and stops auto-scroll; auto-scroll goes to the end.</summary>
+    public void WindowProc(int windowId)
+    {
+        if (_mouseDeltaDelegate?.Invoke() is { } delta)
         {
-            _scroll.Y += dy * -5f;
+            _scroll.Y += delta.Y * -5f;
             _autoScroll = false;
         }
         else if (_autoScroll)

@@ -323,11 +323,4 @@ public sealed class AudioSourceWrapper : IAudioSourceWrapper
         owner = null;
         tags = null;
     }
-
-    /// <summary>Stops a source whose clips were released, so it does not play a clip nobody holds.</summary>
-    internal void StopReleased()
-    {
-        if (_state != State.Stopped || isPlaying) Stop(0f);
-        if (Src is { } s) { s.Stop(); s.Clip = null; }
-    }
 }

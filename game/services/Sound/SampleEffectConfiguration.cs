@@ -110,8 +110,6 @@ public sealed class SampleEffectConfiguration : EngineObject, ISoundEffectConfig
         // Released instances are done with; keeping them would grow the list for the whole process.
         _disposedEffectList.Clear();
         if (_effectRefCounter != 0) return;
-        if (_sourceProvider is PooledSourceProvider pooled) pooled.StopAll();
-        (_soundManager as SoundManagerImplementation)?.StopSourcesPlaying(clip);
         _sourceProvider?.Dispose();
         _sourceProvider = null;
         clip.Release();
@@ -124,9 +122,7 @@ public sealed class SampleEffectConfiguration : EngineObject, ISoundEffectConfig
         source.tags = tags;
         source.loop = loop;
         if (loop) source.loopType = clip.isRandom ? loopType : LoopType.OnlyFirstClip;
-        // An effect without a group of its own plays through the shipped mixer's sound or music group, so the
-        // volume switches reach it.
-        source.outputAudioMixerGroup = output ?? Brask.Game.Lockstep.Views.AudioMixersConfiguration.GroupFor(tags);
+        source.outputAudioMixerGroup = output;
         source.volume = volume.GetValue();
         source.pitch = pitch.GetValue();
         source.panStereo = stereoPan;
@@ -160,13 +156,6 @@ public sealed class SampleEffectConfiguration : EngineObject, ISoundEffectConfig
             s.position = System.Numerics.Vector3.Zero;
             s.tags = _configuration.tags;
             return s;
-        }
-
-        /// <summary>Sources still sounding when their clips are released stop, instead of asking for clips nobody holds.</summary>
-        internal void StopAll()
-        {
-            foreach (var s in _sourcePool)
-                if (s is AudioSourceWrapper w) w.StopReleased();
         }
 
         public void Dispose() => _sourcePool.Dispose();

@@ -106,11 +106,6 @@ public sealed class SoundManagerImplementation : ISoundManager, ISoundManagerInt
         pausedSources.Remove(source);
     }
 
-    /// <summary>Stops every source still sounding clips of a released configuration.</summary>
-    internal void StopSourcesPlaying(IAudioClipProvider clips)
-    {
-        foreach (var s in _activeSources.Concat(pausedSources).Where(s => ReferenceEquals(s.clipProvider, clips)).ToList()) s.StopReleased();
-    }
 
 
     public ISoundEffect? GetEffect(string id)

@@ -293,14 +293,14 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
 public static class PopupOpeners
 {
     public static ShowAboutPopupDialog About(IRootViewModel root, ShowSecretDialog? showSecretDialog) =>
-        token => Show(root, new AboutPopupViewModel(showSecretDialog), token);
+        token => Start(root, new AboutPopupViewModel(showSecretDialog), token);
 
-    public static ShowCreditsPopupDialog Credits(IRootViewModel root) => token => Show(root, new CreditsPopupViewModel(), token);
+    public static ShowCreditsPopupDialog Credits(IRootViewModel root) => token => Start(root, new CreditsPopupViewModel(), token);
 
     public static ShowLicensePopup License(IRootViewModel root, ILocalization localization, bool isAndroid = false) =>
-        token => Show(root, new LicensePopupViewModel(localization, isAndroid), token);
+        token => Start(root, new LicensePopupViewModel(localization, isAndroid), token);
 
-    public static ShowNewsPopupViewModel News(IRootViewModel root) => token => Show(root, new NewsPopupViewModel(), token);
+    public static ShowNewsPopupViewModel News(IRootViewModel root) => token => Start(root, new NewsPopupViewModel(), token);
 
     public static ShowChangeNameAsync ChangeName(IRootViewModel root, IShellMetaModel meta, ShowLocalizedTextHint showHint,
         ILocalization localization) => async token =>
@@ -321,18 +321,39 @@ public static class PopupOpeners
 
     public static ShowPlayerInfoDialog PlayerInfo(IRootViewModel root, IShellMetaModel meta, PlayerProfileViewModelFactory profileFactory) =>
         (playerId, _, token) => meta.players.IsSelf(playerId)
-            ? Show(root, new PlayerInfoDialogViewModel(playerId), token)
-            : Show(root, new PlayerProfileDialogViewModel(playerId, profileFactory), token);
+            ? Start(root, new PlayerInfoDialogViewModel(playerId), token)
+            : Start(root, new PlayerProfileDialogViewModel(playerId, profileFactory), token);
 
-    private static async Task Show(IRootViewModel root, IRootDialogViewModel popup, CancellationToken token)
+    /// <summary>Starts the popup and returns at once; the popup is disposed when its dialog has ended, however it ended.</summary>
+    private static Task Start(IRootViewModel root, IRootDialogViewModel popup, CancellationToken token) =>
+        Detach(async () =>
+        {
+            try
+            {
+                await root.ShowDialog(popup, true, token);
+            }
+            finally
+            {
+                (popup as IDisposable)?.Dispose();
+            }
+        });
+
+    /// <summary>Runs a dialog's flow without a caller: the returned task is already complete, and the flow's failure is dropped.</summary>
+    public static Task Detach(Func<Task> flow)
+    {
+        _ = Dropped(flow);
+        return Task.CompletedTask;
+    }
+
+    private static async Task Dropped(Func<Task> flow)
     {
         try
         {
-            await root.ShowDialog(popup, true, token);
+            await flow();
         }
-        finally
+        catch (Exception)
         {
-            (popup as IDisposable)?.Dispose();
+            // Nobody waits for these popups, so there is no one to hand the failure to.
         }
     }
 }

@@ -90,12 +90,13 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
             InputField.Clipboard = meta.player.id;
             showHint(new LocalizedStringId(meta.configRef.lidPlayerIdCopied ?? "", ""));
         });
-        // Nobody awaits the popups: a failure is raised on the main thread and reaches the root's error window.
+        // Nobody awaits the name change here: its failure is raised on the main thread and reaches the root's error
+        // window. The information popups are started and left to themselves.
         Command(changeName, () => showChangeName(CancellationToken.None).RaiseFailureOnContext());
-        Command(about, () => showAbout(CancellationToken.None).RaiseFailureOnContext());
-        Command(credits, () => showCredits(CancellationToken.None).RaiseFailureOnContext());
+        Command(about, () => showAbout(CancellationToken.None));
+        Command(credits, () => showCredits(CancellationToken.None));
         Command(community, () => OpenLink(meta.configRef.communityUrl));
-        Command(licenses, () => showLicensePopup(CancellationToken.None).RaiseFailureOnContext());
+        Command(licenses, () => showLicensePopup(CancellationToken.None));
         Command(helpdesk, () =>
         {
             support.AddExtraParam(SupportText());

@@ -40,6 +40,7 @@ public static class ShellTemplates
         foreach (var (path, build) in s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Concat(ConsentTemplates.Templates))
             if (!registry.Contains(path))
                 registry.Register(path, build);
+        Brask.Game.Services.Kits.GDPRSettings.EnsureRegistered(registry);
     }
 
     /// <summary>A dialog's template root: stretched, faded through its canvas group.</summary>

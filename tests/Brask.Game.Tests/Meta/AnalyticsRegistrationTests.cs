@@ -73,6 +73,7 @@ public sealed class AnalyticsRegistrationTests
         scope.SetContext(fb);
         scope.SetContext<Brask.Demk.Meta.Protocol.IServerProtocol>(new Brask.Game.Tests.Meta.Model.RecordingProtocol());
         scope.SetContext<Brask.Game.App.Root.IRootHost>(new Brask.Game.Tests.App.Fakes.FakeRootHost());
+        scope.SetContext(new Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration());
 
         if (!adapter)
         {

@@ -277,4 +277,41 @@ public sealed partial class MetaEntryTests
         Assert.Same(after.Resolve<Brask.Rules.State.GameState>(), after.Resolve<Brask.Rules.RuleSet.IPlayRules>().gameState);
         Assert.Empty(Errors());
     }
+
+    [Fact]
+    public void The_hidden_page_shows_the_ad_network_key_of_the_embedded_settings()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var meta = MetaScope();
+        OnMainThread(() =>
+        {
+            meta.Resolve<RuntimeGameProperties>().ironSource = "mediation-key-7";
+            _ = meta.Resolve<Brask.Game.Ui.Shell.ShowSecretDialog>()(CancellationToken.None);
+            return 0;
+        });
+        StepUntil(() => root.dialogs.Any(d => d.dialog is Brask.Game.Debug.Tools.SecretPageViewModel));
+        var page = root.dialogs.Select(d => d.dialog).OfType<Brask.Game.Debug.Tools.SecretPageViewModel>().Single();
+        Assert.Contains("mediation-key-7", OnMainThread(page.BuildText));
+    }
+
+    [Fact]
+    public void A_chest_tooltip_shows_every_content_and_an_unknown_one_fails_it()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var tooltips = MetaScope().Resolve<Brask.Game.Ui.Collections.ITooltipFactory>();
+        var known = Reference.GetAll<Portable.Reference.ChestDistributorRef>().First(d => d.rewardChest?.contents is { Count: > 0 });
+        var tooltip = OnMainThread(() => tooltips.Create(new Brask.Game.Ui.Meta.Chests.ChestDistributorTooltip.Context(known)));
+        Assert.IsType<Brask.Game.Ui.Meta.Chests.ChestDistributorTooltip.ViewModel>(tooltip);
+        var unknown = new Portable.Reference.ChestDistributorRef
+        {
+            id = new Brask.Reference.EntityRefId("chest_distributor_probe"),
+            rewardChest = new Portable.Reference.ChestRef { contents = new() { [new Brask.Reference.EntityRefId("no_such_item")] = 1 } },
+        };
+        var failure = OnMainThread(() => Record.Exception(() => tooltips.Create(new Brask.Game.Ui.Meta.Chests.ChestDistributorTooltip.Context(unknown))));
+        Assert.NotNull(failure);
+    }
 }

@@ -154,13 +154,27 @@ public sealed class ServiceEdgeTests
     }
 
     [Fact]
+    public void The_analytics_parameters_read_the_game_id_from_the_environment_and_the_session_from_the_given_clock()
+    {
+        using var rig = new MetaRig();
+        using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), new GameConfigRef(), rig.Store);
+        var clock = new MovableClock { utcTime = rig.Clock.utcTime + TimeSpan.FromSeconds(90.7) };
+        rig.State.lastSessionStartTime = rig.Clock.utcTime;
+        using var parameters = new GameAnalyticsParams(rig.Rules, new Brask.Game.Meta.Startup.EnvironmentState { gameId = "game-7" }, settings, [],
+            GameConfigRef.Single(MetaRig.Reference), rig.State, clock, "internal");
+        Assert.Equal("game-7", parameters.gameId);
+        Assert.Equal(90, parameters.sessionDuration);
+        Assert.Equal("internal", parameters.testGroup);
+    }
+
+    [Fact]
     public void Losing_the_focus_stops_the_play_time_and_getting_it_back_starts_it_again()
     {
         using var rig = new MetaRig();
         var focus = new Subject<bool>();
         using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), new GameConfigRef { isAimAssistanceEnabledByDefault = true }, rig.Store);
-        using var parameters = new GameAnalyticsParams(rig.Rules, settings, [], GameConfigRef.Single(MetaRig.Reference), rig.State, "ref",
-            focus: focus);
+        using var parameters = new GameAnalyticsParams(rig.Rules, new Brask.Game.Meta.Startup.EnvironmentState(), settings, [],
+            GameConfigRef.Single(MetaRig.Reference), rig.State, rig.Clock, "ref", focus: focus);
         rig.State.lastSessionStartTime = rig.Clock.utcTime;
         rig.State.totalTimeInGame = 0;
         rig.Clock.utcTime += TimeSpan.FromMinutes(10);

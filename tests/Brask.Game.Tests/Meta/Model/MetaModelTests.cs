@@ -342,4 +342,24 @@ public sealed class MetaModelTests : IDisposable
         Assert.NotEqual(CvaStatus.Unavailable, status);
         Assert.Equal(_rig.Rules.cva.CanDoubleLastMatchRewards() ? CvaStatus.Available : CvaStatus.DailyLimitReached, status);
     }
+
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(10, 40.0)]
+    [InlineData(-10, -40.0)]
+    public void The_full_recovery_spans_every_missing_interval_for_any_interval_but_zero(int interval, double seconds)
+    {
+        var currency = new CurrencyRef { id = new EntityRefId("currency_recovery_probe"), interval = interval, countPerInterval = 1, limit = 4 };
+        var model = new CurrencyMetaModel(_rig.Rules);
+        Assert.Equal(0, model.GetQuantity(currency));
+        Assert.Equal(TimeSpan.FromSeconds(seconds), model.GetTimeUntilFullRecover(currency));
+    }
+
+    [Fact]
+    public void A_region_counter_without_its_region_fails_the_activity_check()
+    {
+        var model = new DropCountersMetaModel(_rig.Rules.dropCounterRules, _rig.Rules.metaProgressionRules);
+        Assert.True(model.IsCounterActive(new DropCounterRef(), null, 0));
+        Assert.Throws<NullReferenceException>(() => model.IsCounterActive(new Portable.Reference.Gameplay.DropCounters.RegionSpecificDropCounterRef(), null, 0));
+    }
 }

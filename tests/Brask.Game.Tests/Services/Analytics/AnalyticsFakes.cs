@@ -97,9 +97,11 @@ internal sealed class AnalyticsRig : IDisposable
         PlayerPreferences.Store = Prefs;
     }
 
-    public GameAnalytics Create(float heartbeat = 100f, string playerId = "p1")
+    public GameAnalytics Create(float heartbeat = 100f, string playerId = "p1", Brask.Game.Graphics.Quality.HardwareMap? map = null)
     {
-        var a = new GameAnalytics(new PalvoWrapper("", "", "", ""), Sink, Social, AppSink, Prefs, Json, heartbeat, playerId);
+        var quality = new Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration();
+        if (map is not null) quality.map = map;
+        var a = new GameAnalytics(new PalvoWrapper("", "", "", ""), Sink, Social, AppSink, Prefs, Json, heartbeat, playerId, quality);
         a.SetGameAnalyticParameters(Params);
         return a;
     }

@@ -24,7 +24,7 @@ public sealed class EventLogScenarioTests : IDisposable
         using (var log = new CSVAnalyticsLogger(path, _rig.Json))
         {
             var sink = new SharedAnalyticsDummy(_rig.Json, log);
-            var analytics = new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), sink, _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p");
+            var analytics = new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), sink, _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p", new Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration());
             analytics.SetGameAnalyticParameters(_rig.Params);
             analytics.LogAndroidDev();
             analytics.LogSessionStart();

@@ -30,8 +30,21 @@ public sealed class GameAnalyticsTests : IDisposable
     [Fact]
     public void An_event_logged_before_the_parameters_are_set_fails_reading_them()
     {
-        var analytics = new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), _rig.Sink, _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p1");
+        var analytics = new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), _rig.Sink, _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p1", new Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration());
         Assert.Throws<NullReferenceException>(() => analytics.LogSessionStart());
+    }
+
+    [Theory]
+    [InlineData(false, "-1")]
+    [InlineData(true, "3")]
+    public void The_device_tier_is_the_quality_configurations_hardware_map_evaluated(bool matchingList, string tier)
+    {
+        var map = new Brask.Game.Graphics.Quality.HardwareMap();
+        // Two unassigned options pass on any device; one alone never matches.
+        var any = new Brask.Game.Graphics.Quality.HardwareMap.Option(Brask.Game.Graphics.Quality.HardwareMap.OptionType.NotAssigned);
+        map._optionLists = [new Brask.Game.Graphics.Quality.HardwareMap.OptionList { _options = matchingList ? [any, any] : [any], _resultingTier = 3 }];
+        var fields = _rig.Create(map: map).AndroidInfoFields().ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(tier, fields["deviceTier"]);
     }
 
     [Fact]

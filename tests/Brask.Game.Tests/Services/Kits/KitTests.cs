@@ -1,4 +1,5 @@
 using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
 using Brask.Game.Tests.App.Fakes;
 using Ostra.Platform;
 using Platform.Engine;
@@ -60,18 +61,32 @@ public sealed class KitTests
     private sealed class SupportKit : ISupportKit
     {
         public int Shows, Checks;
+        public string[] Texts = [];
         public void SetDelegate(ITessikSupportDelegate kitDelegate) { }
-        public void SetTexts(string a, string b, string c, string d, string e, string f, string g, string h) { }
+        public void SetTexts(string a, string b, string c, string d, string e, string f, string g, string h) => Texts = [a, b, c, d, e, f, g, h];
         public void CheckTickets() => Checks++;
         public void ShowWidget() => Shows++;
         public void AddExtraParameter(string json) { }
+    }
+
+    private static readonly Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts SupportTexts =
+        new(TessikSupport.TextIds.ToDictionary(id => id, id => "text of " + id));
+
+    [Fact]
+    public void The_support_kit_gets_its_texts_from_the_strings_and_a_missing_one_fails_construction()
+    {
+        var kit = new SupportKit();
+        using (new TessikSupport(SupportTexts, kit)) { }
+        Assert.Equal(TessikSupport.TextIds.Select(id => "text of " + id), kit.Texts);
+        var oneMissing = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(TessikSupport.TextIds.Skip(1).ToDictionary(id => id, id => id));
+        Assert.Throws<LocalizationEntryNotFoundException>(() => new TessikSupport(oneMissing, new SupportKit()));
     }
 
     [Fact]
     public void One_support_dialog_at_a_time()
     {
         var kit = new SupportKit();
-        using var support = new TessikSupport(new NullLocalization(), kit);
+        using var support = new TessikSupport(SupportTexts, kit);
         var events = 0;
         var completed = false;
         support.Show().Subscribe(_ => events++, _ => completed = true);
@@ -92,7 +107,7 @@ public sealed class KitTests
     [Fact]
     public void New_tickets_reset_on_show_and_repeated_ticket_errors_are_reported_once()
     {
-        using var support = new TessikSupport(new NullLocalization(), new SupportKit());
+        using var support = new TessikSupport(SupportTexts, new SupportKit());
         var errors = new List<string>();
         var second = new List<string>();
         support.ticketsError.Subscribe(errors.Add);
@@ -159,24 +174,36 @@ public sealed class KitTests
     }
 
     [Fact]
-    public async Task A_failing_consent_dialog_fails_the_check_instead_of_hanging()
+    public async Task The_consent_dialog_opens_the_addresses_of_its_settings_asset_and_a_failing_one_fails_the_check()
     {
-        var background = new List<object>();
-        var settings = new GDPRSettings { urlPrivacyPolicy = "https://example.invalid/p" };
+        using var world = new World();
+        world.Resources.Register(GDPRSettings.AssetName, new DataAsset(GDPRSettings.AssetName,
+            new GDPRSettings { urlPrivacyPolicy = "https://example.invalid/p", urlTermOfUse = "https://example.invalid/t" }));
         var opened = new List<string>();
-        var shower = GDPRViewModel.DialogShower(vm => background.Add(vm!), settings, opened.Add);
-        var check = new GdprWrapper("1", shower, Kit("required")).Check();
-        var vm = Assert.IsType<GDPRViewModel>(Assert.Single(background));
-        var closed = false;
-        vm.closed.Subscribe(_ => closed = true);
-        vm.buttonPrivacyPolicy.Execute(Unit.Default);
-        Assert.Equal(["https://example.invalid/p"], opened);
-        Assert.False(check.IsCompleted);
-        vm.ok.Execute(Unit.Default);
-        Assert.True(closed);
-        Assert.True(await check);
+        var opener = ExternalBrowser.Opener;
+        ExternalBrowser.Opener = opened.Add;
+        try
+        {
+            var background = new List<object>();
+            var shower = GDPRViewModel.DialogShower(vm => background.Add(vm!));
+            var check = new GdprWrapper("1", shower, Kit("required")).Check();
+            var vm = Assert.IsType<GDPRViewModel>(Assert.Single(background));
+            var closed = false;
+            vm.closed.Subscribe(_ => closed = true);
+            vm.buttonPrivacyPolicy.Execute(Unit.Default);
+            vm.buttonTermOfUse.Execute(Unit.Default);
+            Assert.Equal(["https://example.invalid/p", "https://example.invalid/t"], opened);
+            Assert.False(check.IsCompleted);
+            vm.ok.Execute(Unit.Default);
+            Assert.True(closed);
+            Assert.True(await check);
+        }
+        finally
+        {
+            ExternalBrowser.Opener = opener;
+        }
 
-        var broken = GDPRViewModel.DialogShower(_ => throw new InvalidOperationException("no root"), settings, _ => { });
+        var broken = GDPRViewModel.DialogShower(_ => throw new InvalidOperationException("no root"));
         await Assert.ThrowsAsync<InvalidOperationException>(() => new GdprWrapper("1", broken, Kit("required")).Check());
     }
 

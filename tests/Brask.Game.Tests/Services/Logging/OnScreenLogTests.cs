@@ -43,11 +43,14 @@ public sealed class OnScreenLogTests : IDisposable
     public void A_drag_stops_auto_scroll_and_AS_turns_it_on_again()
     {
         var log = Make();
-        log.WindowProc(10f);
+        System.Numerics.Vector2? drag = new System.Numerics.Vector2(3f, 10f);
+        log.mouseDeltaDelegate = () => drag;
+        log.WindowProc(log.windowId);
         Assert.False(log.autoScroll);
         Assert.Equal(-50f, log.scrollY);
         log.PressAutoScroll();
-        log.WindowProc(null);
+        drag = null;
+        log.WindowProc(log.windowId);
         Assert.Equal(2147483648f, log.scrollY);
     }
 

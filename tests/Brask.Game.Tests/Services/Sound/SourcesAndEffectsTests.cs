@@ -180,6 +180,34 @@ public sealed class SourcesAndEffectsTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_without_an_output_group_plays_to_the_default_output_even_beside_the_shipped_mixers()
+    {
+        Brask.Game.Lockstep.Views.AudioMixersConfiguration.EnsureRegistered(_rig.World.Resources);
+        foreach (var tags in new[] { Array.Empty<string>(), new[] { "sound" }, new[] { "music" } })
+        {
+            var id = "plain" + string.Join("", tags);
+            _rig.Effect(id, new[] { id }, c => { c.tags.Clear(); foreach (var t in tags) c.tags.Add(t); });
+            using var effect = _rig.Manager.GetEffect(id)!;
+            Assert.NotEmpty(_rig.Manager.SourcesOf(id));
+            Assert.All(_rig.Manager.SourcesOf(id), s => Assert.Null(s.outputAudioMixerGroup));
+        }
+    }
+
+    [Fact]
+    public void A_disposed_one_shot_on_a_shared_pool_plays_out_through_the_release_pass()
+    {
+        _rig.Effect("boom", new[] { "b" }, c => c.concurrencySettings.useUniquePool = false, clipLength: 5f);
+        var effect = _rig.Manager.GetEffect("boom")!;
+        effect.Play();
+        _rig.Step();
+        var source = Assert.Single(_rig.Manager.AllSources, s => s.isPlaying);
+        effect.Dispose();
+        _rig.Manager.UnloadUnusedAssets();
+        _rig.Step();
+        Assert.True(source.isPlaying);
+    }
+
+    [Fact]
     public void A_one_shot_on_a_shared_source_does_not_inherit_the_previous_loop()
     {
         _rig.Data.SharedPoolSettings.Add(new PoolSettings { ID = "Default", Size = 1 });

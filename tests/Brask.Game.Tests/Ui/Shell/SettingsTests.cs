@@ -292,11 +292,11 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("changeName")]
-    [InlineData("about")]
-    [InlineData("credits")]
-    [InlineData("licenses")]
-    public void A_popup_that_fails_raises_its_failure_on_the_main_thread(string command)
+    [InlineData("changeName", true)]
+    [InlineData("about", false)]
+    [InlineData("credits", false)]
+    [InlineData("licenses", false)]
+    public void Only_the_name_change_raises_its_failure_on_the_main_thread_the_information_popups_are_left_to_themselves(string command, bool raised)
     {
         var failure = new InvalidOperationException("no popup");
         var rig = Rig(popupFailure: failure);
@@ -319,7 +319,8 @@ public sealed class SettingsTests : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-        Assert.Same(failure, Assert.Single(context.Raised));
+        if (raised) Assert.Same(failure, Assert.Single(context.Raised));
+        else Assert.Empty(context.Raised);
     }
 
     private sealed class RecordingSupport : ITessikSupport

@@ -151,6 +151,31 @@ public class ShellPopupsTests
         Assert.False(about.activeSecret.Value);
     }
 
+    public static TheoryData<string> InformationPopups => new() { "about", "credits", "licence", "news", "own player info", "other player info" };
+
+    [Theory]
+    [MemberData(nameof(InformationPopups))]
+    public void An_information_popup_returns_at_once_drops_its_dialogs_failure_and_is_still_disposed(string popup)
+    {
+        var root = new Brask.Game.Tests.Ui.Meta.Screens.RecordingRoot();
+        var meta = new SampleShellMeta("Me");
+        var opened = popup switch
+        {
+            "about" => PopupOpeners.About(root, null)(CancellationToken.None),
+            "credits" => PopupOpeners.Credits(root)(CancellationToken.None),
+            "licence" => PopupOpeners.License(root, new NullLocalization())(CancellationToken.None),
+            "news" => PopupOpeners.News(root)(CancellationToken.None),
+            "own player info" => PopupOpeners.PlayerInfo(root, meta, PopupOpeners.ProfileFactory(meta))(meta.id, null, CancellationToken.None),
+            _ => PopupOpeners.PlayerInfo(root, meta, PopupOpeners.ProfileFactory(meta))("p-0002", null, CancellationToken.None),
+        };
+        Assert.True(opened.IsCompletedSuccessfully);
+        var (dialog, done) = Assert.Single(root.shown);
+        var model = Assert.IsAssignableFrom<Brask.Ivra.WithCompositeDisposable>(dialog);
+        Assert.False(model.IsDisposed);
+        done.SetException(new InvalidOperationException("the root window broke"));
+        Assert.True(model.IsDisposed);
+    }
+
     [Fact]
     public void The_secret_taps_open_the_information_page_in_the_players_build_too()
     {
