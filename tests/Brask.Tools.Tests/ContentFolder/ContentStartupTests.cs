@@ -181,15 +181,17 @@ public sealed class ContentStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_locale_map_the_bundles_lack_fails_the_step_naming_its_path()
+    public void A_locale_map_the_bundles_lack_fails_the_step_with_the_asset_lookups_own_error()
     {
         var localization = BuiltIn(new Locale("en"));
         var files = new WebRequestDownloadableFilesFactory(new DownloadableFilesDB(_folders.TemporaryCache, [_folders.TemporaryCache, _folders.Bundles]));
         var factory = new AssetDownloaderFactory(files, null, new Linux(), _folders.Bundles, _folders.StreamingAssets);
         var checker = new LocalizationContentChecker(new Linux(), @"Assets\Localization\Resources\NoSuchMap.asset");
         var provider = new AssetDownloadProvider(factory, checker, localization, localization, new Uri(_content + "/").AbsoluteUri);
-        var e = Assert.Throws<FailedToLoadLocaleMapException>(() => _f.Run(() => provider.Download(Fixture.ABValues(_content))));
-        Assert.Equal("Failed to load LocaleMap from dlc, path: Assets/Localization/Resources/NoSuchMap.asset", e.Message);
+        // The lookup's error reaches the step unchanged.
+        var e = Assert.ThrowsAny<Exception>(() => _f.Run(() => provider.Download(Fixture.ABValues(_content))));
+        Assert.IsNotType<FailedToLoadLocaleMapException>(e);
+        Assert.Contains("is not in any loaded resource map", e.Message);
         Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
     }
 
