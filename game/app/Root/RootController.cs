@@ -17,6 +17,7 @@ public sealed class RootController : IRootController, IDisposable
     private readonly FrameProvider _frames;
     private IDisposable? _meta;
     private Task _lastLoad = Task.CompletedTask;
+    private bool _disposed;
 
     public RootController(
         IRenewableRootViewModel rootViewModel,
@@ -51,6 +52,7 @@ public sealed class RootController : IRootController, IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         var meta = _meta;
         _meta = null;
         meta?.Dispose();
@@ -66,6 +68,8 @@ public sealed class RootController : IRootController, IDisposable
         {
             // That load's own caller has its failure.
         }
+        if (_disposed)
+            return;
         await LoadOnce();
     }
 
@@ -91,6 +95,12 @@ public sealed class RootController : IRootController, IDisposable
                 previousMeta?.Dispose();
 
                 var meta = await _metaFactoryAsync.LoadMeta(progress.AsObserver());
+                if (_disposed)
+                {
+                    // The root went away during the load: the new layer has no owner left.
+                    meta.Dispose();
+                    return;
+                }
                 _meta = meta;
 
                 await NextFrame();

@@ -143,8 +143,14 @@ public sealed class RootMain
         root.SetContext("DialogCloseTimeout", 3000);
         _scene.PutInto(root);
 
+        // A clean quit ends the meta layer as a soft restart would, so its services close their sessions.
+        _host.Quitting.Take(1).Subscribe(_ => EndMetaAtQuit(root));
+
         Step("root exception processor");
         root.Resolve<IRootExceptionProcessor>();
+
+        Step("saved settings");
+        root.Resolve<ICorePersistentSettings>();
 
         Step("sprite atlases");
         _host.SetSpriteAtlases(_scene.Atlases);
@@ -180,6 +186,18 @@ public sealed class RootMain
         catch (Exception e)
         {
             _host.Log.LogError("Boot: the error window could not be shown: " + e);
+        }
+    }
+
+    private void EndMetaAtQuit(IScope root)
+    {
+        try
+        {
+            if (root.Resolve<IRootController>() is IDisposable controller) controller.Dispose();
+        }
+        catch (Exception e)
+        {
+            _host.Log.LogError("Quit: the meta layer could not be ended: " + e);
         }
     }
 

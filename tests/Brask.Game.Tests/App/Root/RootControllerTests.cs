@@ -142,23 +142,20 @@ public class RootControllerTests
     }
 
     [Fact]
-    public void DisposalEndsTheHeldLayerOnceAndALaterLoadStillKeepsItsLayer()
+    public void LayerArrivingAfterDisposalIsDisposedNotLeaked()
     {
         var rig = new Rig();
         rig.Load();
         rig.ToMetaStart();
-        var first = rig.Succeed(0, "meta1");
+        var queued = rig.Load();
         rig.Controller.Dispose();
-        rig.Controller.Dispose();
-        Assert.Equal(1, first.DisposeCount);
+        var late = rig.Succeed(0, "late");
+        Assert.Equal(1, late.DisposeCount);
         Assert.False(rig.Controller.HasMeta);
-
-        // Disposal only ends the held layer: the controller is no root that went away.
-        var load = rig.Load();
-        rig.ToMetaStart();
-        var second = rig.Succeed(1, "meta2");
-        Assert.True(load.IsCompletedSuccessfully);
-        Assert.True(rig.Controller.HasMeta);
-        Assert.Equal(0, second.DisposeCount);
+        // The restart asked for before the disposal builds no layer that nothing would dispose.
+        rig.Host.Frame(3);
+        Assert.True(queued.IsCompletedSuccessfully);
+        Assert.Single(rig.Meta.Loads);
+        Assert.False(rig.Controller.HasMeta);
     }
 }

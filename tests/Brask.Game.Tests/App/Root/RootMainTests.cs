@@ -115,6 +115,8 @@ public class RootMainTests : IDisposable
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.IsAssignableFrom<IRootEngineUnhandledExceptionHook>(root.Resolve<IRootExceptionProcessor>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
+        // The saved frame rate (first start: 60) is the window's target from the root scope on.
+        Assert.Equal(60, rig.Host.FrameRates.Last());
     }
 
     [Fact]
@@ -151,17 +153,6 @@ public class RootMainTests : IDisposable
         Assert.Equal(1f, rig.Host.TimeScale);
         Assert.Equal(1, lines.Count(l => l == "Meta layer disposed"));
         Assert.Equal(2, lines.Count(l => l == "Meta layer: nothing to load yet"));
-    }
-
-    [Fact]
-    public void QuittingAfterTheBootLeavesTheRootAndItsMetaLayerAsTheyAre()
-    {
-        var rig = new Rig();
-        rig.StartAndRun();
-        rig.Host.QuittingSubject.OnNext(R3.Unit.Default);
-        rig.Host.Frame(2);
-        Assert.DoesNotContain("Meta layer disposed", rig.Host.LogSink.Texts(LogType.Log));
-        Assert.True(((RootController)rig.Main.RootScope!.Resolve<IRootController>()).HasMeta);
     }
 
     [Fact]
