@@ -249,7 +249,7 @@ public sealed class GameplayLevelController : Behaviour
         foreach (var point in points)
         {
             spawnMethods.SpawnBot(data.SpawnRef.bot!, point.Transform.Position, new Vector3(0, 0.2f, 0), null, data.WaveId, true, false);
-            EngineLog.Info(string.Format("Bot spawned at {0}", point));
+            EngineLog.Info(string.Format("Bot spawned at {0}", point.Transform.Position));
         }
     }
 
