@@ -50,7 +50,9 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
         Add(_select);
         Add(_select.Subscribe(pool => _selectedPool.Value = pool));
 
-        var poolsSorter = meta.entitySorterModel.GetSorter(meta.configRef.questsConfigRef!.poolsEntitySorterRef!);
+        var poolsSorter = meta.configRef.questsConfigRef?.poolsEntitySorterRef is { } sorterRef
+            ? meta.entitySorterModel.GetSorter(sorterRef)
+            : meta.entitySorterModel.defaultSorter;
         var ordered = pools.OrderBy(p => p.id, poolsSorter).ToList();
         questsPools = ordered.ToDisposableSelectionCollection(p => poolButtonFactory(p, _selectedPool, _select));
         Add(questsPools);
@@ -75,8 +77,8 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
     private IEnumerable<QuestRef> VisibleQuests(QuestsPoolRef? pool)
     {
         var visible = _meta.quests.GetVisibleQuests(pool);
-        if (pool is null) return visible.ToArray();
-        var sorter = _meta.entitySorterModel.GetSorter(pool.questsSorterRef!);
+        if (pool?.questsSorterRef is not { } sorterRef) return visible.ToArray();
+        var sorter = _meta.entitySorterModel.GetSorter(sorterRef);
         return visible.OrderBy(q => q.id, sorter).ToArray();
     }
 

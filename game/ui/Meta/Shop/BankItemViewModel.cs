@@ -114,7 +114,9 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         }
         Add(timeLeft);
 
-        var sorter = metaModel.entitySorterModel.GetSorter(bankItem.iapRef.rewardsSorterRef!);
+        var sorter = bankItem.iapRef.rewardsSorterRef is { } sorterRef
+            ? metaModel.entitySorterModel.GetSorter(sorterRef)
+            : metaModel.entitySorterModel.defaultSorter;
         // OrderBy is stable: rewards the sorter ranks equal keep the map's order.
         var ordered = _bankModel.GetRewards(bankItem).OrderBy(p => p.Key, sorter).ToArray();
         rewards = ordered.ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));
