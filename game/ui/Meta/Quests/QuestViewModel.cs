@@ -81,7 +81,7 @@ public sealed class QuestViewModel : WithCompositeDisposable
         var list = new List<RewardData>();
         if (state.rewards is { Count: > 0 } granted)
         {
-            var sorter = _quest.rewardsEntitySorterRef is { } sorterRef ? _meta.entitySorterModel.GetSorter(sorterRef) : _meta.entitySorterModel.defaultSorter;
+            var sorter = _meta.entitySorterModel.GetSorter(_quest.rewardsEntitySorterRef!);
             foreach (var (id, count) in granted.OrderBy(p => p.Key, sorter))
                 list.Add(new RewardData(_meta.reference.Get<EntityRef>(id), count));
         }

@@ -50,9 +50,7 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
         Add(_select);
         Add(_select.Subscribe(pool => _selectedPool.Value = pool));
 
-        var poolsSorter = meta.configRef.questsConfigRef?.poolsEntitySorterRef is { } sorterRef
-            ? meta.entitySorterModel.GetSorter(sorterRef)
-            : meta.entitySorterModel.defaultSorter;
+        var poolsSorter = meta.entitySorterModel.GetSorter(meta.configRef.questsConfigRef!.poolsEntitySorterRef!);
         var ordered = pools.OrderBy(p => p.id, poolsSorter).ToList();
         questsPools = ordered.ToDisposableSelectionCollection(p => poolButtonFactory(p, _selectedPool, _select));
         Add(questsPools);
@@ -77,8 +75,8 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
     private IEnumerable<QuestRef> VisibleQuests(QuestsPoolRef? pool)
     {
         var visible = _meta.quests.GetVisibleQuests(pool);
-        if (pool?.questsSorterRef is not { } sorterRef) return visible.ToArray();
-        var sorter = _meta.entitySorterModel.GetSorter(sorterRef);
+        if (pool is null) return visible.ToArray();
+        var sorter = _meta.entitySorterModel.GetSorter(pool.questsSorterRef!);
         return visible.OrderBy(q => q.id, sorter).ToArray();
     }
 

@@ -114,9 +114,7 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         }
         Add(timeLeft);
 
-        var sorter = bankItem.iapRef.rewardsSorterRef is { } sorterRef
-            ? metaModel.entitySorterModel.GetSorter(sorterRef)
-            : metaModel.entitySorterModel.defaultSorter;
+        var sorter = metaModel.entitySorterModel.GetSorter(bankItem.iapRef.rewardsSorterRef!);
         // OrderBy is stable: rewards the sorter ranks equal keep the map's order.
         var ordered = _bankModel.GetRewards(bankItem).OrderBy(p => p.Key, sorter).ToArray();
         rewards = ordered.ToDisposableSelectionCollection(p => rewardFactory(p.Key, p.Value));

@@ -23,7 +23,7 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public DateTime nextUpdateTime { get; set; } = DateTime.MaxValue;
 
     public static QuestRef Quest(string id, QuestsPoolRef? pool = null) =>
-        new() { id = new EntityRefId(id), lidDescription = "LID_" + id.ToUpperInvariant(), poolRef = pool };
+        new() { id = new EntityRefId(id), lidDescription = "LID_" + id.ToUpperInvariant(), poolRef = pool, rewardsEntitySorterRef = new EntitySorterByAlphabetRef() };
 
     public QuestState Set(QuestRef quest, QuestStatuses status, params (string id, long count)[] rewards)
     {

@@ -23,6 +23,7 @@ public sealed class MissingRecordTests : IDisposable
         { "idle reward without its reward record", typeof(NullReferenceException) },
         { "challenge dialog with no current challenge", typeof(NullReferenceException) },
         { "shop item with an empty reward map", typeof(IndexOutOfRangeException) },
+        { "shop item naming no rewards sorter", typeof(InvalidOperationException) },
     };
 
     [Theory]
@@ -50,7 +51,8 @@ public sealed class MissingRecordTests : IDisposable
                 var bank = new FakeBankModel();
                 var shop = new OverridingMeta(_rig.Meta) { bankModelOverride = bank };
                 var item = bank.Add("a", 1);
-                bank.rewards[item] = new();
+                if (what == "shop item naming no rewards sorter") item.iapRef.rewardsSorterRef = null;
+                else bank.rewards[item] = new();
                 new BankItemViewModel(item, shop, _rig.Clock, TestTexts.Create(),
                     (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create()), _rig.Frames).Dispose();
                 break;

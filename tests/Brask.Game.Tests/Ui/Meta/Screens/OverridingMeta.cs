@@ -26,7 +26,8 @@ internal sealed class OverridingMeta : IMetaModel
     public void Changed() => _changed.OnNext(Unit.Default);
 
     public ILocalClientPrefs localClientPrefs => _inner.localClientPrefs;
-    public GameConfigRef configRef => _inner.configRef;
+    public GameConfigRef? configOverride;
+    public GameConfigRef configRef => configOverride ?? _inner.configRef;
     public DateTime creationTime => _inner.creationTime;
     public IReference reference => _inner.reference;
     public ITimeContext timeContext => _inner.timeContext;

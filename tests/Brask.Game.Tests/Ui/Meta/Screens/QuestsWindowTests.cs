@@ -97,8 +97,7 @@ public sealed class QuestsWindowTests : IDisposable
     [Fact]
     public void A_second_claim_during_the_first_is_ignored_and_the_reward_dialog_shows_the_granted_items()
     {
-        // A pool without a quests sorter: the rows keep the model's order.
-        var pool = new QuestsPoolRef { id = new EntityRefId("pool_plain") };
+        var pool = new QuestsPoolRef { id = new EntityRefId("pool_plain"), questsSorterRef = new EntitySorterByAlphabetRef() };
         _quests.pools.Add(pool);
         var a = Record<QuestRef>("quest_kill_50");
         var b = Record<QuestRef>("quest_rooms_10");
@@ -192,6 +191,51 @@ public sealed class QuestsWindowTests : IDisposable
         Assert.Equal(targetText, row.targetValue.CurrentValue);
         Assert.Equal(inProgress, row.isInProgress.CurrentValue);
         Assert.Equal(status == QuestStatuses.Completed, row.isCompleted.CurrentValue);
+    }
+
+    // Every order comes from the sorter its record names; a record naming none fails in the sorter lookup.
+    [Theory]
+    [InlineData("pools")]
+    [InlineData("pool's quests")]
+    [InlineData("quest's rewards")]
+    public void A_list_whose_sorter_record_is_absent_fails_in_the_sorter_lookup(string list)
+    {
+        var pool = new QuestsPoolRef { id = new EntityRefId("pool_plain"), questsSorterRef = list == "pool's quests" ? null : new EntitySorterByAlphabetRef() };
+        _quests.pools.Add(pool);
+        var quest = FakeQuestsModel.Quest("q", pool);
+        if (list == "quest's rewards") quest.rewardsEntitySorterRef = null;
+        _quests.visible[pool] = new() { quest };
+        _quests.Set(quest, QuestStatuses.Completed, ("sc", 5));
+        var meta = _meta;
+        if (list == "pools")
+            meta = new OverridingMeta(_rig.Meta) { questsOverride = _quests, configOverride = new GameConfigRef { questsConfigRef = new QuestsConfigRef() } };
+        // The rows follow a stream, so a lookup failing there reaches the unhandled errors rather than the caller.
+        var failures = new List<Exception>();
+        void Heard(Platform.Engine.LogEntry entry)
+        {
+            if (entry.Exception is InvalidOperationException x && x.Message.StartsWith("EntitySorterModel.", StringComparison.Ordinal)) failures.Add(x);
+        }
+        var unhandled = ObservableSystem.GetUnhandledExceptionHandler();
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => { Heard(new Platform.Engine.LogEntry(Platform.Engine.LogLevel.Exception, e.Message, e, null, DateTime.UtcNow)); unhandled(e); });
+        Platform.Engine.EngineLog.Logged += Heard;
+        try
+        {
+            var thrown = Xunit.Record.Exception(() =>
+            {
+                using var window = new QuestsWindowViewModel(meta, Brask.Game.Debug.UiScenes.SceneTopBars.LevelOne, _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(),
+                    (p, selected, select) => new QuestsPoolButtonViewModel(meta, TestTexts.Create(), b => new BadgeQuestsPoolViewModel(meta, b), p, selected, select),
+                    (q, claim) => new QuestViewModel(q, claim, meta, (item, count) => new QuestRewardItemViewModel(item, count)),
+                    _rewards.Show);
+                meta.Changed();
+            });
+            if (thrown is not null) failures.Add(thrown);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Heard;
+            ObservableSystem.RegisterUnhandledExceptionHandler(unhandled);
+        }
+        Assert.Equal(["EntitySorterModel.GetSorterImpl() >> sorterRef cannot be null"], failures.Select(f => f.Message).Distinct());
     }
 
     [Fact]

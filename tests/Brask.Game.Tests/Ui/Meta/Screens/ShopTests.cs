@@ -30,7 +30,7 @@ internal sealed class FakeBankModel : IBankModel
         var item = new BankItem
         {
             price = "$" + order,
-            iapRef = new IapRef { id = new EntityRefId("iap_" + id), productId = "product." + id },
+            iapRef = new IapRef { id = new EntityRefId("iap_" + id), productId = "product." + id, rewardsSorterRef = new EntitySorterByAlphabetRef() },
             bankItemRef = new BankItemRef { id = new EntityRefId(id), order = order, offerRef = offer, prefab = "bank_gems", isPrimary = true },
         };
         rewards[item] = granted.Length == 0 ? new() { [new EntityRefId("currency_gems")] = 10 } : granted.ToDictionary(g => new EntityRefId(g.id), g => g.count);

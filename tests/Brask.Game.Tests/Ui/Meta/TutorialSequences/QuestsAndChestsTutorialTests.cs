@@ -28,9 +28,10 @@ public sealed class QuestsTutorialSequenceTests : IDisposable
     {
         _changed.OnNext(Unit.Default);
         var quests = Fake<IQuestsModel>.Create(("IsFeatureAvailable", _ => _available), ("GetPools", _ => Array.Empty<QuestsPoolRef>()));
-        var sorters = Fake<IEntitySorterModel>.Create(("get_defaultSorter", _ => Comparer<EntityRefId>.Create((a, b) => 0)));
+        var sorters = Fake<IEntitySorterModel>.Create(("GetSorter", _ => Comparer<EntityRefId>.Create((a, b) => 0)));
         _meta = FakeMeta.Create(_changed, ("tutorial", () => _rig.tutorial), ("matchmaking", () => _rig.matchmaking), ("quests", () => quests),
-            ("configRef", () => new GameConfigRef()), ("entitySorterModel", () => sorters));
+            ("configRef", () => new GameConfigRef { questsConfigRef = new QuestsConfigRef { poolsEntitySorterRef = new EntitySorterByAlphabetRef() } }),
+            ("entitySorterModel", () => sorters));
     }
 
     public void Dispose() => _rig.Dispose();
@@ -66,6 +67,21 @@ public sealed class QuestsTutorialSequenceTests : IDisposable
         _rig.Frame();
         Assert.Equal("- | msg  | fanfare  | back on", State());
         Assert.Equal(1, _rig.Completions);
+    }
+
+    // The record's fanfare goes to the show delegate as it stands, absent or not, on both steps that show it.
+    [Fact]
+    public void A_record_without_a_fanfare_passes_none_on_to_the_fanfare_opener()
+    {
+        _record.fanfareRef = null;
+        var shown = new List<TutorialFanfareRef?>();
+        _rig.Start(a => [new QuestsTutorialSequence(a.meta, a.root, _record, a.ui, a.analytics, a.showMessage,
+            (_, fanfare) => { shown.Add(fanfare); return Disposable.Empty; }, a.backButton)], _meta);
+        _rig.Frame();
+        Assert.Equal([null], shown);
+        _rig.Tap();
+        _rig.Frame();
+        Assert.Equal([null, null], shown);
     }
 
     [Fact]
