@@ -44,8 +44,10 @@ public class ShopLayoutBench
         if (Layout() != PlainLayout()) throw new InvalidOperationException("the layout and the plain rebuild give different row counts");
 
         _world = new World();
-        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
-        _quests = new ManyQuests(reference);
+        var embedded = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        _quests = new ManyQuests(embedded);
+        // The pool's sorters look its quests up in the reference data, so the bench's quests are records there too.
+        var reference = new WithQuests(embedded, _quests.quests);
         _meta = MetaScreensScenes.SceneMeta.Create(reference, _quests, null);
         _window = new QuestsWindowViewModel(_meta, Brask.Game.Debug.UiScenes.SceneTopBars.LevelOne, _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(),
             (pool, selected, select) => new QuestsPoolButtonViewModel(_meta, new SampleLocalization(), p => new Brask.Game.Ui.Meta.Landing.BadgeQuestsPoolViewModel(_meta, p),
@@ -107,25 +109,36 @@ public class ShopLayoutBench
         return _rebuilt.Count;
     }
 
-    /// <summary>One pool of 100 started quests whose progress moves with every toggle.</summary>
+    /// <summary>
+    /// One pool of 100 started quests whose progress moves with every toggle; the pool and its quests order their
+    /// lists with the game's own sorters (the daily pool's quests sorter, the quests' rewards sorter).
+    /// </summary>
     private sealed class ManyQuests : IQuestsModel
     {
-        public readonly QuestsPoolRef pool = new() { id = new EntityRefId("bench_pool") };
+        public readonly QuestsPoolRef pool;
         private readonly List<QuestRef> _quests = new();
         private readonly Dictionary<QuestRef, QuestState> _states = new();
         private long _progress;
 
         public ManyQuests(IReference reference)
         {
+            var daily = reference.Get<QuestsPoolRef>(new EntityRefId("quest_pool_daily"));
+            var rewardsSorter = reference.Get<QuestRef>(new EntityRefId("quest_kill_50")).rewardsEntitySorterRef;
+            pool = new QuestsPoolRef { id = new EntityRefId("bench_pool"), questsSorterRef = daily.questsSorterRef };
             for (var i = 0; i < Quests; i++)
             {
-                var quest = new QuestRef { id = new EntityRefId("bench_quest_" + i), lidDescription = "LID_Q" };
+                var quest = new QuestRef
+                {
+                    id = new EntityRefId("bench_quest_" + i), lidDescription = "LID_Q", poolRef = pool, order = i, rewardsEntitySorterRef = rewardsSorter,
+                };
                 _quests.Add(quest);
                 var state = new QuestState { status = QuestStatuses.Started, rewards = new OrderedDictionary<EntityRefId, long>() };
                 state.rewards[new EntityRefId("sc")] = 10 + i;
                 _states[quest] = state;
             }
         }
+
+        public IReadOnlyList<QuestRef> quests => _quests;
 
         public void Toggle() => _progress = (_progress + 1) % 10;
         public bool IsFeatureAvailable() => true;
@@ -143,5 +156,28 @@ public class ShopLayoutBench
         public bool IsAnyQuestCompleted() => false;
         public bool IsAnyQuestCompleted(QuestsPoolRef p) => false;
         public void Dispose() { }
+    }
+
+    /// <summary>The embedded reference data, where the bench's pool and quests are found by id too.</summary>
+    private sealed class WithQuests : IReference
+    {
+        private readonly IReference _inner;
+        private readonly Dictionary<EntityRefId, EntityRef> _added = new();
+
+        public WithQuests(IReference inner, IEnumerable<QuestRef> quests)
+        {
+            _inner = inner;
+            foreach (var quest in quests)
+            {
+                _added[quest.id] = quest;
+                _added[quest.poolRef!.id] = quest.poolRef;
+            }
+        }
+
+        public string id => _inner.id;
+        public IReadOnlyList<T> GetAll<T>() where T : EntityRef => _inner.GetAll<T>();
+        public T Get<T>(EntityRefId id) where T : EntityRef => _added.TryGetValue(id, out var record) ? (T)record : _inner.Get<T>(id);
+        public T? Find<T>(EntityRefId id) where T : EntityRef => _added.TryGetValue(id, out var record) ? record as T : _inner.Find<T>(id);
+        public int Count() => _inner.Count() + _added.Count;
     }
 }
