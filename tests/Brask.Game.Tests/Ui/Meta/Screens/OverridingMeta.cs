@@ -56,7 +56,9 @@ internal sealed class OverridingMeta : IMetaModel
     public ILivesModel lives => _inner.lives;
     public IBankModel? bankModelOverride;
     public IBankModel bankModel => bankModelOverride ?? _inner.bankModel;
-    public IEntitySorterModel entitySorterModel => _inner.entitySorterModel;
+    // The quest-state sorter reads the quests of the meta model it is built over: give it this one's.
+    public IEntitySorterModel? entitySorterOverride;
+    public IEntitySorterModel entitySorterModel => entitySorterOverride ?? _inner.entitySorterModel;
     public IStoreAdapter bankPalvoWrapper => _inner.bankPalvoWrapper;
     public IChallengesModel? challengesOverride;
     public IChallengesModel challenges => challengesOverride ?? _inner.challenges;

@@ -1,3 +1,4 @@
+using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Ui.Meta.Landing;
@@ -191,6 +192,31 @@ public sealed class QuestsWindowTests : IDisposable
         Assert.Equal(targetText, row.targetValue.CurrentValue);
         Assert.Equal(inProgress, row.isInProgress.CurrentValue);
         Assert.Equal(status == QuestStatuses.Completed, row.isCompleted.CurrentValue);
+    }
+
+    // The lists take their sorters from the records with no fallback, so data naming none would empty the window.
+    [Fact]
+    public void Every_pool_of_the_games_data_lists_all_its_quests_each_with_every_reward_of_its_record()
+    {
+        _meta.entitySorterOverride = new EntitySorterModel(_meta, MetaRig.Reference);
+        var pools = MetaRig.Reference.GetAll<QuestsPoolRef>();
+        Assert.NotEmpty(pools);
+        _quests.pools.AddRange(pools);
+        foreach (var pool in pools)
+        {
+            _quests.visible[pool] = pool.quests!.ToList();
+            foreach (var quest in pool.quests!)
+                _quests.Set(quest, QuestStatuses.Completed, quest.rewards!.Select(r => (r.Key.id!, r.Value)).ToArray());
+        }
+        using var window = Window();
+        Assert.Equal(pools.Count, window.questsPools.Count);
+        foreach (var tab in window.questsPools)
+        {
+            tab.select.Execute(Unit.Default);
+            Assert.Equal(tab.pool.quests!.Select(q => q.id.id).Order(), window.quests.Select(q => q.quest.id.id).Order());
+            foreach (var row in window.quests)
+                Assert.Equal(row.quest.rewards!.Count, row.rewards.Count);
+        }
     }
 
     // Every order comes from the sorter its record names; a record naming none fails in the sorter lookup.
