@@ -20,7 +20,7 @@ public interface IQuolmMessenger : IDisposable
 /// <summary>
 /// The ordered queue of commands to the game server: one request at a time, each repeated on time-outs, network
 /// errors and 5xx answers. A critical failure fails every command already queued behind it unsent, up to a marker
-/// queued right after the failure.
+/// queued right after the failure. Called on the main thread, whose awaits resume there too, so nothing is locked.
 /// </summary>
 public sealed class QuolmMessenger : IQuolmMessenger
 {
@@ -36,7 +36,6 @@ public sealed class QuolmMessenger : IQuolmMessenger
     private readonly LinkedList<SendEntry> _queue = new();
     private readonly SendEntry _resetCriticalError;
     private readonly Subject<Exception> _criticalFailure = new();
-    private readonly object _gate = new();
     private readonly Task _worker;
     private bool _disposed;
     private Exception? _criticalError;
@@ -83,7 +82,7 @@ public sealed class QuolmMessenger : IQuolmMessenger
     public Task Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        lock (_gate) return _busy.Task;
+        return _busy.Task;
     }
 
     private Task<T> Enqueue<T>(string command, IReadOnlyDictionary<string, string>? customHeaders, object? parameters, CancellationToken ct, TimeSpan? timeout, bool critical)
@@ -91,12 +90,9 @@ public sealed class QuolmMessenger : IQuolmMessenger
         ObjectDisposedException.ThrowIf(_disposed, this);
         ct.ThrowIfCancellationRequested();
         var entry = new SendEntry<T>(Interlocked.Increment(ref SendEntry.counter), command, customHeaders, parameters, ct, timeout, critical);
-        lock (_gate)
-        {
-            _queue.AddLast(entry);
-            if (_busy.Task.IsCompleted) _busy = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _idle.TrySetResult();
-        }
+        _queue.AddLast(entry);
+        if (_busy.Task.IsCompleted) _busy = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _idle.TrySetResult();
         return entry.taskCompletionSource.Task;
     }
 
@@ -104,11 +100,9 @@ public sealed class QuolmMessenger : IQuolmMessenger
     {
         while (true)
         {
-            Task idle;
-            lock (_gate) idle = _idle.Task;
             try
             {
-                await idle.ConfigureAwait(true);
+                await _idle.Task.ConfigureAwait(true);
             }
             catch (OperationCanceledException)
             {
@@ -116,18 +110,14 @@ public sealed class QuolmMessenger : IQuolmMessenger
 
             while (true)
             {
-                SendEntry? head;
-                lock (_gate)
+                if (_queue.Count == 0)
                 {
-                    if (_queue.Count == 0)
-                    {
-                        _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                        _busy.TrySetResult();
-                        if (_disposed) return;
-                        break;
-                    }
-                    head = _queue.First!.Value;
+                    _idle = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _busy.TrySetResult();
+                    if (_disposed) return;
+                    break;
                 }
+                var head = _queue.First!.Value;
 
                 try
                 {
@@ -145,9 +135,8 @@ public sealed class QuolmMessenger : IQuolmMessenger
                     continue;
                 }
 
-                lock (_gate)
-                    if (_queue.Count > 0 && _queue.First!.Value == head)
-                        _queue.RemoveFirst();
+                if (_queue.Count > 0 && _queue.First!.Value == head)
+                    _queue.RemoveFirst();
             }
         }
     }
@@ -223,7 +212,7 @@ public sealed class QuolmMessenger : IQuolmMessenger
         var fatal = error is QuolmResponseException { response.statusCode: < 500 or > 599 };
         if ((entry.critical || fatal) && _criticalError is null && !_disposed)
         {
-            lock (_gate) _queue.AddLast(_resetCriticalError);
+            _queue.AddLast(_resetCriticalError);
             _criticalError = error;
             _criticalFailure.OnNext(error);
         }
@@ -278,18 +267,14 @@ public sealed class QuolmMessenger : IQuolmMessenger
     {
         if (_disposed) return;
         _disposed = true;
-        SendEntry[] entries;
-        lock (_gate)
-        {
-            entries = _queue.ToArray();
-            _queue.Clear();
-        }
+        var entries = _queue.ToArray();
+        _queue.Clear();
         foreach (var entry in entries)
         {
             if (entry == _resetCriticalError) _criticalError = null;
             else entry.Accept(this);
         }
-        lock (_gate) _idle.TrySetCanceled();
+        _idle.TrySetCanceled();
         _criticalFailure.OnCompleted();
         _criticalFailure.Dispose();
     }

@@ -5,9 +5,11 @@ using Portable.Datapackets;
 
 namespace Brask.Rules.Tests.Transport;
 
+/// <summary>The messenger against a scripted server, called and resumed on a main thread of its own, as in the game.</summary>
 [Collection(ProcessWideAgent.Name)]
 public sealed class QuolmMessengerTests : IDisposable
 {
+    private readonly PumpThread _main = new();
     private readonly ScriptedServer _server = new();
     private readonly InstantClock _pauses = new();
     private readonly QuolmTokenContainer _tokens = new(RulesJson.CreateRoot());
@@ -16,20 +18,21 @@ public sealed class QuolmMessengerTests : IDisposable
 
     public QuolmMessengerTests()
     {
-        _messenger = new QuolmMessenger(_server.Url, _agent, RulesJson.CreateRoot(), _tokens, 3, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30), _pauses);
+        _messenger = _main.Invoke(() => new QuolmMessenger(_server.Url, _agent, RulesJson.CreateRoot(), _tokens, 3, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(30), _pauses));
     }
 
     public void Dispose()
     {
-        _messenger.Dispose();
+        _main.Invoke(_messenger.Dispose);
         _agent.Dispose();
         _server.Dispose();
+        _main.Dispose();
     }
 
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public async Task A_command_answered_500_is_sent_three_times_with_one_passthrough_and_fails_with_left_0()
+    public Task A_command_answered_500_is_sent_three_times_with_one_passthrough_and_fails_with_left_0() => _main.Run(async () =>
     {
         _server.Answer("/questsUpdate", new ScriptedAnswer(500), new ScriptedAnswer(500), new ScriptedAnswer(500));
         var failures = new List<Exception>();
@@ -44,13 +47,13 @@ public sealed class QuolmMessengerTests : IDisposable
         Assert.Single(sent.Select(r => r.headers["passthrough"]).Distinct());
         Assert.Equal(new[] { TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5) }, _pauses.Waits);
         Assert.Same(error, Assert.Single(failures));
-    }
+    });
 
     [Fact]
-    public async Task A_403_clears_the_token_fails_the_two_queued_commands_unsent_and_the_next_goes_out_with_an_empty_token()
+    public Task A_403_clears_the_token_fails_the_two_queued_commands_unsent_and_the_next_goes_out_with_an_empty_token() => _main.Run(async () =>
     {
         _tokens.token.Value = "held";
-        var release = new TaskCompletionSource();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _server.Answer("/exchange", new ScriptedAnswer(403, "{}", hold: release.Task));
         var failures = new List<Exception>();
         using var _ = _messenger.criticalFailure.Subscribe(new Collect(failures));
@@ -76,10 +79,10 @@ public sealed class QuolmMessengerTests : IDisposable
         var sent = _server.Received;
         Assert.Equal(new[] { "/exchange", "/questsUpdate" }, sent.Select(r => r.path));
         Assert.Equal("", sent[1].headers["token"]);
-    }
+    });
 
     [Fact]
-    public async Task A_token_answer_header_replaces_the_token_before_the_answer_is_delivered()
+    public Task A_token_answer_header_replaces_the_token_before_the_answer_is_delivered() => _main.Run(async () =>
     {
         _tokens.token.Value = "old";
         _server.Answer("/changeNickname", new ScriptedAnswer(200, "{\"result\":0}", new Dictionary<string, string> { ["token"] = "new" }));
@@ -93,31 +96,49 @@ public sealed class QuolmMessengerTests : IDisposable
         Assert.Equal("old", sent.headers["token"]);
         Assert.Equal("application/json", sent.headers["Content-Type"]);
         Assert.Contains("\"name\":\"Ann\"", sent.body);
-    }
+    });
+
+    [Fact]
+    public Task The_steps_after_an_answer_or_a_pause_run_on_the_main_thread() => _main.Run(async () =>
+    {
+        var main = Environment.CurrentManagedThreadId;
+        _server.Answer("/questsUpdate", new ScriptedAnswer(500), new ScriptedAnswer(200, "{}", new Dictionary<string, string> { ["token"] = "renewed" }));
+        _server.Answer("/exchange", new ScriptedAnswer(403));
+        var threads = new List<(string step, int thread)>();
+        using var tokens = _tokens.token.Subscribe(new Observer<string?>(v => threads.Add(("token " + (v ?? "none"), Environment.CurrentManagedThreadId))));
+        using var failures = _messenger.criticalFailure.Subscribe(new Observer<Exception>(_ => threads.Add(("critical failure", Environment.CurrentManagedThreadId))));
+        threads.Clear();
+
+        await _messenger.Send<QuestsUpdate>("questsUpdate", null, new QuestsUpdate(), default, null, true).WaitAsync(Generous);
+        await Assert.ThrowsAsync<QuolmResponseException>(() => _messenger.Send<ExchangeParameters>("exchange", null, new ExchangeParameters(), default, null, false).WaitAsync(Generous));
+
+        Assert.Equal(new[] { "token renewed", "token none", "critical failure" }, threads.Select(t => t.step));
+        Assert.All(threads, t => Assert.True(t.thread == main, t.step + " ran on thread " + t.thread + ", not the main thread " + main));
+    });
 
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public async Task A_200_without_body_gives_none(string? body)
+    public Task A_200_without_body_gives_none(string? body) => _main.Run(async () =>
     {
         _server.Answer("/getPlayerProfile", new ScriptedAnswer(200, body));
         var answer = await _messenger.Send<GetPlayerProfileParameters, GetPlayerProfilePayload>("getPlayerProfile", null, new GetPlayerProfileParameters(), default, null, true).WaitAsync(Generous);
         Assert.Null(answer);
-    }
+    });
 
     [Theory]
     [InlineData("{not json", "undecodable")]
     [InlineData("{\"@type\":\"System.IO.FileInfo\",\"FullName\":\"/etc/passwd\"}", "a type outside the allow-list")]
-    public async Task An_answer_that_does_not_decode_is_repeated_and_then_fails(string body, string why)
+    public Task An_answer_that_does_not_decode_is_repeated_and_then_fails(string body, string why) => _main.Run(async () =>
     {
         _server.Answer("/checkIdNotifications", new ScriptedAnswer(200, body), new ScriptedAnswer(200, body), new ScriptedAnswer(200, body));
         var error = await Record.ExceptionAsync(() => _messenger.Send<CheckIdNotificationsParameters, object>("checkIdNotifications", null, new CheckIdNotificationsParameters(), default, null, true).WaitAsync(Generous));
         Assert.True(error is not null and not QuolmResponseException, why + ": " + error);
         Assert.Equal(3, _server.Received.Count);
-    }
+    });
 
     [Fact]
-    public async Task Another_status_is_fatal_and_not_repeated_and_a_custom_content_type_wins()
+    public Task Another_status_is_fatal_and_not_repeated_and_a_custom_content_type_wins() => _main.Run(async () =>
     {
         _server.Answer("/exchange", new ScriptedAnswer(404));
         var error = await Assert.ThrowsAsync<QuolmResponseException>(() =>
@@ -125,14 +146,14 @@ public sealed class QuolmMessengerTests : IDisposable
         Assert.StartsWith("Fatal error, Quolm ", error.Message);
         var sent = Assert.Single(_server.Received);
         Assert.StartsWith("text/x-test", sent.headers["Content-Type"]);
-    }
+    });
 
     [Fact]
-    public async Task A_cancelled_token_throws_at_once_and_disposal_fails_the_command_in_flight_and_ends_the_failure_stream()
+    public Task A_cancelled_token_throws_at_once_and_disposal_fails_the_command_in_flight_and_ends_the_failure_stream() => _main.Run(async () =>
     {
         Assert.Throws<OperationCanceledException>(() => { _ = _messenger.Send("heartBeat", null, new CancellationToken(true), null, false); });
 
-        var release = new TaskCompletionSource();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _server.Answer("/heartBeat", new ScriptedAnswer(200, hold: release.Task));
         var inFlight = _messenger.Send("heartBeat", null, default, null, false);
         var queued = _messenger.Send("heartBeat", null, default, null, false);
@@ -151,7 +172,7 @@ public sealed class QuolmMessengerTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => { _ = _messenger.Send("heartBeat", null, default, null, false); });
         Assert.Throws<ObjectDisposedException>(() => { _ = _messenger.Flush(); });
         Assert.Single(_server.Received);
-    }
+    });
 
     [Theory]
     [InlineData("http://127.0.0.1:5099", "changeNickname", "http://127.0.0.1:5099/changeNickname")]
@@ -180,10 +201,14 @@ public sealed class QuolmMessengerTests : IDisposable
 }
 
 [Collection(ProcessWideAgent.Name)]
-public sealed class QuolmMessengerEncodingTests
+public sealed class QuolmMessengerEncodingTests : IDisposable
 {
+    private readonly PumpThread _main = new();
+
+    public void Dispose() => _main.Dispose();
+
     [Fact]
-    public async Task A_record_that_does_not_encode_fails_its_command_unsent_and_later_commands_go_out()
+    public Task A_record_that_does_not_encode_fails_its_command_unsent_and_later_commands_go_out() => _main.Run(async () =>
     {
         using var server = new ScriptedServer();
         using var agent = new HttpClientAgent();
@@ -195,7 +220,7 @@ public sealed class QuolmMessengerEncodingTests
         Assert.IsNotType<TimeoutException>(error);
         await messenger.Send("heartBeat", null, default, null, false).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal("/heartBeat", Assert.Single(server.Received).path);
-    }
+    });
 
     public sealed class Unencodable
     {

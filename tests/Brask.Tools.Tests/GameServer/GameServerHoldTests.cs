@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.Meta.Transport;
+using Brask.Rules.Tests.Transport;
 using Brask.Tools.GameServer;
 
 namespace Brask.Tools.Tests.GameServer;
@@ -138,15 +139,18 @@ public sealed class GameServerHoldTests
         var preferences = new MemoryLocalStorage();
         var exceptions = new OnlineClient.Exceptions();
         string oldVersion;
+        // The clients run on a main thread, as in the game.
+        using var main = new PumpThread();
         await using (var server = new RunningGameServer(folder, new GameServerOptions { contentFolder = ContentFolder("first") }))
-        {
-            var (protocol, _, _) = await OnlineClient.Connect(server.Url, data, preferences, new QuolmTransportSettings(), exceptions);
-            using (protocol)
+            oldVersion = await main.Run(async () =>
             {
-                oldVersion = protocol.referenceVersion;
-                await protocol.QuestsUpdate();
-            }
-        }
+                var (protocol, _, _) = await OnlineClient.Connect(server.Url, data, preferences, new QuolmTransportSettings(), exceptions);
+                using (protocol)
+                {
+                    await protocol.QuestsUpdate();
+                    return protocol.referenceVersion;
+                }
+            });
         Assert.Empty(exceptions.Seen);
 
         // The server comes back with new content while the client still holds the old version.
@@ -157,17 +161,20 @@ public sealed class GameServerHoldTests
             Assert.Equal(HttpStatusCode.Conflict, stale.status);
             Assert.Contains(oldVersion, stale.body);
 
-            var (protocol, _, _) = await OnlineClient.Connect(server.Url, data, preferences, new QuolmTransportSettings(), exceptions);
-            using (protocol)
+            await main.Run(async () =>
             {
-                Assert.NotEqual(oldVersion, protocol.referenceVersion);
-                await protocol.QuestsUpdate();
-            }
+                var (protocol, _, _) = await OnlineClient.Connect(server.Url, data, preferences, new QuolmTransportSettings(), exceptions);
+                using (protocol)
+                {
+                    Assert.NotEqual(oldVersion, protocol.referenceVersion);
+                    await protocol.QuestsUpdate();
+                }
+            });
             Assert.Empty(exceptions.Seen);
 
             // A client that kept the old version: its command takes the content-update path, not the generic error.
             var old = new StaleVersionSender(server.Url, token, oldVersion);
-            var failure = await Assert.ThrowsAsync<QuolmCommandFailedException>(old.Send);
+            var failure = await Assert.ThrowsAsync<QuolmCommandFailedException>(() => main.Run(old.Send));
             Assert.IsType<QuolmContentUpdateRequiredException>(old.Exceptions.Seen.Single());
             Assert.Equal(409, ((Brask.NewTransport.QuolmResponseException)failure.InnerException!).response!.statusCode);
         }

@@ -7,6 +7,7 @@ using Brask.Game.Meta.Transport;
 using Brask.NewTransport;
 using Brask.Rules.Json;
 using Brask.Rules.Time;
+using Brask.Rules.Tests.Transport;
 using Brask.Tools.GameServer;
 using Microsoft.AspNetCore.Builder;
 
@@ -288,24 +289,28 @@ public sealed class GameServerTests
         }
 
         var exceptions = new OnlineClient.Exceptions();
+        // The client runs on a main thread, as in the game.
+        using var main = new PumpThread();
         await using (var server = new RunningGameServer(folder))
-        {
-            var (protocol, _) = await Connect(server.Url, exceptions);
-            using (protocol)
+            await main.Run(async () =>
             {
-                Assert.True(Guid.TryParse(protocol.playerId, out _));
-                Assert.Equal(32, protocol.referenceVersion.Length);
-                Assert.Equal(Brask.Rules.Player.NicknameChangeError.None, (await protocol.ChangeNickname("Online")).result);
-                await protocol.QuestsUpdate();
-                await protocol.ValidateTimeAndConfigsVersion();
-            }
-        }
+                var (protocol, _) = await Connect(server.Url, exceptions);
+                using (protocol)
+                {
+                    Assert.True(Guid.TryParse(protocol.playerId, out _));
+                    Assert.Equal(32, protocol.referenceVersion.Length);
+                    Assert.Equal(Brask.Rules.Player.NicknameChangeError.None, (await protocol.ChangeNickname("Online")).result);
+                    await protocol.QuestsUpdate();
+                    await protocol.ValidateTimeAndConfigsVersion();
+                }
+            });
         await using (var server = new RunningGameServer(folder))
-        {
-            var (protocol, session) = await Connect(server.Url, exceptions);
-            using (protocol)
-                Assert.Equal("Online", session.data!.player.nickName);
-        }
+            Assert.Equal("Online", await main.Run(async () =>
+            {
+                var (protocol, session) = await Connect(server.Url, exceptions);
+                using (protocol)
+                    return session.data!.player.nickName;
+            }));
         Assert.Empty(exceptions.Seen);
     }
     [Fact]

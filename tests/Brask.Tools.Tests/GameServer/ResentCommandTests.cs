@@ -1,6 +1,7 @@
 using System.Text;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.Meta.Transport;
+using Brask.Rules.Tests.Transport;
 using Brask.NewTransport;
 using Brask.Reference;
 using Brask.Rules.Json;
@@ -92,6 +93,14 @@ public sealed class ResentCommandTests
         }
     }
 
+    /// <summary>Whether the session started; the protocol is disposed.</summary>
+    private static async Task<bool> Started(Task<(QuolmServerProtocol protocol, bool started)> session)
+    {
+        var (protocol, started) = await session;
+        protocol.Dispose();
+        return started;
+    }
+
     private static Task Send(QuolmServerProtocol protocol, string command, IReference reference, EntityRefId coins) => command switch
     {
         "ApplyEndGameResults" => protocol.runResults!.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = "run-1" }, new Brask.Rules.Match.GameResultForPlayerPayload
@@ -131,25 +140,28 @@ public sealed class ResentCommandTests
         var coins = config.currencySc!.id;
         string playerId;
         GameState before;
+        // The client runs on a main thread, as in the game.
+        using var main = new PumpThread();
         try
         {
             await using (var server = new RunningGameServer(folder))
-            {
-                var (protocol, started) = await device.Session(server.Url, new LosingAgent(command, firstPost));
-                Assert.True(started);
-                playerId = protocol.playerId;
-                await protocol.CheatAddItems(new Dictionary<EntityRefId, long> { [config.currencyHc!.id] = 1000 });
-                before = GameServerState.SavedState(folder, playerId)!;
-                try
+                (playerId, before) = await main.Run(async () =>
                 {
-                    await Send(protocol, command, reference, coins);
-                }
-                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-                {
-                    // The session failed with its lost server; the command is kept either way.
-                }
-                protocol.Dispose();
-            }
+                    var (protocol, started) = await device.Session(server.Url, new LosingAgent(command, firstPost));
+                    Assert.True(started);
+                    await protocol.CheatAddItems(new Dictionary<EntityRefId, long> { [config.currencyHc!.id] = 1000 });
+                    var saved = GameServerState.SavedState(folder, protocol.playerId)!;
+                    try
+                    {
+                        await Send(protocol, command, reference, coins);
+                    }
+                    catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                    {
+                        // The session failed with its lost server; the command is kept either way.
+                    }
+                    protocol.Dispose();
+                    return (protocol.playerId, saved);
+                });
             var kept = Assert.Single(device.kept, c => c.command == command);
             Assert.NotNull(kept.sessionId);
             Assert.Equal(firstPost == Loss.AnswerLost ? 1 : 0, Applications(command, before, GameServerState.SavedState(folder, playerId)!, reference, coins));
@@ -157,8 +169,7 @@ public sealed class ResentCommandTests
             await using (var server = new RunningGameServer(folder))
             {
                 var agent = new LosingAgent(repostAnswerLost ? command : null, Loss.AnswerLost);
-                var (protocol, started) = await device.Session(server.Url, agent);
-                protocol.Dispose();
+                var started = await main.Run(() => Started(device.Session(server.Url, agent)));
                 Assert.Equal(!repostAnswerLost, started);
                 Assert.Contains(kept.resentOf!, agent.resentOf);
             }
@@ -166,9 +177,7 @@ public sealed class ResentCommandTests
 
             await using (var server = new RunningGameServer(folder))
             {
-                var (protocol, started) = await device.Session(server.Url, new HttpClientAgent());
-                protocol.Dispose();
-                Assert.True(started);
+                Assert.True(await main.Run(() => Started(device.Session(server.Url, new HttpClientAgent()))));
             }
             Assert.DoesNotContain(device.kept, c => c.command == command);
             Assert.Equal(1, Applications(command, before, GameServerState.SavedState(folder, playerId)!, reference, coins));

@@ -7,6 +7,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Transport;
+using Brask.Rules.Tests.Transport;
 using Brask.NewTransport;
 using Brask.Reference;
 using Brask.Rules.Json;
@@ -100,27 +101,30 @@ public sealed class ServerKillTests : IDisposable
         var trials = int.TryParse(Environment.GetEnvironmentVariable("BRASK_KILL_TRIALS"), out var n) ? n : 200;
         var random = new Random(4517);
         var exceptions = new OnlineClient.Exceptions();
+        // The clients run on one main thread, as in the game; the server is killed and started from the test's own.
+        using var main = new PumpThread();
         StartServer();
         var before = new List<(string token, string version, long coins, long gems)>();
         for (var trial = 0; trial < trials; trial += PlayersPerKill)
         {
-            var players = await Task.WhenAll(Enumerable.Range(trial, Math.Min(PlayersPerKill, trials - trial)).Select(async i =>
+            var players = await main.Run(() => Task.WhenAll(Enumerable.Range(trial, Math.Min(PlayersPerKill, trials - trial)).Select(async i =>
             {
                 var (protocol, tokens) = await Connect("kill-trial-" + i, exceptions);
                 return (protocol, tokens, balances: await Balances(Url, tokens.token.Value!, protocol.referenceVersion));
-            }));
-            var sent = players.Select(p => p.protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 })).ToList();
+            })));
+            var sent = main.Run(() => Task.WhenAll(players.Select(p => p.protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 }))));
             // The moment of the kill is what the trials vary: before, during or after the commits.
             Thread.Sleep(random.Next(0, 12));
             KillServer();
             StartServer();
-            await Task.WhenAll(sent).WaitAsync(Generous);
+            await sent.WaitAsync(Generous);
 
             foreach (var (protocol, tokens, (coins, gems)) in players)
             {
-                Assert.Equal((coins + 100, gems - 10), await Balances(Url, tokens.token.Value!, protocol.referenceVersion));
-                before.Add((tokens.token.Value!, protocol.referenceVersion, coins + 100, gems - 10));
-                protocol.Dispose();
+                var now = main.Invoke(() => tokens.token.Value!);
+                Assert.Equal((coins + 100, gems - 10), await Balances(Url, now, protocol.referenceVersion));
+                before.Add((now, protocol.referenceVersion, coins + 100, gems - 10));
+                main.Invoke(protocol.Dispose);
             }
         }
         // Nothing saved by an earlier trial was lost by a later kill.
