@@ -96,24 +96,43 @@ public static class MetaRootRows
             root.Register<ServerProtocolFactory>(s => OfflineProtocolFactory(s, host)).ReuseScope();
         }
 
-        root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
-            // The quality presets apply as the meta factory is made, before the first meta load.
-            QualityApplied(s),
-            s.Resolve<ServerProtocolFactory>(),
-            s.Resolve<AsyncReferenceFactory>(),
-            s.Resolve<AsyncDownloadableContentChecker>(),
-            new MetaStartupServices(
-                s.Resolve<IRootExceptionProcessor>(),
-                s.Resolve<ISharedAnalytics>(),
-                s.Resolve<ICrashlytics>(),
-                s.Resolve<IPalvo>(),
-                s.Resolve<ITessikSupport>(),
-                s.Resolve<IQuolmTokenContainer>(),
-                host.Log),
-            meta => HandOverRootValues(s, meta, properties),
-            s.Resolve<int>("DialogCloseTimeout"),
-            // A development build stands for the editor.
-            meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)))).ReuseScope();
+        root.Register<IMetaFactoryAsync>(s =>
+        {
+            // A development build stands for the editor. The clock is the root's: client and server read one.
+            var platform = new RootPlatformLayer(host, () => s.Resolve<IDeviceClock>(),
+                meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)));
+            using (platform.Give())
+            {
+                // The quality presets apply as the meta factory is made, before the first meta load.
+                return new MetaFactoryAsync(
+                    s.Resolve<AsyncEnvironmentStateFactory>(),
+                    s.Resolve<ServerProtocolFactory>(),
+                    s.Resolve<AsyncReferenceFactory>(),
+                    s.Resolve<IRootViewModel>(),
+                    s.Resolve<SceneObject>("UICanvas"),
+                    s.Resolve<IRootExceptionProcessor>(),
+                    s.Resolve<IRootMaintenanceProcessor>(),
+                    s.Resolve<ILocalization>(),
+                    s.Resolve<ITimeContext>(),
+                    s.Resolve<IPalvo>(),
+                    s.Resolve<ITessikSupport>(),
+                    s.Resolve<ICrashlytics>(),
+                    s.Resolve<IFacebook>(),
+                    s.Resolve<Brask.Game.Services.ISoundManager>(),
+                    s.Resolve<Brask.Game.Services.Sound.IMusicPlayer>(),
+                    s.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>(),
+                    s.Resolve<ISharedAnalytics>(),
+                    properties,
+                    s.Resolve<IQuolmTokenContainer>(),
+                    s.Resolve<AsyncDownloadableContentChecker>(),
+                    s.Resolve<int>("DialogCloseTimeout"),
+                    s.Resolve<R3.Subject<string>>("eventBus"),
+                    s.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>(),
+                    s.Resolve<Brask.Game.Services.Analytics.IAnalyticsLogger>(),
+                    s.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>(),
+                    s.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>());
+            }
+        }).ReuseScope();
     }
 
     /// <summary>
@@ -268,39 +287,6 @@ public static class MetaRootRows
         root.Register(s => new TimeContextWrapper(s.Resolve<TrustDeviceTimeContext>())).ReuseScope();
         root.Register(s => new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), s.Resolve<IDeviceClock>(), s.Resolve<IFrameCounter>())).ReuseScope();
         root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope();
-    }
-
-    private static AsyncEnvironmentStateFactory QualityApplied(IScope s)
-    {
-        s.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>();
-        return s.Resolve<AsyncEnvironmentStateFactory>();
-    }
-
-    /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
-    private static void HandOverRootValues(IScope root, IConfigurableScope meta, RuntimeGameProperties properties)
-    {
-        meta.SetContext(root.Resolve<IRootViewModel>()).ExternallyOwned();
-        meta.SetContext("UICanvas", root.Resolve<SceneObject>("UICanvas")).ExternallyOwned();
-        meta.SetContext(root.Resolve<IRootExceptionProcessor>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<ILocalization>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<ITimeContext>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<IDeviceClock>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<ICrashlytics>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<IFacebook>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<ISharedAnalytics>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<ITessikSupport>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<IPalvo>()).ExternallyOwned();
-        meta.SetContext(properties).ExternallyOwned();
-        meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
-        meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Services.Analytics.IAnalyticsLogger>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<IRootHost>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Services.Sound.IMusicPlayer>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>()).ExternallyOwned();
     }
 
     /// <summary>

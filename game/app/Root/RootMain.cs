@@ -149,9 +149,6 @@ public sealed class RootMain
         Step("root exception processor");
         root.Resolve<IRootExceptionProcessor>();
 
-        Step("saved settings");
-        root.Resolve<ICorePersistentSettings>();
-
         Step("sprite atlases");
         _host.SetSpriteAtlases(_scene.Atlases);
 

@@ -10,6 +10,17 @@ using Brask.Rules.State;
 using Ostra.DI;
 using Portable.Datapackets;
 using R3;
+using Brask.Game.App.Root;
+using Brask.Game.Graphics.Quality;
+using Brask.Game.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
+using Brask.Game.Services.Sound;
+using Brask.Game.Ui.Root;
+using Brask.Rules.Time;
+using Brask.Tests.Shared;
+using Platform.Engine;
 
 namespace Brask.Game.Tests.Meta;
 
@@ -38,39 +49,78 @@ public class MetaFactoryAsyncTests
             return Task.CompletedTask;
         };
         public int Registrations;
+        public readonly FakeRootHost Host = new();
+        public readonly IDeviceClock Clock = new Brask.Game.Tests.Meta.Transport.QuolmServerProtocolTests.Clock();
+        public int ClockAsked;
+        public readonly object[] RootValues;
         public readonly MetaFactoryAsync Factory;
 
         public Rig()
         {
             var kits = new FakeKits(Calls);
-            Factory = new MetaFactoryAsync(
-                () => Task.FromResult(Environment),
-                _ =>
-                {
-                    Calls.Add("protocol created, token " + (Token.token.Value ?? "none"));
-                    var protocol = new FakeProtocol(Calls, ABValues);
-                    Protocols.Add(protocol);
-                    return protocol;
-                },
-                _ =>
-                {
-                    Calls.Add("reference");
-                    return Task.FromResult<IReference>(new EmptyReference());
-                },
-                _ =>
-                {
-                    Calls.Add("content");
-                    return Task.CompletedTask;
-                },
-                new MetaStartupServices(Processor, kits, kits, kits, kits, Token, new FakeEngineLog()),
-                _ => { },
-                3000,
-                meta =>
-                {
-                    Registrations++;
-                    meta.Register<StartMeta>(_ => p => Entry(p)).ReuseScope();
-                    meta.Register(_ => new BackButtonHandler(new NoStack(), () => { })).ReuseScope();
-                });
+            var sounds = new RecordingSounds();
+            var platform = new RootPlatformLayer(Host, () =>
+            {
+                ClockAsked++;
+                return Clock;
+            }, meta =>
+            {
+                Registrations++;
+                meta.Register<StartMeta>(_ => p => Entry(p)).ReuseScope();
+                meta.Register(_ => new BackButtonHandler(new NoStack(), () => { })).ReuseScope();
+            });
+            // In the order the constructor takes them, the two delegates of the start-up among them.
+            RootValues = new object[]
+            {
+                new Brask.Game.Tests.Ui.Meta.Screens.RecordingRoot(), new SceneObject("UICanvas"), Processor, new RecordingMaintenanceProcessor(),
+                new NullLocalization(), new Brask.Game.Tests.Meta.Model.MovableClock(), kits, sounds, new MusicPlayerImplementation(sounds),
+                new CorePersistentSettings(Host.PreferenceStore), new RuntimeGameProperties(), new Subject<string>(), (ShowEmptyDialogDelegate)((_, _) => Disposable.Empty),
+                new NullAnalyticsLogger(), new HuxorQualitySettings(), new QualitySettings<HuxorQualityPreset>.Configuration(),
+            };
+            using (platform.Give())
+            {
+                Factory = new MetaFactoryAsync(
+                    () => Task.FromResult(Environment),
+                    _ =>
+                    {
+                        Calls.Add("protocol created, token " + (Token.token.Value ?? "none"));
+                        var protocol = new FakeProtocol(Calls, ABValues);
+                        Protocols.Add(protocol);
+                        return protocol;
+                    },
+                    _ =>
+                    {
+                        Calls.Add("reference");
+                        return Task.FromResult<IReference>(new EmptyReference());
+                    },
+                    (IRootViewModel)RootValues[0],
+                    (SceneObject)RootValues[1],
+                    Processor,
+                    (IRootMaintenanceProcessor)RootValues[3],
+                    (ILocalization)RootValues[4],
+                    (ITimeContext)RootValues[5],
+                    kits,
+                    kits,
+                    kits,
+                    kits,
+                    sounds,
+                    (IMusicPlayer)RootValues[8],
+                    (ICorePersistentSettings)RootValues[9],
+                    kits,
+                    (RuntimeGameProperties)RootValues[10],
+                    Token,
+                    _ =>
+                    {
+                        Calls.Add("content");
+                        return Task.CompletedTask;
+                    },
+                    3000,
+                    (Subject<string>)RootValues[11],
+                    (ShowEmptyDialogDelegate)RootValues[12],
+                    (IAnalyticsLogger)RootValues[13],
+                    (HuxorQualitySettings)RootValues[14],
+                    (QualitySettings<HuxorQualityPreset>.Configuration)RootValues[15]);
+            }
         }
 
         public Task<IDisposable> Load()
@@ -161,6 +211,53 @@ public class MetaFactoryAsyncTests
         Assert.NotSame(firstState, ((IScope)second).Resolve<GameState>());
         second.Dispose();
     }
+
+    /// <summary>The root's values as the opened scope resolves them: the object given, and never disposed with the scope.</summary>
+    public static TheoryData<Type, string?, int> RootRows => new()
+    {
+        { typeof(IRootViewModel), null, 0 }, { typeof(SceneObject), "UICanvas", 1 }, { typeof(IRootExceptionProcessor), null, 2 },
+        { typeof(IRootMaintenanceProcessor), null, 3 }, { typeof(ILocalization), null, 4 }, { typeof(ITimeContext), null, 5 },
+        { typeof(IPalvo), null, 6 }, { typeof(ITessikSupport), null, 6 }, { typeof(Brask.Game.Services.Kits.ICrashlytics), null, 6 }, { typeof(IFacebook), null, 6 },
+        { typeof(ISharedAnalytics), null, 6 }, { typeof(ISoundManager), null, 7 }, { typeof(IMusicPlayer), null, 8 },
+        { typeof(ICorePersistentSettings), null, 9 }, { typeof(RuntimeGameProperties), null, 10 }, { typeof(Subject<string>), "eventBus", 11 },
+        { typeof(ShowEmptyDialogDelegate), null, 12 }, { typeof(IAnalyticsLogger), null, 13 }, { typeof(HuxorQualitySettings), null, 14 },
+        { typeof(QualitySettings<HuxorQualityPreset>.Configuration), null, 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RootRows))]
+    public async Task The_opened_scope_hands_out_each_root_value_given_at_construction(Type type, string? key, int given)
+    {
+        var rig = new Rig();
+        var scope = (IScope)await rig.Load();
+        Assert.Same(rig.RootValues[given], key == null ? scope.ResolveDynamic(type, ObjectHolder.nullObject) : scope.ResolveDynamic(type, key));
+        scope.Dispose();
+        Assert.False(((Subject<string>)rig.RootValues[11]).IsDisposed);
+    }
+
+    [Fact]
+    public async Task The_scope_reads_the_host_and_the_device_clock_of_the_platform_layer_given_to_the_making()
+    {
+        var rig = new Rig();
+        Assert.Equal(0, rig.ClockAsked);
+        using var scope = (IScope)await rig.Load();
+        Assert.Same(rig.Host, scope.Resolve<IRootHost>());
+        Assert.Same(rig.Clock, scope.Resolve<IDeviceClock>());
+        Assert.Same(rig.Clock, scope.Resolve<IDeviceClock>());
+        Assert.Equal(1, rig.ClockAsked);
+        Assert.Contains("Meta: Opening Scope", rig.Host.LogSink.Texts(LogType.Log));
+    }
+}
+
+/// <summary>An event log that keeps nothing.</summary>
+internal sealed class NullAnalyticsLogger : IAnalyticsLogger
+{
+    public void Clear() { }
+    public void Flush() { }
+    public string GetLogPath() => "";
+    public void LogEvent(string eventName, Dictionary<string, object?> eventData) { }
+    public void SetEnabled(bool enabled) { }
+    public bool IsEnabled() => true;
 }
 
 /// <summary>A server protocol that answers the start-up's calls and records them.</summary>

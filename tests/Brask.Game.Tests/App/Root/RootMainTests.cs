@@ -88,10 +88,28 @@ public class RootMainTests : IDisposable
     [Fact]
     public void StartsThroughTheRootScopeAndLogsEachBootStep()
     {
-        var rig = new Rig();
+        var rig = new Rig(register: (configuration, properties, host) =>
+        {
+            Rig.RegisterWithEmptyMeta(configuration, properties, host);
+            configuration.Register<ICorePersistentSettings>(_ =>
+            {
+                host.Log.Log("saved settings resolved");
+                return new CorePersistentSettings(host.PreferenceStore);
+            }).ReuseHierarchy();
+        });
         rig.StartAndRun();
 
         var lines = rig.Host.LogSink.Texts(LogType.Log).ToList();
+        // The root's own steps, up to the boot sequence, and nothing else: the saved settings are not read there.
+        var rootSteps = lines.TakeWhile(l => l != "Boot: boot sequence")
+            .Where(l => !l.StartsWith("Boot: root registrations (") && !l.StartsWith("Boot: embedded reference: ")).ToList();
+        Assert.Equal(new[]
+        {
+            "Boot: loading the embedded settings", "Boot: system settings", "Boot: HTTP client logger",
+            "Boot: embedded reference", "Boot: opening the root scope", "Boot: root exception processor",
+            "Boot: sprite atlases",
+        }, rootSteps.Where(l => l.StartsWith("Boot: ")));
+        Assert.DoesNotContain("saved settings resolved", rootSteps);
         var steps = new[]
         {
             "Boot: loading the embedded settings", "Boot: system settings", "Boot: HTTP client logger",
@@ -115,8 +133,6 @@ public class RootMainTests : IDisposable
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.IsAssignableFrom<IRootEngineUnhandledExceptionHook>(root.Resolve<IRootExceptionProcessor>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
-        // The saved frame rate (first start: 60) is the window's target from the root scope on.
-        Assert.Equal(60, rig.Host.FrameRates.Last());
     }
 
     [Fact]
