@@ -111,7 +111,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
             Send(progress, "Logging in into Palvo");
             var referenceId = abTesting["referenceId"];
             _services.palvo.Login(playerId, referenceId);
-            _services.tessikSupport.AddExtraParam("{\"playerId\":" + System.Text.Json.JsonSerializer.Serialize(playerId) + "}");
+            _services.tessikSupport.AddExtraParam("{\"playerId\":\"" + playerId + "\"}");
 
             Send(progress, "Retrieving Reference");
             var reference = await _referenceFactory(abTesting);
