@@ -48,7 +48,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         currencies = new CurrencyMetaModel(rules);
         player = new PlayerModel(this, rules, serverProtocol, this, gameConfigRef.systemConfigRef);
 
-        var pingModel = new PingModel(prefs, ping);
+        var pingModel = new PingModel(prefs, frames ?? ObservableSystem.DefaultFrameProvider, ping);
         pings = pingModel;
         Dictionary<string, string>? regionHosts = null;
         if (serverInfo.regions.Count > 0)
