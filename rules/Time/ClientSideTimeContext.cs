@@ -7,20 +7,20 @@ namespace Brask.Rules.Time;
 public sealed class ClientSideTimeContext : FrameTimeContext
 {
     private readonly IDeviceClock _deviceClock;
-    private DateTime _lastDeviceReading;
+    private DateTime _thisFrameLocalTime;
 
     public ClientSideTimeContext(DateTime serverUtcTime, ITimeOperations timeOperations, IDeviceClock deviceClock, IFrameCounter frames)
         : base(timeOperations, frames, serverUtcTime)
     {
         _deviceClock = deviceClock;
-        _lastDeviceReading = deviceClock.UtcNow;
+        _thisFrameLocalTime = deviceClock.UtcNow;
     }
 
     protected override DateTime ReadFrameTime(DateTime lastFrameUtcTime)
     {
         var now = WholeMilliseconds(_deviceClock.UtcNow);
-        var candidate = lastFrameUtcTime + (now - _lastDeviceReading);
-        _lastDeviceReading = now;
+        var candidate = lastFrameUtcTime + (now - _thisFrameLocalTime);
+        _thisFrameLocalTime = now;
         return candidate.Ticks > lastFrameUtcTime.Ticks ? candidate : lastFrameUtcTime;
     }
 }

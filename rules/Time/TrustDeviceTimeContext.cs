@@ -4,6 +4,7 @@ namespace Brask.Rules.Time;
 public sealed class TrustDeviceTimeContext : FrameTimeContext
 {
     private readonly IDeviceClock _deviceClock;
+    private DateTime _thisFrameLocalTime;
 
     public TrustDeviceTimeContext(ITimeOperations timeOperations, IDeviceClock deviceClock, IFrameCounter frames)
         : base(timeOperations, frames)
@@ -13,6 +14,9 @@ public sealed class TrustDeviceTimeContext : FrameTimeContext
 
     public TimeSpan offset { get; set; } = TimeSpan.Zero;
 
-    protected override DateTime ReadFrameTime(DateTime lastFrameUtcTime) =>
-        _deviceClock.ToUniversal(WholeMilliseconds(_deviceClock.LocalNow + offset));
+    protected override DateTime ReadFrameTime(DateTime lastFrameUtcTime)
+    {
+        _thisFrameLocalTime = WholeMilliseconds(_deviceClock.LocalNow + offset);
+        return _deviceClock.ToUniversal(_thisFrameLocalTime);
+    }
 }

@@ -88,7 +88,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
 
     private async Task LoadProducts(IStoreAdapter store)
     {
-        await store.LoadProducts(_iaps.Select(i => i.productId ?? "").ToList());
+        await store.LoadProducts(_iaps.Select(i => i.productId!).ToList());
         _callbacks.NotifyChanged();
     }
 
@@ -97,7 +97,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
 
     public void ConsumeIapIdNotification(IapNotification iapNotification)
     {
-        _rules.iap.Give(IapRefByProductId(iapNotification.productId ?? ""));
+        _rules.iap.Give(IapRefByProductId(iapNotification.productId!));
         _protocol.ConsumeInAppNotification(iapNotification).Forget();
         _callbacks.NotifyChanged();
     }

@@ -48,7 +48,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         currencies = new CurrencyMetaModel(rules);
         player = new PlayerModel(this, rules, serverProtocol, this, gameConfigRef.systemConfigRef);
 
-        var pingModel = new PingModel(prefs, ping);
+        var pingModel = new PingModel(prefs, frames ?? ObservableSystem.DefaultFrameProvider, ping);
         pings = pingModel;
         Dictionary<string, string>? regionHosts = null;
         if (serverInfo.regions.Count > 0)
@@ -89,7 +89,9 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         dialogs = new DialogsMetaModel(rules, this, serverProtocol);
         lives = new LivesModel(rules, gameConfigRef.livesRef!, serverProtocol);
         entitySorterModel = new EntitySorterModel(this, rules.reference);
-        challenges = new ChallengesModel(rules, serverProtocol, this, prefs, this, time);
+        // A test clock ticks the rotation itself; otherwise it runs on the interface's shared second.
+        challenges = new ChallengesModel(rules, serverProtocol, this, prefs, this,
+            time is null ? null : () => Observable.Interval(TimeSpan.FromSeconds(1), time).Select(_ => 0L).Prepend(-1L));
         var equipmentModel = new EquipmentMetaModel(this, this, rules, (IMetaProtocol)serverProtocol, gameAnalytics, prefs);
         equipment = equipmentModel;
         Add(equipmentModel);

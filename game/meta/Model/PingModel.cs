@@ -29,10 +29,12 @@ public sealed class PingModel : IPingModel
     private readonly ReactiveProperty<Dictionary<string, int>> _regionsPingObservable;
     private readonly Dictionary<string, int> _pingsCache = new();
     private readonly PingHost _ping;
+    private readonly FrameProvider _frames;
     private CancellationTokenSource? _measurement;
 
-    public PingModel(ILocalClientPrefs prefs, PingHost? ping = null)
+    public PingModel(ILocalClientPrefs prefs, FrameProvider frames, PingHost? ping = null)
     {
+        _frames = frames;
         _pings = new CachedLocalClientPrefs<Dictionary<string, int>>(prefs, "_regions", new Dictionary<string, int>());
         _preferredRegion = new CachedLocalClientPrefs<string>(prefs, "_preferredRegion", null);
         _ping = ping ?? SystemPing;
@@ -47,7 +49,7 @@ public sealed class PingModel : IPingModel
         _measurement?.Cancel();
         _measurement = null;
         if (regions is null) return;
-        var stored = _pings.Value ?? new Dictionary<string, int>();
+        var stored = _pings.Value!;
         var replaced = new Dictionary<string, int>();
         foreach (var name in regions.Keys) replaced[name] = stored.TryGetValue(name, out var ms) ? ms : PING_TIMEOUT;
         _pings.Value = replaced;
@@ -60,13 +62,12 @@ public sealed class PingModel : IPingModel
     {
         try
         {
-            await Task.Yield();
-            token.ThrowIfCancellationRequested();
+            await Observable.NextFrame(_frames).FirstAsync(token);
             var host = Uri.TryCreate(pingHost, UriKind.Absolute, out var uri) ? uri.Host : pingHost;
             var ms = await _ping(host, token);
             token.ThrowIfCancellationRequested();
             if (ms is null) return;
-            var map = new Dictionary<string, int>(_pings.Value ?? new Dictionary<string, int>())
+            var map = new Dictionary<string, int>(_pings.Value!)
             {
                 [name] = ms.Value <= 0 ? PING_TIMEOUT : (int)Math.Min(ms.Value, int.MaxValue),
             };
@@ -107,7 +108,7 @@ public sealed class PingModel : IPingModel
     private void NotifyPingsChanged()
     {
         _pingsCache.Clear();
-        foreach (var (name, ms) in _pings.Value ?? new Dictionary<string, int>()) _pingsCache[name] = ms;
+        foreach (var (name, ms) in _pings.Value!) _pingsCache[name] = ms;
         var preferred = _preferredRegion.Value;
         if (!string.IsNullOrWhiteSpace(preferred) && _pingsCache.ContainsKey(preferred)) _pingsCache[preferred] = 1;
         // The same map object each time: publish even though the reference did not change.

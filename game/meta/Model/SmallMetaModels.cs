@@ -204,15 +204,16 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
     private readonly IMetaCallbacks _callbacks;
     private readonly ILocalClientPrefs _prefs;
 
+    /// <param name="everySecond">The second tick; by default the interface's shared one.</param>
     public ChallengesModel(IPlayRules rules, IServerProtocol protocol, IMetaCallbacks callbacks, ILocalClientPrefs prefs, IMetaEvents events,
-        TimeProvider? time = null)
+        Func<Observable<long>>? everySecond = null)
     {
         _rules = rules;
         _protocol = protocol;
         _callbacks = callbacks;
         _prefs = prefs;
         TryUpdateChallenge();
-        var poll = Observable.Merge(Observable.Interval(TimeSpan.FromSeconds(1), time ?? ObservableSystem.DefaultTimeProvider), events.changed);
+        var poll = Brask.Game.Ui.Collections.ObservableExtensions.Poll(events.changed, (everySecond ?? Brask.Game.Ui.Widgets.TimerUtility.EverySecond)());
         Add(poll.Subscribe(_ => TryUpdateChallenge()));
         Add(poll.Select(_ => _rules.challenge.GetTimeToChallengeEnd() < TimeSpan.Zero).DistinctUntilChanged().Subscribe(_ => _callbacks.NotifyChanged()));
     }

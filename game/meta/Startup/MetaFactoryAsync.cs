@@ -171,7 +171,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
             Send(progress, "Logging in into Palvo");
             var referenceId = abTesting["referenceId"];
             _palvo.Login(playerId, referenceId);
-            _tessikSupport.AddExtraParam("{\"playerId\":" + System.Text.Json.JsonSerializer.Serialize(playerId) + "}");
+            _tessikSupport.AddExtraParam("{\"playerId\":\"" + playerId + "\"}");
 
             Send(progress, "Retrieving Reference");
             var reference = await _referenceFactory(abTesting);

@@ -29,12 +29,11 @@ public sealed class OfflineABTestingStateFactory
     {
         if (_baseUrl.Length == 0)
             return new Dictionary<string, string> { ["replays_cdn"] = string.Empty, ["referenceId"] = "internal" };
-        if (_fetch is null || _variants is null) throw new InvalidOperationException("OfflineABTestingStateFactory: no source for " + _fileName);
 
         string text;
         try
         {
-            text = await _fetch(_baseUrl.EndsWith('/') ? _baseUrl + _fileName : _baseUrl + "/" + _fileName);
+            text = await _fetch!(_baseUrl.EndsWith('/') ? _baseUrl + _fileName : _baseUrl + "/" + _fileName);
         }
         catch (Exception e)
         {
@@ -48,7 +47,7 @@ public sealed class OfflineABTestingStateFactory
         // A variant without an id has no name and is left out of the names.
         foreach (XmlElement variant in document.SelectNodes("//Variant")!)
             if (variant.HasAttribute("Id")) names.Add(variant.GetAttribute("Id"));
-        var index = _variants.GetVariantId(playerId, names);
+        var index = _variants!.GetVariantId(playerId, names);
         var values = new Dictionary<string, string>();
         foreach (XmlNode data in document.SelectNodes(string.Format(System.Globalization.CultureInfo.InvariantCulture, "//Variant[{0}]/Data/*", index))!)
         {

@@ -168,4 +168,36 @@ public sealed class MenuRunTests : IDisposable
         Assert.False(Logged("Level-up fanfare"));
         Assert.Null(Fanfare(rootAgain));
     }
+    [Fact]
+    public void A_run_whose_room_fails_to_go_hands_the_failure_on_with_the_clock_and_the_resolution_set_back_first()
+    {
+        var (root, hub) = StartToMenu();
+        // The run leaves the clock slowed when it ends: the starter must set it back before it lets the room go.
+        void SlowAtTheEnd(LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Run finished:", StringComparison.Ordinal)) _world.Time.TimeScale = 0.25f;
+        }
+        (float timeScale, float resolution)? atTheRoomsEnd = null;
+        void FailOnce(Scene scene)
+        {
+            if (atTheRoomsEnd is not null || !Logged("Run finished:")) return;
+            atTheRoomsEnd = (_world.Time.TimeScale, _world.Screen.ResolutionScalingFixedDPIFactor);
+            throw new InvalidOperationException("the room would not go");
+        }
+        EngineLog.Logged += SlowAtTheEnd;
+        _world.Scenes.SceneUnloaded += FailOnce;
+        try
+        {
+            _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
+            StepUntil(() => root.isGameplayMode.CurrentValue);
+            _world.Input.Device = new PassRooms();
+            StepUntil(() => Logged("The run ended with a failure: the room would not go"), seconds: 120);
+        }
+        finally
+        {
+            EngineLog.Logged -= SlowAtTheEnd;
+            _world.Scenes.SceneUnloaded -= FailOnce;
+        }
+        Assert.Equal((1f, 1f), atTheRoomsEnd);
+    }
 }

@@ -40,6 +40,7 @@ public class MetaFactoryAsyncTests
         public Result? Completion;
         public EnvironmentState Environment = new();
         public Dictionary<string, string> ABValues = new() { ["referenceId"] = "internal" };
+        public string PlayerId = "player-1";
         public readonly List<FakeProtocol> Protocols = new();
         public readonly RecordingExceptionProcessor Processor = new();
         public readonly QuolmTokenContainer Token = new(Brask.Rules.Json.RulesJson.CreateRoot()) { token = { Value = "old" } };
@@ -84,7 +85,7 @@ public class MetaFactoryAsyncTests
                     _ =>
                     {
                         Calls.Add("protocol created, token " + (Token.token.Value ?? "none"));
-                        var protocol = new FakeProtocol(Calls, ABValues);
+                        var protocol = new FakeProtocol(Calls, ABValues) { playerId = PlayerId };
                         Protocols.Add(protocol);
                         return protocol;
                     },
@@ -157,6 +158,17 @@ public class MetaFactoryAsyncTests
         Assert.Equal(3000, opened.Resolve<int>("DialogCloseTimeout"));
         Assert.Same(rig.Protocols[0], opened.Resolve<IServerProtocol>());
         Assert.Equal("tag", opened.Resolve<IServerInfo>().quolmBuildTag);
+    }
+
+    // The support parameter is the id between quotes, as it stands.
+    [Theory]
+    [InlineData("player-1", "{\"playerId\":\"player-1\"}")]
+    [InlineData("p+1<&>", "{\"playerId\":\"p+1<&>\"}")]
+    public async Task The_support_widget_gets_the_player_id_between_quotes(string playerId, string json)
+    {
+        var rig = new Rig { PlayerId = playerId };
+        using var scope = await rig.Load();
+        Assert.Equal("ITessikSupport.AddExtraParam " + json, Assert.Single(rig.Calls, c => c.StartsWith("ITessikSupport.AddExtraParam", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -273,7 +285,7 @@ public sealed class FakeProtocol : IServerProtocol
     }
 
     public bool Disposed { get; private set; }
-    public string playerId => "player-1";
+    public string playerId { get; init; } = "player-1";
     public string quolmBuildTag => "tag";
     public string referenceVersion => "";
 

@@ -217,6 +217,7 @@ public class PlayerMatchmakingTests
     {
         var (state, reference) = MetaData.NewPlayer();
         var rules = MetaData.Rules(state, reference);
+        state.dropCounters[new("id_counter_coins")] = 4;
         var start = new StartGameContext { contentId = "c1", MatchContext = Pvp("m9"), CheatContext = new CheatContext { missionRefId = new("id_region_1") } };
         var match = (StartMatchContext)PlayerMatchmakingRules.ProcessStartMatch(new("id_region_other"), new[] { "p1" }, new IStartPlayerContext[] { start }, new[] { rules });
         Assert.Equal("id_region_1", match.missionRefId.id);
@@ -227,6 +228,8 @@ public class PlayerMatchmakingTests
         Assert.True(result.isWin);
         Assert.Equal(30, state.playerGameplay.score);
         Assert.Equal("m9", state.matchRecords.Single().raceId);
+        // The computed result carries no counters of its own: the stored ones stay.
+        Assert.Equal(4, state.dropCounters[new("id_counter_coins")]);
     }
 
     private sealed class GameplayRecorder(List<string> seen) : Brask.Rules.RuleSet.EventReceiverBase

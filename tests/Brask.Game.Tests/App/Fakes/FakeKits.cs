@@ -64,7 +64,7 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
     ReadOnlyReactiveProperty<bool> ITessikSupport.newTickets { get; } = new ReactiveProperty<bool>(false);
     Observable<string> ITessikSupport.ticketsError => Observable.Never<string>();
     Observable<Unit> ITessikSupport.Show() => Observable.Empty<Unit>();
-    void ITessikSupport.AddExtraParam(string json) { }
+    void ITessikSupport.AddExtraParam(string json) => _log.Add("ITessikSupport.AddExtraParam " + json);
     void ISharedAnalytics.SetRegDate(DateTime date) { }
     void ISharedAnalytics.SetPlayerId(string playerId) { }
     void ISharedAnalytics.OnApplicationLoad(string quolmEnv) { }

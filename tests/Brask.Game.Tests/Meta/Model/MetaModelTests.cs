@@ -268,12 +268,42 @@ public sealed class MetaModelTests : IDisposable
         else
             protocol = (online = new Brask.Game.Tests.Meta.Transport.QuolmServerProtocolTests.Rig(server == ChallengeServer.OnlineWithOnDeviceCommands)).Protocol;
 
-        using var challenges = new ChallengesModel(rules, protocol, _rig.Meta, _rig.Prefs, _rig.Meta, _rig.Time);
+        using var challenges = new ChallengesModel(rules, protocol, _rig.Meta, _rig.Prefs, _rig.Meta, () => Observable.Interval(TimeSpan.FromSeconds(1), _rig.Time).Select(_ => 0L));
         _rig.Time.Advance(TimeSpan.FromSeconds(3));
 
         if (online is not null) sent = online.Messenger.Sent.Count(m => m.command == "UpdateChallenge");
         Assert.Equal(starts, challenges.GetCurrentChallengeRef() is not null);
         Assert.Equal(starts ? 1 : 0, sent);
+    }
+
+    [Fact]
+    public void The_next_challenge_starts_on_the_interfaces_shared_second_tick()
+    {
+        var shared = new Brask.Game.Tests.App.Fakes.ManualTimeProvider();
+        var previous = ObservableSystem.DefaultTimeProvider;
+        ObservableSystem.DefaultTimeProvider = shared;
+        try
+        {
+            // The shared tick runs from an earlier subscriber: it falls half a second after the model is built.
+            using var earlier = Brask.Game.Ui.Widgets.TimerUtility.EverySecond().Subscribe(_ => { });
+            shared.Advance(TimeSpan.FromMilliseconds(500));
+            var state = Brask.Rules.State.GameStateInitializer.CreateInitial(new Brask.Rules.State.GameState(), MetaRig.Reference, _rig.Clock, new Brask.Rules.Time.TimeOperations(), "1.0.0");
+            var rules = new Brask.Rules.RuleSet.PlayRules(state, MetaRig.Reference, _rig.Clock, _rig.Analytics, new Brask.Rules.Time.TimeOperations());
+            var sent = 0;
+            var protocol = Brask.Game.Tests.Ui.Meta.Fake<IOnlineServer>.Create(("UpdateChallenge", _ => { sent++; return Task.CompletedTask; }));
+            using var challenges = new ChallengesModel(rules, protocol, _rig.Meta, _rig.Prefs, _rig.Meta);
+            Assert.Equal(1, sent);
+            var chain = MetaRig.Reference.GetAll<Portable.Reference.Challenge.ChallengeChainRef>().Single();
+            _rig.Clock.utcTime += chain.challengeActivePeriod + chain.challengeDelayPeriod + TimeSpan.FromSeconds(1);
+            shared.Advance(TimeSpan.FromMilliseconds(499));
+            Assert.Equal(1, sent);
+            shared.Advance(TimeSpan.FromMilliseconds(1));
+            Assert.Equal(2, sent);
+        }
+        finally
+        {
+            ObservableSystem.DefaultTimeProvider = previous;
+        }
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class MetaServicesTests : IDisposable
     public void Regions_to_ping_keep_known_values_start_new_ones_at_1000_and_drop_the_rest()
     {
         _prefs.SetValue("_regions", new Dictionary<string, int> { ["A"] = 40, ["B"] = 90 });
-        using var pings = new PingModel(_prefs, (_, _) => new TaskCompletionSource<long?>().Task);
+        using var pings = new PingModel(_prefs, new FakeFrameProvider(), (_, _) => new TaskCompletionSource<long?>().Task);
         pings.SetRegionsForPing(new Dictionary<string, string> { ["B"] = "http://b.example", ["C"] = "http://c.example" });
         Assert.Equal(new Dictionary<string, int> { ["B"] = 90, ["C"] = 1000 }, pings.regionsPingObservable.CurrentValue);
 
@@ -52,11 +52,17 @@ public sealed class MetaServicesTests : IDisposable
     [Theory]
     [InlineData(35L, 35)]
     [InlineData(0L, 1000)]
-    public async Task A_measured_ping_is_stored_and_a_zero_time_counts_as_the_time_out(long measured, int stored)
+    public async Task A_measurement_starts_a_frame_later_and_stores_its_time_and_a_zero_time_counts_as_the_time_out(long measured, int stored)
     {
-        using var pings = new PingModel(_prefs, (_, _) => Task.FromResult<long?>(measured));
-        // The map is refilled in place on the measuring thread: read it inside its notifications, where it is whole.
-        // They come on subscribing, as the regions are set and once the measurement is in.
+        var frames = new FakeFrameProvider();
+        var asked = 0;
+        using var pings = new PingModel(_prefs, frames, (_, _) =>
+        {
+            Interlocked.Increment(ref asked);
+            return Task.FromResult<long?>(measured);
+        });
+        // Read the map inside its notifications, where it is whole: on subscribing, as the regions are set and
+        // once the measurement is in.
         var seen = new List<int>();
         var measuredValue = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         using var watch = pings.regionsPingObservable.Subscribe(map =>
@@ -67,8 +73,13 @@ public sealed class MetaServicesTests : IDisposable
                 if (seen.Count == 3) measuredValue.TrySetResult(seen[2]);
             }
         });
+        // Set within a frame: the measurement waits for the frame after it.
         pings.SetRegionsForPing(new Dictionary<string, string> { ["EU"] = "http://eu.example" });
+        frames.Advance();
+        Assert.Equal(0, Volatile.Read(ref asked));
+        frames.Advance();
         Assert.Equal(stored, await measuredValue.Task.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal(1, Volatile.Read(ref asked));
     }
 
     [Fact]

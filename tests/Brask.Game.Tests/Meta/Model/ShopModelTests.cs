@@ -91,6 +91,7 @@ public sealed class ShopModelTests : IDisposable
     [InlineData("a failure of a product no record sells ends the failure stream, the notifications go on")]
     [InlineData("a failure without its transaction ends the failure stream as reading its product fails")]
     [InlineData("a purchase of a product no record sells is reported with no record")]
+    [InlineData("a record without a product id is loaded and granted by that id as it stands")]
     [InlineData("buying an offer whose store item the reference data lack fails as their lookup fails")]
     [InlineData("an offer sold as a pack prices as No IapRef and the pack's id")]
     [InlineData("an untimed offer's time left runs to the latest date")]
@@ -149,6 +150,18 @@ public sealed class ShopModelTests : IDisposable
                 Assert.Equal(new object?[] { "t_1", "", null, Brask.Game.Services.Analytics.AnalyticIAPType.Pack }, report.args);
                 break;
             }
+            case "a record without a product id is loaded and granted by that id as it stands":
+            {
+                var iaps = new List<IapRef> { new() { id = new EntityRefId("iap_a"), productId = "a" }, new() { id = new EntityRefId("iap_none"), defaultPriceMils = 990 } };
+                var reference = Fake<IReference>.With(new() { ["GetAll"] = _ => iaps });
+                var store = new SucceedingStore();
+                using var model = new IapMetaModel(_rig.Meta, reference, _rig.Rules, _rig.Protocol, store, _rig.Meta, _rig.Analytics);
+                Assert.Equal(new[] { "a", null! }, store.loaded);
+                var spent = _rig.Rules.gameState.totalMoneySpentMils;
+                model.ConsumeIapIdNotification(new Portable.Datapackets.IapNotification { transactionId = "t_1" });
+                Assert.Equal(spent + 990, _rig.Rules.gameState.totalMoneySpentMils);
+                break;
+            }
             case "buying an offer whose store item the reference data lack fails as their lookup fails":
             {
                 var missing = new EntityRefId("no_such_item");
@@ -193,7 +206,14 @@ public sealed class ShopModelTests : IDisposable
         public bool CanBuy(string productId) => true;
         public string GetFormattedPrice(string productId) => "";
         public IReadOnlyList<StoreProduct> loadedProducts => [];
-        public Task LoadProducts(IReadOnlyList<string> productIds) => Task.CompletedTask;
+        public IReadOnlyList<string>? loaded;
+
+        public Task LoadProducts(IReadOnlyList<string> productIds)
+        {
+            loaded = productIds;
+            return Task.CompletedTask;
+        }
+
         public void Buy(string productId) { }
         public string? requestedProductId => null;
         public StorePurchase? lastSuccessfulPurchase { get; set; }
