@@ -66,16 +66,16 @@ public sealed class BankModel : WithCompositeDisposable, IBankModel
         {
             if (record.iapRef is { } iap)
             {
-                var id = iap.productId ?? "";
+                var id = iap.productId!;
                 if (!_items.ContainsKey(id)) _items[id] = new BankItem { bankItemRef = record, iapRef = iap };
             }
             else if (record.offerRef is { } offer && !offer.storeItem.IsNull)
             {
                 var model = _meta.offers.GetActive().FirstOrDefault(m => m.offer == offer);
-                if (model is { isIap: true, iapRef: { } offerIap } && !_items.ContainsKey(offerIap.productId ?? ""))
+                if (model is { isIap: true, iapRef: { } offerIap } && !_items.ContainsKey(offerIap.productId!))
                 {
                     var item = new BankItem { iapRef = offerIap, bankItemRef = record };
-                    _items[offerIap.productId ?? ""] = item;
+                    _items[offerIap.productId!] = item;
                     _offerModels[item] = model;
                 }
             }
@@ -100,13 +100,13 @@ public sealed class BankModel : WithCompositeDisposable, IBankModel
     public bool IsAvailable(BankItem item)
     {
         if (!_store.isAvailable || !_store.isConnectionExists) return false;
-        if (item.bankItemRef.iapRef is not null) return _store.CanBuy(item.iapRef.productId ?? "");
+        if (item.bankItemRef.iapRef is not null) return _store.CanBuy(item.iapRef.productId!);
         return _offerModels.TryGetValue(item, out var model) && model.IsActive();
     }
 
     public void Buy(BankItem item)
     {
-        if (!_offerModels.TryGetValue(item, out var model)) _store.Buy(item.iapRef.productId ?? "");
+        if (!_offerModels.TryGetValue(item, out var model)) _store.Buy(item.iapRef.productId!);
         else if (model.IsActive()) model.Buy();
     }
 

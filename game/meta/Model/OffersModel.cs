@@ -117,12 +117,12 @@ public sealed class OfferModel : IOfferModel
     public bool isIap => iapRef is not null;
     public TimeSpan timeLeft => _expiry - _rules.timeContext.utcTime;
 
-    public bool IsActive() => timeLeft > TimeSpan.Zero && iapRef is not null && _store.HasProduct(iapRef.productId ?? "") && _rules.offers.IsActive(offer);
+    public bool IsActive() => timeLeft > TimeSpan.Zero && iapRef is not null && _store.HasProduct(iapRef.productId!) && _rules.offers.IsActive(offer);
 
     public bool CanBuy()
     {
         if (iapRef is not null)
-            return _store.isAvailable && _store.HasProduct(iapRef.productId ?? "") && _rules.offers.CanBuy(offer);
+            return _store.isAvailable && _store.HasProduct(iapRef.productId!) && _rules.offers.CanBuy(offer);
         if (_reference.Find<OfferPackRef>(offer.storeItem) is { } pack && !_rules.inventory.CanTake(pack.price!))
             return false;
         return _rules.offers.CanBuy(offer);
@@ -140,7 +140,7 @@ public sealed class OfferModel : IOfferModel
                 break;
             case IapRef iap:
                 _analytics.LogIapPurchaseClicked(iap, AnalyticIAPType.Pack);
-                _store.Buy(iap.productId ?? "");
+                _store.Buy(iap.productId!);
                 break;
             default:
                 throw new InvalidOperationException("Unknown type of offer pack:" + item.id);
@@ -170,8 +170,8 @@ public sealed class OfferModel : IOfferModel
     public string GetIapPrice()
     {
         if (iapRef is null) return "No IapRef" + offer.storeItem.id;
-        if (!_store.HasProduct(iapRef.productId ?? "")) return "No bank product";
-        return _store.GetFormattedPrice(iapRef.productId ?? "");
+        if (!_store.HasProduct(iapRef.productId!)) return "No bank product";
+        return _store.GetFormattedPrice(iapRef.productId!);
     }
 
     public IReadOnlyDictionary<EntityRefId, long> GetCustomPrice() =>

@@ -336,7 +336,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         LogEvent("iap_success", iapRef.productId, type.ToString(), iapRef.id.ToString(), null, Price(iapRef), MainInfo(), PlayerInfo(), InAppField(packId, transactionId));
         _socialSdk.LogPurchase(iapRef.defaultPriceMils / 1000f, "USD", new Dictionary<string, object>
         {
-            ["fb_content_id"] = iapRef.productId ?? "",
+            ["fb_content_id"] = iapRef.productId!,
             ["fb_currency"] = "USD",
             ["fb_num_items"] = 1,
         });
