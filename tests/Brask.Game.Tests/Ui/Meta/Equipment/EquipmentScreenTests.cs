@@ -117,6 +117,31 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new Color(sr, sg, sb, sa), EquipmentSlotViewModel.Parse(html));
     }
 
+    // A fixed card shows the step its record gives at its fusion level; a level the data gives no step for fails the
+    // card as it is built, and only a card without a record shows no step.
+    [Theory]
+    [InlineData(0, "I")]
+    [InlineData(1, "II")]
+    [InlineData(2, null)]
+    [InlineData(-1, "")]
+    public void A_fixed_card_shows_the_step_at_its_fusion_level(int fusion, string? marker)
+    {
+        var item = new EquipmentItemRef
+        {
+            upgradeCaps = new[] { 4, 6 },
+            fusionSteps = new EquipmentFusionStepRef[] { new() { marker = "I", rarity = new() { color = "#FF0000" } }, new() { marker = "II" } },
+        };
+        var descriptor = fusion < 0 ? EquipmentDescriptor.blank : new EquipmentDescriptor(item, fusion, 0);
+        if (marker is null)
+        {
+            Assert.Throws<IndexOutOfRangeException>(() => new EquipmentItemViewModel(descriptor));
+            return;
+        }
+        using var card = new EquipmentItemViewModel(descriptor);
+        Assert.Equal(marker, Latest(card.fusionDescr) ?? "");
+        Assert.Equal(fusion == 0 ? new Color(1, 0, 0, 1) : EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
+    }
+
     [Fact]
     public void A_fresh_card_shows_level_1_and_the_first_cap_and_a_vanished_instance_goes_blank()
     {
@@ -169,17 +194,28 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new[] { id }, clicks);
     }
 
-    [Fact]
-    public void Perks_are_ordered_by_rarity_and_those_up_to_the_items_rarity_are_active()
+    // Perks sort by their rarity's order and are active up to the item's own rarity; a perk or a step the data leaves
+    // without a rarity fails as it is read.
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Perks_are_ordered_by_rarity_and_those_up_to_the_items_rarity_are_active(bool itemRarity, bool perkRarity, bool built)
     {
         EquipmentRarityGroupRef Rarity(int order) => new() { id = new EntityRefId("r" + order), sortingOrder = order };
         var two = Rarity(2);
         var item = new EquipmentItemRef
         {
-            fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = two } },
-            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = Rarity(1), descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
+            fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = itemRarity ? two : null } },
+            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = perkRarity ? Rarity(1) : null, descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
         };
-        var perks = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts())(new EquipmentDescriptor(item, 0, 0)).ToList();
+        var factory = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts());
+        if (!built)
+        {
+            Assert.Throws<NullReferenceException>(() => factory(new EquipmentDescriptor(item, 0, 0)).ToList());
+            return;
+        }
+        var perks = factory(new EquipmentDescriptor(item, 0, 0)).ToList();
         Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description.CurrentValue));
         Assert.Equal(new[] { true, true, false }, perks.Select(p => p.isActive));
         Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath.CurrentValue));
