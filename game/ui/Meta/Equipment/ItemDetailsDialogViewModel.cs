@@ -49,11 +49,11 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
         currencyBar = descriptor.Select(d =>
         {
             ICurrencyBarViewModel? built = null;
-            if (d.itemRef?.category is { } category)
+            if (d.itemRef is { } record)
                 try
                 {
                     built = currencyBarDialog(typeof(ItemDetailsDialogViewModel),
-                        equipment.ResolveCurrency(category) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
+                        equipment.ResolveCurrency(record.category!) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
                 }
                 catch (Exception)
                 {

@@ -325,6 +325,50 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(off, block.isCurrentMaxLevel.CurrentValue);
     }
 
+    // The bar's extra currency is the one the item's category resolves to, also for a record that names no category.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_details_bar_shows_the_currency_the_items_category_resolves_to(bool categorised)
+    {
+        var id = Own("item_weapon_pistol", 0, 0);
+        _rig.Meta.NotifyChanged();
+        var real = Item("item_weapon_pistol");
+        var record = categorised ? real : new EquipmentItemRef
+        {
+            id = real.id, iconPath = real.iconPath, upgradeCaps = real.upgradeCaps, fusionSteps = real.fusionSteps, statRefs = real.statRefs, perks = real.perks,
+        };
+        var equipment = Forward<IEquipmentMetaModel>.Over(_rig.Meta.equipment, ("GetEquipmentInfo", a => { a[1] = new EquipmentDescriptor(record, 0, 0); return true; }));
+        var meta = Forward<IMetaModel>.Over(_rig.Meta, ("get_equipment", _ => equipment));
+        CurrencyRef[]? extras = null;
+        using var details = new ItemDetailsDialogViewModel(id, meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
+            i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
+                new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
+            d => new EquipmentItemViewModel(d), (owner, given) => { extras = given; return _screens.Bars.currencyBarWithExtrasFactory(owner, given); },
+            _screens.Badges.context, new NoTexts(), DialogsStack.common, new ManualTimeProvider());
+        Assert.NotNull(Latest(details.currencyBar));
+        Assert.Equal(new[] { _rig.Meta.equipment.ResolveCurrency(record.category!) }, extras);
+    }
+
+    /// <summary>An interface passed through to a real object except for the members a test answers itself.</summary>
+    public class Forward<T> : System.Reflection.DispatchProxy where T : class
+    {
+        private T _inner = null!;
+        private Dictionary<string, Func<object?[], object?>> _answers = new();
+
+        public static T Over(T inner, params (string Member, Func<object?[], object?> Answer)[] answers)
+        {
+            var proxy = Create<T, Forward<T>>();
+            var self = (Forward<T>)(object)proxy;
+            self._inner = inner;
+            self._answers = answers.ToDictionary(a => a.Member, a => a.Answer);
+            return proxy;
+        }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args) =>
+            _answers.TryGetValue(method!.Name, out var answer) ? answer(args ?? []) : method.Invoke(_inner, args);
+    }
+
     private ItemDetailsDialogViewModel Details(long id, ManualTimeProvider time) =>
         new(id, _rig.Meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
