@@ -46,7 +46,7 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
         level = descriptor.Select(d => d.upgradeLevel + 1);
         maxLevel = descriptor.Select(d => Cap(d.itemRef, d.fusionLevel) + 1);
         showLevel = Observable.Return(true);
-        fusionDescr = descriptor.Select(d => (CardStep(d)?.marker)!);
+        fusionDescr = descriptor.Select(d => CardStep(d)?.marker ?? "");
         itemName = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemNameLid)!, ""));
         itemDescription = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemDescriptionLid)!, ""));
         rarityName = descriptor.Select(d => new LocalizedStringId((CardStep(d)?.rarity?.lidRarityLevelName)!, ""));

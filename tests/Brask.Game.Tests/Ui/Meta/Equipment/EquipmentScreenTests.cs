@@ -117,19 +117,20 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new Color(sr, sg, sb, sa), EquipmentSlotViewModel.Parse(html));
     }
 
-    // A fixed card shows the step its record gives at its fusion level; a level the data gives no step for fails the
-    // card as it is built, and only a card without a record shows no step.
+    // A fixed card shows the step its record gives at its fusion level, an empty text for a step without a marker; a
+    // level the data gives no step for fails the card as it is built, and only a card without a record shows no step.
     [Theory]
     [InlineData(0, "I")]
     [InlineData(1, "II")]
-    [InlineData(2, null)]
+    [InlineData(2, "")]
+    [InlineData(3, null)]
     [InlineData(-1, "")]
     public void A_fixed_card_shows_the_step_at_its_fusion_level(int fusion, string? marker)
     {
         var item = new EquipmentItemRef
         {
-            upgradeCaps = new[] { 4, 6 },
-            fusionSteps = new EquipmentFusionStepRef[] { new() { marker = "I", rarity = new() { color = "#FF0000" } }, new() { marker = "II" } },
+            upgradeCaps = new[] { 4, 6, 8 },
+            fusionSteps = new EquipmentFusionStepRef[] { new() { marker = "I", rarity = new() { color = "#FF0000" } }, new() { marker = "II" }, new() },
         };
         var descriptor = fusion < 0 ? EquipmentDescriptor.blank : new EquipmentDescriptor(item, fusion, 0);
         if (marker is null)
@@ -138,7 +139,7 @@ public sealed class EquipmentScreenTests : IDisposable
             return;
         }
         using var card = new EquipmentItemViewModel(descriptor);
-        Assert.Equal(marker, Latest(card.fusionDescr) ?? "");
+        Assert.Equal(marker, Latest(card.fusionDescr));
         Assert.Equal(fusion == 0 ? new Color(1, 0, 0, 1) : EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
     }
 
