@@ -3,6 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Shell;
 using Common;
 using Platform.Engine;
 using Portable.Reference;
@@ -42,17 +43,25 @@ public sealed class LandingScene
             .Add("en", "LID_RESULT_LEVEL", "Level {0}");
         LandingTemplates.EnsureRegistered(world.Resources);
         var meta = new SampleMeta();
+        var model = SampleModel.Over(meta);
+        var ui = new Brask.Game.Ui.Meta.Tutorial.MetaNavigator();
+        ShowLocalizedTextHint hint = id => EngineLog.Info("Landing scene: hint " + id.id);
+        // The sample has no top panel, region chests or badges to show: the hub leaves those parts of its view empty.
         ShowLandingScreenContent show = async (stack, token) =>
         {
-            using var hub = new LandingScreenContentViewModel(stack, meta, s.GameStarted,
-                (part, region) => EngineLog.Info($"Landing scene: play {part} in {region?.id}"),
-                () => EngineLog.Info("Landing scene: settings"),
-                () => EngineLog.Info("Landing scene: equipment"),
-                () => EngineLog.Info("Landing scene: talents"));
+            using var hub = new LandingScreenContentViewModel(stack, s.Shell.Root,
+                (_, _) => { EngineLog.Info("Landing scene: equipment"); return Task.CompletedTask; },
+                (_, _) => { EngineLog.Info("Landing scene: talents"); return Task.CompletedTask; },
+                new SampleStarter(s.GameStarted),
+                _ => EngineLog.Info("Landing scene: settings"),
+                _ => null!, model, ui, () => null!, (_, _) => null!, () => null!,
+                (_, _, _, _) => Task.FromResult<GenericDialogResultRef>(null!), () => Disposable.Empty, () => null!,
+                () => { EngineLog.Info("Landing scene: quests"); return Task.CompletedTask; },
+                hint, (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute, hint));
             try { await s.Shell.Root.ShowDialog(hub, true, token); }
             catch (OperationCanceledException) { }
         };
-        s.Landing = new LandingScreenViewModel(show, new SampleStarter(s.GameStarted), SampleModel.Over(meta),
+        s.Landing = new LandingScreenViewModel(show, new SampleStarter(s.GameStarted), model,
             (_, _, _, _) => { EngineLog.Info("Landing scene: chest reward"); return Task.CompletedTask; },
             (from, to, _) => { EngineLog.Info($"Landing scene: level-up {from} to {to}"); return Task.CompletedTask; },
             EquipmentScene.Nothing.Of<IGameAnalytics>(),
@@ -79,6 +88,11 @@ public sealed class LandingScene
         private SampleMeta _meta = null!;
         private object? _progression;
         private object? _chests;
+        private object? _tutorial, _quests, _equipment;
+        private static readonly GameConfigRef s_config = new()
+        {
+            tutorialConfigRef = new TutorialConfigRef { equipmentTutorial = new(), equipmentUpgradeTutorial = new(), talentsTutorial = new() },
+        };
 
         internal static IMetaModel Over(SampleMeta meta)
         {
@@ -91,6 +105,9 @@ public sealed class LandingScene
             var chests = Create<IChestDistributorsModel, SampleModel>();
             ((SampleModel)(object)chests)._meta = meta;
             self._chests = chests;
+            self._tutorial = Create<ITutorialModel, SampleModel>();
+            self._quests = Create<IQuestsModel, SampleModel>();
+            self._equipment = Create<IEquipmentMetaModel, SampleModel>();
             return model;
         }
 
@@ -106,6 +123,15 @@ public sealed class LandingScene
             "ListRegions" => _meta.ListRegions(),
             "IsFanfareShown" => _meta.IsFanfareShown((RegionRef)args![0]!),
             "IsRegionUnlocked" => _meta.IsRegionUnlocked((RegionRef)args![0]!),
+            "GetSelectedRegion" => _meta.GetSelectedRegion(),
+            // What the hub reads: every screen open, no talent, item or quest to point at.
+            "get_configRef" => s_config,
+            "get_tutorial" => _tutorial,
+            "get_quests" => _quests,
+            "get_equipment" => _equipment,
+            "HasFinishedMetaStep" => true,
+            "GetAllTalents" => Array.Empty<TalentRef>(),
+            "IsFeatureAvailable" or "HasAvailableTalentToPurchase" or "HasBetterEquipmentToWear" => false,
             _ => null,
         };
     }

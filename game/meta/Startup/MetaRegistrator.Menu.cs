@@ -182,25 +182,13 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        meta.Register<ShowLandingScreenContent>(s => LandingScreens.Content(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
-            () => new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()), s.Resolve<IRootHost>().Log,
-            s.Resolve<ShowSettingsMenuDelegate>(), new LandingHubServices(
-                s.Resolve<IMetaModel>(),
-                s.Resolve<IMetaUIModel>(),
-                s.Resolve<IRootViewModel>(),
-                s.Resolve<ShowGenericDialog>(),
-                LoggedEquipmentScreen(s),
-                s.Resolve<ShowTalentsScreen>(),
-                s.Resolve<ShowLocalizedTextHint>(),
-                s.Resolve<ButtonWithHintViewModelFactory>(),
-                s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(),
-                s.Resolve<BadgeTalentsViewModelFactoryDelegate>(),
-                s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
-                s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
-                LoggedQuestsWindow(s),
-                s.Resolve<TopPanelViewModelFactory>(),
-                s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>()),
-            s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>())).ReuseScope();
+        meta.Register<ShowLandingScreenContent>(s => LandingScreens.Content(s.Resolve<IRootViewModel>(), LoggedEquipmentScreen(s), s.Resolve<ShowTalentsScreen>(),
+            s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(), s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<TopPanelViewModelFactory>(),
+            s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>(),
+            s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(), s.Resolve<BadgeTalentsViewModelFactoryDelegate>(), s.Resolve<ShowGenericDialog>(),
+            s.Resolve<EquipmentRecommendationBannerViewModelFactory>(), s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
+            s.Resolve<Brask.Game.Ui.Meta.Quests.ShowQuestsWindowDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<ButtonWithHintViewModelFactory>(),
+            s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>(), s.Resolve<IRootHost>().Log)).ReuseScope();
         meta.Register<ShowLevelUpFanfares>(s => LandingScreens.LevelUpFanfares(s.Resolve<IRootViewModel>(),
             new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()),
             s.Resolve<Brask.Rules.RuleSet.IPlayRules>().configRef.metaProgressExperience, s.Resolve<IRootHost>().Log,
@@ -247,17 +235,6 @@ public static partial class MetaRegistrator
         {
             log.Log("Main menu: Equipment");
             return show(stack, token);
-        };
-    }
-
-    private static Func<Task> LoggedQuestsWindow(IScope s)
-    {
-        var log = s.Resolve<IRootHost>().Log;
-        var show = s.Resolve<Brask.Game.Ui.Meta.Quests.ShowQuestsWindowDelegate>();
-        return () =>
-        {
-            log.Log("Main menu: Quests");
-            return show();
         };
     }
 }

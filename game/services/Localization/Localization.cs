@@ -29,13 +29,11 @@ public sealed class Localization : IControllableLocalization
     {
         add
         {
-            if (value is null) return;
             if (_isInsideStringChangedSubscribersInvocation) (_recursiveStringChangedToAdd ??= new()).Add(value);
             else _stringChangedSubscribers.Add(value);
         }
         remove
         {
-            if (value is null) return;
             if (_isInsideStringChangedSubscribersInvocation) (_recursiveStringChangedToRemove ??= new()).Add(value);
             else _stringChangedSubscribers.Remove(value);
         }

@@ -76,6 +76,23 @@ public sealed class LocalizationServiceTests
         Assert.Equal(3, source.Reads);
     }
 
+    // A null callback takes its place in the list like any other, so the notification fails when it reaches it.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_null_callback_is_kept_and_dropped_like_any_other(bool unsubscribed, bool fails)
+    {
+        var l = Service(out var source);
+        var calls = 0;
+        Action? none = null;
+        l.stringsChanged += () => calls++;
+        l.stringsChanged += none;
+        if (unsubscribed) l.stringsChanged -= none;
+        var error = Record.Exception(() => l.SetSourceAndLocale(new Locale("en"), source));
+        Assert.Equal(fails, error is NullReferenceException);
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void A_callback_subscribed_twice_runs_twice_and_one_unsubscription_removes_one()
     {

@@ -46,15 +46,15 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
         level = descriptor.Select(d => d.upgradeLevel + 1);
         maxLevel = descriptor.Select(d => Cap(d.itemRef, d.fusionLevel) + 1);
         showLevel = Observable.Return(true);
-        fusionDescr = descriptor.Select(d => (Step(d)?.marker)!);
+        fusionDescr = descriptor.Select(d => CardStep(d)?.marker ?? "");
         itemName = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemNameLid)!, ""));
         itemDescription = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemDescriptionLid)!, ""));
-        rarityName = descriptor.Select(d => new LocalizedStringId((Step(d)?.rarity?.lidRarityLevelName)!, ""));
+        rarityName = descriptor.Select(d => new LocalizedStringId((CardStep(d)?.rarity?.lidRarityLevelName)!, ""));
         showFD = fusionDescr.Select(t => !string.IsNullOrWhiteSpace(t));
-        rarityColor = descriptor.Select(d => Parse(Step(d)?.rarity?.color));
-        rarityTextColor = descriptor.Select(d => Parse(Step(d)?.rarity?.textColor));
-        rarityMarkerColor = descriptor.Select(d => Parse(Step(d)?.rarity?.markerColor));
-        raritySortOrder = descriptor.Select(d => Step(d)?.rarity?.sortingOrder ?? 0).ToReadOnlyReactiveProperty(Step(first)?.rarity?.sortingOrder ?? 0);
+        rarityColor = descriptor.Select(d => Parse(CardStep(d)?.rarity?.color));
+        rarityTextColor = descriptor.Select(d => Parse(CardStep(d)?.rarity?.textColor));
+        rarityMarkerColor = descriptor.Select(d => Parse(CardStep(d)?.rarity?.markerColor));
+        raritySortOrder = descriptor.Select(d => CardStep(d)?.rarity?.sortingOrder ?? 0).ToReadOnlyReactiveProperty(CardStep(first)?.rarity?.sortingOrder ?? 0);
         Add(raritySortOrder);
     }
 
@@ -80,6 +80,9 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
     public static Color Parse(string? html) => ColorUtility.TryParseHtmlString(html, out var c) ? c : Magenta;
 
     public static EquipmentFusionStepRef? Step(EquipmentDescriptor d) => Step(d.itemRef, d.fusionLevel);
+
+    // A card reads the step its record gives at its fusion level; only a card without a record has none.
+    private static EquipmentFusionStepRef? CardStep(EquipmentDescriptor d) => d.itemRef is { } item ? item.fusionSteps![d.fusionLevel] : null;
 
     public static EquipmentFusionStepRef? Step(EquipmentItemRef? item, int fusionLevel) =>
         item?.fusionSteps is { } steps && fusionLevel >= 0 && fusionLevel < steps.Length ? steps[fusionLevel] : null;

@@ -49,11 +49,11 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
         currencyBar = descriptor.Select(d =>
         {
             ICurrencyBarViewModel? built = null;
-            if (d.itemRef?.category is { } category)
+            if (d.itemRef is { } record)
                 try
                 {
                     built = currencyBarDialog(typeof(ItemDetailsDialogViewModel),
-                        equipment.ResolveCurrency(category) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
+                        equipment.ResolveCurrency(record.category!) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
                 }
                 catch (Exception)
                 {
@@ -136,10 +136,10 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
     /// <summary>Perks by ascending rarity order (stable); those at or below the item's rarity are active.</summary>
     public static Func<EquipmentDescriptor, IEnumerable<PerkViewModel>> GetPerkViewModelFactory(ILocalization localization) => d =>
     {
-        var own = GetItemRarity(d)?.sortingOrder ?? int.MinValue;
+        var own = GetItemRarity(d)!.sortingOrder;
         return (d.itemRef?.perks ?? new List<EquipmentPerkRef>())
-            .OrderBy(p => p.rarity?.sortingOrder ?? 0)
-            .Select(p => new PerkViewModel(p, localization, own >= (p.rarity?.sortingOrder ?? 0)))
+            .OrderBy(p => p.rarity!.sortingOrder)
+            .Select(p => new PerkViewModel(p, localization, own >= p.rarity!.sortingOrder))
             .ToList();
     };
 }

@@ -1,5 +1,9 @@
 using Brask.Game.Ui.Collections;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Ui.Meta.Chests;
 using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.Quests;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Tutorial;
@@ -14,33 +18,8 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
 
-/// <summary>Starts a run: the part, the region, and no saved state, map, weapon or scenario.</summary>
-public delegate void StartLandingGameplay(GameplayState.Part part, RegionRef? region);
-
 /// <summary>Opens the talents screen in a layer.</summary>
 public delegate Task ShowTalentsScreen(DialogsStack stack, CancellationToken cancellationToken);
-
-/// <summary>
-/// What the hub reads and opens beyond its base: the meta and menu UI models, the root window (no other dialog may be
-/// open for the hub's commands to work), the badges, the banner, the reminders and the screens.
-/// </summary>
-public sealed record LandingHubServices(
-    IMetaModel meta,
-    IMetaUIModel ui,
-    IRootViewModel root,
-    ShowGenericDialog showGenericDialog,
-    ShowEquipmentScreen showInventoryScreen,
-    ShowTalentsScreen showTalentsScreen,
-    ShowLocalizedTextHint showHint,
-    ButtonWithHintViewModelFactory buttonFactory,
-    BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory,
-    BadgeTalentsViewModelFactoryDelegate badgeTalentsViewModelFactory,
-    BadgeQuestsButtonViewModelFactoryDelegate badgeQuestsViewModelFactory,
-    EquipmentRecommendationBannerViewModelFactory? recommendationBanner,
-    // The quests window's opener; none until it is registered.
-    Func<Task>? showQuestsWindow,
-    Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory? topPanelFactory = null,
-    Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory? regionChestsFactory = null);
 
 /// <summary>
 /// The main-menu hub over the landing background: the top panel and the play, equipment, talents and settings
@@ -57,71 +36,66 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public static readonly LocalizedStringId LID_QUESTS = new("LID_BUTTON_QUESTS", "");
 
     private readonly GatedCommand<Unit> _close = new();
-    private readonly ILandingMetaModel _meta;
-    private readonly StartLandingGameplay _start;
-    private readonly LandingHubServices? _services;
+    private readonly ShowEquipmentScreen _showInventoryScreen;
+    private readonly ShowTalentsScreen _showTalentsScreen;
+    private readonly IOfflineGameplayStarter _gameStarter;
+    private readonly IMetaModel _meta;
+    private readonly IMetaUIModel _ui;
+    private readonly ShowGenericDialog _showGenericDialog;
+    private readonly ShowQuestsWindowDelegate _showQuestsWindow;
+    private readonly ShowLocalizedTextHint _showHint;
 
-    public LandingScreenContentViewModel(DialogsStack stack, ILandingMetaModel meta, Observable<bool> isGameplayStarted,
-        StartLandingGameplay start, Action showSettings, Action showInventory, Action showTalents, Action? showRegionSelect = null,
-        LandingHubServices? services = null)
+    public LandingScreenContentViewModel(DialogsStack stack, IRootViewModel rootViewModel, ShowEquipmentScreen showInventoryScreen,
+        ShowTalentsScreen showTalentsScreen, IOfflineGameplayStarter gameStarter, ShowSettingsMenuDelegate showSettingsMenu,
+        TopPanelViewModelFactory topPanelFactory, IMetaModel meta, IMetaUIModel ui, RegionChestsViewModelFactory regionInfoFactory,
+        BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, BadgeTalentsViewModelFactoryDelegate badgeTalentsViewModelFactory,
+        ShowGenericDialog showGenericDialog, EquipmentRecommendationBannerViewModelFactory recommendationBanner,
+        BadgeQuestsButtonViewModelFactoryDelegate badgeQuestsViewModelFactory, ShowQuestsWindowDelegate showQuestsWindow,
+        ShowLocalizedTextHint showHint, ButtonWithHintViewModelFactory buttonFactory)
     {
         dialogsStack = stack;
+        _showInventoryScreen = showInventoryScreen;
+        _showTalentsScreen = showTalentsScreen;
+        _gameStarter = gameStarter;
         _meta = meta;
-        _start = start;
-        _services = services;
+        _ui = ui;
+        _showGenericDialog = showGenericDialog;
+        _showQuestsWindow = showQuestsWindow;
+        _showHint = showHint;
         Add(_close);
         Add(closed);
         Add(_close.Subscribe(_ => closed.OnNext(Unit.Default)));
 
         // The hub's commands work only while no run starts or plays and no other dialog of any layer is open.
-        var condition = isGameplayStarted.Select(s => !s);
-        if (services is { } hubServices)
-        {
-            var root = hubServices.root;
-            var noOtherDialog = root.changed.Prepend(Unit.Default).Select(_ => !root.IsAnyDialogExistsExcept(typeof(LandingScreenContentViewModel)));
-            var uiIdle = hubServices.ui.changed.Select(_ => !hubServices.ui.isGameplayStarted);
-            condition = condition.And(uiIdle).And(noOtherDialog);
-        }
+        var notStarted = gameStarter.gameStarted.Select(s => !s);
+        var noOtherDialog = rootViewModel.changed.Prepend(Unit.Default).Select(_ => !rootViewModel.IsAnyDialogExistsExcept(typeof(LandingScreenContentViewModel)));
+        var uiIdle = ui.changed.Select(_ => !ui.isGameplayStarted);
         // The menu's music plays while no run starts or plays; the run has its own.
-        isMenuMusicOn = isGameplayStarted.Select(s => !s).DistinctUntilChanged();
-        var hub = condition.ToReadOnlyReactiveProperty(true);
+        isMenuMusicOn = notStarted.DistinctUntilChanged();
+        var hub = notStarted.And(uiIdle).And(noOtherDialog).ToReadOnlyReactiveProperty(true);
         Add(hub);
         hubAvailable = hub;
         startGameplay = Command(hub, PressPlay);
-        this.showSettings = Command(hub, showSettings);
-        regionSelectButton = Command(hub, showRegionSelect ?? (() => { }));
-        selectedRegionName = meta.changed.Select(_ => meta.GetSelectedRegion() is { nameLid: { } lid } ? new LocalizedStringId(lid, "") : null);
+        showSettings = Command(hub, () => showSettingsMenu(CancellationToken.None));
+        regionSelectButton = Add(new GatedCommand<Unit>(hub));
+        selectedRegionName = meta.changed.Select(_ => meta.progression.GetSelectedRegion() is { nameLid: { } lid } ? new LocalizedStringId(lid, "") : null);
 
-        if (services is null)
-        {
-            ShowLocalizedTextHint none = _ => { };
-            inventoryButton = Add(new ButtonWithHintViewModel(Observable.Return(true), showInventory, LID_INVENTORY_LOCKED, hub, none));
-            talentsButton = Add(new ButtonWithHintViewModel(Observable.Return(true), showTalents, LID_TALENTS_LOCKED, hub, none));
-            showQuests = Command(hub, () => { });
-            isQuestsLocked = Observable.Return(true);
-            var off = Observable.Return(false);
-            inventoryButtonHighlighted = talentsButtonHighlighted = playButtonHighlighted = questsButtonHighlighted = off;
-            return;
-        }
-
-        var model = services.meta;
-        var ui = services.ui;
-        var tutorialConfig = model.configRef.tutorialConfigRef;
-        var changes = model.changed.Merge(ui.changed);
-        var inventoryAvailable = changes.Select(_ => IsInventoryAvailable(model, ui, tutorialConfig));
-        var talentsAvailable = changes.Select(_ => IsTalentsAvailable(model, ui, tutorialConfig));
-        inventoryButton = Add(services.buttonFactory(inventoryAvailable, () => services.showInventoryScreen(DialogsStack.common.nextStack, CancellationToken.None).Forget(),
+        var tutorialConfig = meta.configRef.tutorialConfigRef;
+        var changes = meta.changed.Merge(ui.changed);
+        var inventoryAvailable = changes.Select(_ => IsInventoryAvailable(meta, ui, tutorialConfig));
+        var talentsAvailable = changes.Select(_ => IsTalentsAvailable(meta, ui, tutorialConfig));
+        inventoryButton = Add(buttonFactory(inventoryAvailable, () => showInventoryScreen(DialogsStack.common.nextStack, CancellationToken.None).Forget(),
             LID_INVENTORY_LOCKED, hub));
-        talentsButton = Add(services.buttonFactory(talentsAvailable, () => services.showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None).Forget(),
+        talentsButton = Add(buttonFactory(talentsAvailable, () => showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None).Forget(),
             LID_TALENTS_LOCKED, hub));
-        inventoryButtonBadgeViewModel = Add(services.badgeEquipmentViewModelFactory(BadgeContexts.LandingScreenInventoryButton, 0));
-        talentsButtonBadgeViewModel = Add(services.badgeTalentsViewModelFactory());
-        questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
-        if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
-        if (services.topPanelFactory is { } panel) topPanel = Add(panel(typeof(LandingScreenContentViewModel)));
-        if (services.regionChestsFactory is { } regionChestsFactory) regionInfo = Add(regionChestsFactory());
+        inventoryButtonBadgeViewModel = Add(badgeEquipmentViewModelFactory(BadgeContexts.LandingScreenInventoryButton, 0));
+        talentsButtonBadgeViewModel = Add(badgeTalentsViewModelFactory());
+        questsButtonBadgeViewModel = Add(badgeQuestsViewModelFactory());
+        recommendedEquipmentBanner = Add(recommendationBanner());
+        topPanel = Add(topPanelFactory(typeof(LandingScreenContentViewModel)));
+        regionInfo = Add(regionInfoFactory());
         showQuests = Command(hub, ShowQuests);
-        isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
+        isQuestsLocked = meta.changed.Select(_ => !meta.quests.IsFeatureAvailable());
         inventoryButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonEquipment());
         talentsButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonTalents());
         playButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonPlay());
@@ -147,28 +121,29 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public BadgeEquipmentViewModel? inventoryButtonBadgeViewModel { get; }
     public BadgeTalentsViewModel? talentsButtonBadgeViewModel { get; }
     public BadgeQuestsButtonViewModel? questsButtonBadgeViewModel { get; }
-    public IDisposable? recommendedEquipmentBanner { get; }
+    public IDisposable recommendedEquipmentBanner { get; }
 
     /// <summary>The top panel built for the hub: level, coins and lives with their tooltips and timer, and the player block.</summary>
-    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topPanel { get; }
+    public ITopPanelViewModel? topPanel { get; }
     /// <summary>The selected region and the row of every region's progress chests.</summary>
-    public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionInfo { get; }
+    public RegionChestsViewModel? regionInfo { get; }
     public Observable<bool> isQuestsLocked { get; }
     public Observable<bool> inventoryButtonHighlighted { get; }
     public Observable<bool> talentsButtonHighlighted { get; }
     public Observable<bool> playButtonHighlighted { get; }
     public Observable<bool> questsButtonHighlighted { get; }
 
-    /// <summary>Opens the region select screen; its caption is the name of the region play starts in.</summary>
+    /// <summary>The region select button, for the opener to follow; its caption is the name of the region play starts in.</summary>
     public GatedCommand<Unit> regionSelectButton { get; }
     public Observable<LocalizedStringId?> selectedRegionName { get; }
 
     /// <summary>Signalled on every press of play, before the run starts.</summary>
     public Subject<Unit> onPlayButtonPressed { get; } = new();
 
-    private T Add<T>(T item) where T : IDisposable
+    // The debug scene's factories give no top panel, region chests or badges; the view leaves those parts empty.
+    private T Add<T>(T item) where T : IDisposable?
     {
-        base.Add(item);
+        if (item is not null) base.Add(item);
         return item;
     }
 
@@ -188,41 +163,34 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
 
     private void ShowQuests()
     {
-        var services = _services!;
-        if (services.meta.quests.IsFeatureAvailable())
+        if (_meta.quests.IsFeatureAvailable())
         {
-            services.showQuestsWindow?.Invoke().Forget();
+            _showQuestsWindow().Forget();
             return;
         }
-        var hint = services.meta.configRef.questsConfigRef?.lidFeatureLockedHint;
-        if (!string.IsNullOrEmpty(hint)) services.showHint(new LocalizedStringId(hint, ""));
+        var hint = _meta.configRef.questsConfigRef?.lidFeatureLockedHint;
+        if (!string.IsNullOrEmpty(hint)) _showHint(new LocalizedStringId(hint, ""));
     }
 
     private void PressPlay()
     {
         onPlayButtonPressed.OnNext(Unit.Default);
-        if (_services is not { } services)
-        {
-            _start(GameplayState.Part.Common, _meta.GetSelectedRegion());
-            return;
-        }
-        var ui = services.ui;
-        (ui as IMetaUICallbacks)?.onPlayButtonPressed.OnNext(Unit.Default);
+        (_ui as IMetaUICallbacks)?.onPlayButtonPressed.OnNext(Unit.Default);
         // At most one reminder before a run: after it, the next press plays.
-        if (ui.redirectsBeforeGameplay < 1)
+        if (_ui.redirectsBeforeGameplay < 1)
         {
-            var progression = services.meta.progression;
-            var equipment = services.meta.equipment;
+            var progression = _meta.progression;
+            var equipment = _meta.equipment;
             if (progression.HasAvailableTalentToPurchase() && progression.CheckTalentsReminderCounter())
             {
-                ui.redirectsBeforeGameplay++;
+                _ui.redirectsBeforeGameplay++;
                 progression.IncrementTalentsReminderCounter();
                 ShowTalentsDialog().Forget();
                 return;
             }
             if (equipment.HasBetterEquipmentToWear() && equipment.CheckEquipmentReminderCounter())
             {
-                ui.redirectsBeforeGameplay++;
+                _ui.redirectsBeforeGameplay++;
                 equipment.IncrementEquipmentReminderCounter();
                 ShowEquipDialog().Forget();
                 return;
@@ -233,37 +201,35 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
 
     private void StartGameplay()
     {
-        if (_services is { } services) services.ui.redirectsBeforeGameplay = 0;
-        _start(GameplayState.Part.Common, _meta.GetSelectedRegion());
+        _ui.redirectsBeforeGameplay = 0;
+        _gameStarter.Start(GameplayState.Part.Common, _meta.progression.GetSelectedRegion()!, null, null, null, null);
     }
 
     /// <summary>The talents reminder: fight starts the run, talents opens the talents screen, closing it does nothing.</summary>
     public async Task ShowTalentsDialog()
     {
-        var services = _services!;
         // A missing record ends the flow as it is read, which the caller's Forget reports.
-        var config = services.meta.configRef.checkTalentsConfigRef!;
-        var result = await services.showGenericDialog(config.dialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
+        var config = _meta.configRef.checkTalentsConfigRef!;
+        var result = await _showGenericDialog(config.dialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight)) StartGameplay();
         else if (result is not null && ReferenceEquals(result, config.talents))
-            await services.showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None);
+            await _showTalentsScreen(DialogsStack.common.nextStack, CancellationToken.None);
     }
 
     /// <summary>The equipment reminder: fight records state 1 and starts the run, inventory records 2 and opens the equipment screen.</summary>
     public async Task ShowEquipDialog()
     {
-        var services = _services!;
-        var config = services.meta.configRef.checkEquipmentConfigRef!;
-        var result = await services.showGenericDialog(config.checkEquipmentDialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
+        var config = _meta.configRef.checkEquipmentConfigRef!;
+        var result = await _showGenericDialog(config.checkEquipmentDialog!, null, DialogsStack.loadingScreen, CancellationToken.None);
         if (result is not null && ReferenceEquals(result, config.fight))
         {
-            services.meta.equipment.SetItemEquipMetaDialogState(1);
+            _meta.equipment.SetItemEquipMetaDialogState(1);
             StartGameplay();
         }
         else if (result is not null && ReferenceEquals(result, config.inventory))
         {
-            services.meta.equipment.SetItemEquipMetaDialogState(2);
-            await services.showInventoryScreen(DialogsStack.common.nextStack, CancellationToken.None);
+            _meta.equipment.SetItemEquipMetaDialogState(2);
+            await _showInventoryScreen(DialogsStack.common.nextStack, CancellationToken.None);
         }
     }
 

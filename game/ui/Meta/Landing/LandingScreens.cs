@@ -5,6 +5,13 @@ using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Meta.Fanfare;
 using Brask.Game.Ui.Meta.Regions;
+using Brask.Game.Ui.Meta.Chests;
+using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.Quests;
+using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Meta.Model;
+using Common;
+using Brask.Game.Ui.Meta.Tutorial;
 using Platform.Engine;
 using Portable.Reference;
 using R3;
@@ -15,51 +22,31 @@ namespace Brask.Game.Ui.Meta.Landing;
 public static class LandingScreens
 {
     /// <summary>
-    /// The hub opener: each call opens a new hub in the caller's layer over a fresh view of the rules and closes and
-    /// disposes it when the token is cancelled (a run has started).
+    /// The hub opener: each call opens a new hub in the caller's layer and closes and disposes it when the token is
+    /// cancelled (a run has started). Every press the hub hands on is logged.
     /// </summary>
-    public static ShowLandingScreenContent Content(IRootViewModel root, IOfflineGameplayStarter starter, Func<RulesLandingMetaModel> newMeta, IEngineLog log,
-        ShowSettingsMenuDelegate? showSettings = null, LandingHubServices? services = null, ShowRegionSelectScreen? showRegions = null) => async (stack, token) =>
+    public static ShowLandingScreenContent Content(IRootViewModel root, ShowEquipmentScreen showInventoryScreen, ShowTalentsScreen showTalentsScreen,
+        IOfflineGameplayStarter gameStarter, ShowSettingsMenuDelegate showSettingsMenu, TopPanelViewModelFactory topPanelFactory, IMetaModel meta,
+        IMetaUIModel ui, RegionChestsViewModelFactory regionInfoFactory, BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory,
+        BadgeTalentsViewModelFactoryDelegate badgeTalentsViewModelFactory, ShowGenericDialog showGenericDialog,
+        EquipmentRecommendationBannerViewModelFactory recommendationBanner, BadgeQuestsButtonViewModelFactoryDelegate badgeQuestsViewModelFactory,
+        ShowQuestsWindowDelegate showQuestsWindow, ShowLocalizedTextHint showHint, ButtonWithHintViewModelFactory buttonFactory,
+        ShowRegionSelectScreen showRegions, IEngineLog log) => async (stack, token) =>
     {
-        using var meta = newMeta();
-        using var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
-        using var follow = starter.gameStarted.Subscribe(started => gameStarted.Value = started);
-        var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
-            (part, region) =>
-            {
-                log.Log("Main menu: Play");
-                starter.Start(part, region!, null, null, null, null);
-                // The start may already have replaced this menu (and disposed its flag) before it returns.
-                if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
-            },
-            () =>
-            {
-                log.Log("Main menu: Settings");
-                showSettings?.Invoke(CancellationToken.None);
-            },
-            // Without the menu's services the equipment and talents buttons only log.
-            () => log.Log("Main menu: Equipment"),
-            () => log.Log("Main menu: Talents"),
-            // The scope's one region-select provider, which logs the press itself; without it the button only logs.
-            () =>
-            {
-                if (showRegions is null)
-                {
-                    log.Log("Main menu: Regions");
-                    return;
-                }
-                showRegions().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
-                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            },
-            services is { } hubServices ? hubServices with
-            {
-                showTalentsScreen = (st, t) => { log.Log("Main menu: Talents"); return hubServices.showTalentsScreen(st, t); },
-                showQuestsWindow = hubServices.showQuestsWindow is { } quests ? () => { log.Log("Main menu: Quests"); return quests(); } : null,
-                // The locked buttons' hints are logged like every other hint of the hub.
-                showHint = id => { log.Log("Hint: " + id.id); hubServices.showHint(id); },
-                buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
-                    id => { log.Log("Hint: " + id.id); hubServices.showHint(id); }),
-            } : null);
+        ShowLocalizedTextHint loggedHint = id => { log.Log("Hint: " + id.id); showHint(id); };
+        var hub = new LandingScreenContentViewModel(stack, root, showInventoryScreen,
+            (st, t) => { log.Log("Main menu: Talents"); return showTalentsScreen(st, t); },
+            new LoggedStarter(gameStarter, log),
+            t => { log.Log("Main menu: Settings"); showSettingsMenu(t); },
+            topPanelFactory, meta, ui, regionInfoFactory, badgeEquipmentViewModelFactory, badgeTalentsViewModelFactory, showGenericDialog,
+            recommendationBanner, badgeQuestsViewModelFactory,
+            () => { log.Log("Main menu: Quests"); return showQuestsWindow(); },
+            // The locked buttons' hints are logged like every other hint of the hub.
+            loggedHint,
+            (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute, loggedHint));
+        // The scope's one region-select provider logs the press itself.
+        using var regions = hub.regionSelectButton.Subscribe(_ => showRegions().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default));
         try
         {
             await root.ShowDialog(hub, true, token);
@@ -73,6 +60,18 @@ public static class LandingScreens
             hub.Dispose();
         }
     };
+
+    /// <summary>The run starter as the hub sees it: each start is logged first.</summary>
+    private sealed class LoggedStarter(IOfflineGameplayStarter starter, IEngineLog log) : IOfflineGameplayStarter
+    {
+        public ReadOnlyReactiveProperty<bool> gameStarted => starter.gameStarted;
+
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
+        {
+            log.Log("Main menu: Play");
+            starter.Start(part, region, saved, map, weaponId, scenarioId);
+        }
+    }
 
     /// <summary>The level-up fanfare opener: a failure ends its task.</summary>
     public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, IEngineLog log,
@@ -111,6 +110,4 @@ public static class LandingScreens
             log.LogError($"{what} failed: {e}");
         }
     }
-
-    private static bool IsStarted(IOfflineGameplayStarter starter) => starter.gameStarted.CurrentValue;
 }

@@ -133,7 +133,7 @@ public static class TalentTooltip
             requiredLevel = Observable.Return(talentRef.requiredLevel);
             name = Observable.Return(Localize(localization, talentRef.lidName));
             description = Observable.Return(global::Common.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
-            price = talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>();
+            price = talentRef.purchaseCost!;
             var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
             Add(fixedPrice);
             priceButton = factory(fixedPrice, null, null);

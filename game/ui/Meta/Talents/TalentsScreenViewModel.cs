@@ -129,8 +129,7 @@ public sealed class TalentsScreenViewModel : WithCompositeDisposable, IRootDialo
             Add(ui.OnElementVisible(UIElementIdFactory.TalentsScreen()));
             backButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(UIElementIdFactory.TalentsScreenBackButton()));
             levelInfo = levelInfoFactory();
-            var extra = metaModel.configRef.currencyTc is { } tc ? new[] { tc } : Array.Empty<CurrencyRef>();
-            currencyBar = currencyBarViewModelFactory(typeof(TalentsScreenViewModel), extra);
+            currencyBar = currencyBarViewModelFactory(typeof(TalentsScreenViewModel), [metaModel.configRef.currencyTc!]);
             Add(currencyBar);
             var talents = metaModel.progression.GetAllTalents().ToList();
             levelsProgress = metaModel.changed.Select(_ => GetLevelsProgress(metaModel, talents));

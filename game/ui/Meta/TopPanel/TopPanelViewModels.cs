@@ -103,11 +103,8 @@ public sealed class CurrencyBarViewModel : WithCompositeDisposable, ICurrencyBar
 {
     public CurrencyBarViewModel(IMetaModel meta, CurrencyBarItemViewModelFactory itemFactory, Type ownerType, params CurrencyRef[] extras)
     {
-        if (meta.configRef.currencySc is { } sc)
-        {
-            this.sc = itemFactory(sc, ownerType);
-            Add(this.sc);
-        }
+        sc = itemFactory(meta.configRef.currencySc!, ownerType);
+        Add(sc);
         var generic = new List<ICurrencyBarItemViewModel>();
         foreach (var extra in extras)
         {

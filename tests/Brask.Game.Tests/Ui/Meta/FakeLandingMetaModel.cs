@@ -58,8 +58,8 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
 }
 
 /// <summary>A battle starter whose run flag the test sets; starting does nothing.</summary>
-public sealed class FakeStarter(ReadOnlyReactiveProperty<bool> started) : IOfflineGameplayStarter
+public sealed class FakeStarter(ReadOnlyReactiveProperty<bool> started, Action<GameplayState.Part, RegionRef>? onStart = null) : IOfflineGameplayStarter
 {
-    public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) { }
+    public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) => onStart?.Invoke(part, region);
     public ReadOnlyReactiveProperty<bool> gameStarted => started;
 }

@@ -25,7 +25,6 @@ public sealed class LandingHubTests : IDisposable
     private readonly RootViewModel _root;
     private readonly MetaNavigator _ui = new();
     private readonly FakeProgression _progression = new();
-    private readonly FakeLandingMetaModel _landing = new();
     private readonly ReactiveProperty<bool> _started = new(false);
     private readonly List<string> _log = new();
     private readonly GameConfigRef _config;
@@ -35,6 +34,7 @@ public sealed class LandingHubTests : IDisposable
     private bool _betterEquipment, _equipmentReminderAllowed = true;
     private int _equipDialogState = -1;
     private bool _questsAvailable;
+    private RegionRef? _startedIn;
 
     public LandingHubTests()
     {
@@ -68,19 +68,44 @@ public sealed class LandingHubTests : IDisposable
     private LandingScreenContentViewModel Hub()
     {
         var meta = Meta();
-        var services = new LandingHubServices(meta, _ui, _root,
-            (dialog, _, stack, _) => { _log.Add($"dialog {dialog?.id.ToString() ?? "none"} in {stack}"); return Task.FromResult(_answer!); },
+        ShowLocalizedTextHint hint = id => _log.Add("hint " + id.id);
+        return new LandingScreenContentViewModel(DialogsStack.common, _root,
             (stack, _) => { _log.Add("equipment screen in " + stack); return Task.CompletedTask; },
             (stack, _) => { _log.Add("talents screen in " + stack); return Task.CompletedTask; },
-            id => _log.Add("hint " + id.id),
-            (available, success, hint, canExecute) => new ButtonWithHintViewModel(available, success, hint, canExecute, id => _log.Add("hint " + id.id)),
+            new FakeStarter(_started, (part, region) => { _log.Add("run " + part); _started.Value = true; _startedIn = region; }),
+            _ => _log.Add("settings"),
+            _ => null!, meta, _ui, () => null!,
             (context, id) => new BadgeEquipmentViewModel(Meta(), context, id),
             () => new BadgeTalentsViewModel(meta),
+            (dialog, _, stack, _) => { _log.Add($"dialog {dialog?.id.ToString() ?? "none"} in {stack}"); return Task.FromResult(_answer!); },
+            () => Disposable.Empty,
             () => new BadgeQuestsButtonViewModel(meta),
-            null,
-            () => { _log.Add("quests"); return Task.CompletedTask; });
-        return new LandingScreenContentViewModel(DialogsStack.common, _landing, _started,
-            (part, _) => _log.Add("run " + part), () => _log.Add("settings"), () => { }, () => { }, null, services);
+            () => { _log.Add("quests"); return Task.CompletedTask; },
+            hint,
+            (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute, hint));
+    }
+
+    [Fact]
+    public void Play_starts_the_selected_region_and_the_hub_stays_shut_while_the_run_plays()
+    {
+        var region = new RegionRef { id = new EntityRefId("B"), orderN = 2, nameLid = "LID_REGION_B" };
+        _progression.SelectedRegion = region;
+        using var hub = Hub();
+        var pressed = 0;
+        using var _ = hub.onPlayButtonPressed.Subscribe(_ => pressed++);
+        LocalizedStringId? name = null;
+        using var names = hub.selectedRegionName.Subscribe(n => name = n);
+        Assert.Equal("LID_REGION_B", name?.id);
+        var regionPresses = 0;
+        using var regions = hub.regionSelectButton.Subscribe(_ => regionPresses++);
+        Assert.True(hub.regionSelectButton.Execute(Unit.Default));
+        hub.startGameplay.Execute(Unit.Default);
+        Assert.Equal(("run Common", region), (_log[^1], _startedIn));
+        Assert.Equal(1, pressed);
+        foreach (var command in new[] { hub.startGameplay, hub.showSettings, hub.showQuests, hub.regionSelectButton })
+            Assert.False(command.Execute(Unit.Default));
+        Assert.False(hub.inventoryButton.onClick.Execute(Unit.Default));
+        Assert.Equal(1, regionPresses);
     }
 
     private void Buyable()

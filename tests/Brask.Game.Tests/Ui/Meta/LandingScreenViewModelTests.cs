@@ -106,43 +106,4 @@ public sealed class LandingScreenViewModelTests
         using var landing = Create();
         Assert.Empty(_regionFanfares);
     }
-
-    [Fact]
-    public void The_hub_plays_the_selected_region_and_disables_its_commands_while_a_run_plays()
-    {
-        RegionRef a = Region("A", 1), b = Region("B", 2);
-        _meta.regions = new() { a, b };
-        _meta.unlocked.UnionWith(new[] { a, b });
-        var started = new List<(GameplayState.Part, RegionRef?)>();
-        using var hub = new LandingScreenContentViewModel(DialogsStack.common, _meta, _gameStarted,
-            (part, region) => { started.Add((part, region)); _gameStarted.Value = true; }, () => { }, () => { }, () => { });
-        var pressed = 0;
-        using var _ = hub.onPlayButtonPressed.Subscribe(_ => pressed++);
-        Assert.True(hub.startGameplay.CanExecute.CurrentValue);
-        hub.startGameplay.Execute(Unit.Default);
-        Assert.Equal((GameplayState.Part.Common, b), Assert.Single(started));
-        Assert.Equal(1, pressed);
-        Assert.False(hub.startGameplay.CanExecute.CurrentValue);
-        Assert.False(hub.showSettings.CanExecute.CurrentValue);
-        Assert.False(hub.inventoryButton.onClick.Execute(Unit.Default));
-    }
-
-    [Fact]
-    public void The_region_button_opens_the_region_select_while_no_run_plays_and_names_the_selected_region()
-    {
-        var a = new RegionRef { id = new EntityRefId("A"), orderN = 1, nameLid = "LID_REGION_A" };
-        _meta.regions = new() { a };
-        _meta.unlocked.Add(a);
-        var opened = 0;
-        using var hub = new LandingScreenContentViewModel(DialogsStack.common, _meta, _gameStarted,
-            (_, _) => { }, () => { }, () => { }, () => { }, () => opened++);
-        LocalizedStringId? name = null;
-        using var s = hub.selectedRegionName.Subscribe(n => name = n);
-        Assert.Equal("LID_REGION_A", name?.id);
-        hub.regionSelectButton.Execute(Unit.Default);
-        Assert.Equal(1, opened);
-        _gameStarted.Value = true;
-        Assert.False(hub.regionSelectButton.Execute(Unit.Default));
-        Assert.Equal(1, opened);
-    }
 }

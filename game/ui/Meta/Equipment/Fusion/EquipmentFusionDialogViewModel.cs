@@ -68,7 +68,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         var target = meta.changed.CombineLatest(_selectedItemInstanceId, (_, t) => TargetDescriptor(t)).ToReadOnlyReactiveProperty(EquipmentDescriptor.blank);
         Add(target);
         targetDescriptor = target;
-        _activeComponenmtSlots = target.Select(d => UpgradableStep(d) is { } s ? s.fuseComponentsPattern?.Count ?? 0 : 0).DistinctUntilChanged()
+        _activeComponenmtSlots = target.Select(d => UpgradableStep(d) is { } s ? s.fuseComponentsPattern!.Count : 0).DistinctUntilChanged()
             .ToReadOnlyReactiveProperty(0);
         Add(_activeComponenmtSlots);
         Add(_activeComponenmtSlots.Skip(1).Subscribe(_ =>
@@ -256,7 +256,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
 
     /// <summary>The upgradable step at the descriptor's level with at most two component rules; anything else offers no fusion.</summary>
     public static EquipmentFusionUpgradableStepRef? UpgradableStep(EquipmentDescriptor d) =>
-        EquipmentItemViewModel.Step(d) is EquipmentFusionUpgradableStepRef step && (step.fuseComponentsPattern?.Count ?? 0) <= SlotCount ? step : null;
+        EquipmentItemViewModel.Step(d) is EquipmentFusionUpgradableStepRef step && step.fuseComponentsPattern!.Count <= SlotCount ? step : null;
 
     public static EquipmentDescriptor GetUpFusionDescriptor(EquipmentDescriptor d) => new(d.itemRef, d.fusionLevel + 1, d.upgradeLevel);
 
@@ -281,7 +281,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
             yield break;
         }
         var next = GetUpFusionDescriptor(d);
-        foreach (var stat in item.statRefs ?? Array.Empty<EquipmentStatRef>())
+        foreach (var stat in item.statRefs!)
             if (stat.isDisplayed)
                 yield return (stat.statType ?? "", equipment.GetStatValue(d, stat.statType ?? ""), equipment.GetStatValue(next, stat.statType ?? ""));
         yield return (EquipmentStatNames.MaxLevel, equipment.GetMaxItemLevel(item, d.fusionLevel) + 1, equipment.GetMaxItemLevel(item, next.fusionLevel) + 1);

@@ -71,7 +71,7 @@ public sealed class EquipmentFusionInstructionsDialogViewModel : EquipmentDialog
         EquipmentSlotViewModelFactory slotFactory, DialogsStack stack, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
-        var levels = config.exampleItem?.fusionSteps?.Length ?? 0;
+        var levels = config.exampleItem!.fusionSteps!.Length;
         displayedSteps = Enumerable.Range(0, levels).ToList()
             .ToDisposableSelectionCollection(level => new FusionStepInfo(config, itemFactory, slotFactory, new EquipmentDescriptor(config.exampleItem, level, 0)));
         Add(displayedSteps);
@@ -113,7 +113,7 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
         : base(stack, CloseDelay, time)
     {
         var equipment = meta.equipment;
-        if (!equipment.GetEquipmentInfo(instanceId, out var now) || now.itemRef is null)
+        if (!equipment.GetEquipmentInfo(instanceId, out var now))
         {
             updatedStats = Array.Empty<StatChangeViewModel>().ToDisposableSelectionCollection(s => s);
             Add(updatedStats);
@@ -149,7 +149,7 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
 
     public static IEnumerable<StatChangeViewModel> GetEquipmentStatsChanges(IMetaModel meta, EquipmentDescriptor previous, EquipmentDescriptor now)
     {
-        foreach (var stat in now.itemRef?.statRefs ?? Array.Empty<EquipmentStatRef>())
+        foreach (var stat in now.itemRef!.statRefs!)
             if (stat.isDisplayed)
                 yield return new StatChangeViewModel(meta.equipment.getStatName(stat.statType ?? ""), meta.equipment.GetStatValue(previous, stat.statType ?? ""),
                     meta.equipment.GetStatValue(now, stat.statType ?? ""));

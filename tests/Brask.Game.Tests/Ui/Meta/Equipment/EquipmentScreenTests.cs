@@ -117,6 +117,32 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new Color(sr, sg, sb, sa), EquipmentSlotViewModel.Parse(html));
     }
 
+    // A fixed card shows the step its record gives at its fusion level, an empty text for a step without a marker; a
+    // level the data gives no step for fails the card as it is built, and only a card without a record shows no step.
+    [Theory]
+    [InlineData(0, "I")]
+    [InlineData(1, "II")]
+    [InlineData(2, "")]
+    [InlineData(3, null)]
+    [InlineData(-1, "")]
+    public void A_fixed_card_shows_the_step_at_its_fusion_level(int fusion, string? marker)
+    {
+        var item = new EquipmentItemRef
+        {
+            upgradeCaps = new[] { 4, 6, 8 },
+            fusionSteps = new EquipmentFusionStepRef[] { new() { marker = "I", rarity = new() { color = "#FF0000" } }, new() { marker = "II" }, new() },
+        };
+        var descriptor = fusion < 0 ? EquipmentDescriptor.blank : new EquipmentDescriptor(item, fusion, 0);
+        if (marker is null)
+        {
+            Assert.Throws<IndexOutOfRangeException>(() => new EquipmentItemViewModel(descriptor));
+            return;
+        }
+        using var card = new EquipmentItemViewModel(descriptor);
+        Assert.Equal(marker, Latest(card.fusionDescr));
+        Assert.Equal(fusion == 0 ? new Color(1, 0, 0, 1) : EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
+    }
+
     [Fact]
     public void A_fresh_card_shows_level_1_and_the_first_cap_and_a_vanished_instance_goes_blank()
     {
@@ -169,17 +195,28 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new[] { id }, clicks);
     }
 
-    [Fact]
-    public void Perks_are_ordered_by_rarity_and_those_up_to_the_items_rarity_are_active()
+    // Perks sort by their rarity's order and are active up to the item's own rarity; a perk or a step the data leaves
+    // without a rarity fails as it is read.
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void Perks_are_ordered_by_rarity_and_those_up_to_the_items_rarity_are_active(bool itemRarity, bool perkRarity, bool built)
     {
         EquipmentRarityGroupRef Rarity(int order) => new() { id = new EntityRefId("r" + order), sortingOrder = order };
         var two = Rarity(2);
         var item = new EquipmentItemRef
         {
-            fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = two } },
-            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = Rarity(1), descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
+            fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = itemRarity ? two : null } },
+            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = perkRarity ? Rarity(1) : null, descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
         };
-        var perks = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts())(new EquipmentDescriptor(item, 0, 0)).ToList();
+        var factory = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts());
+        if (!built)
+        {
+            Assert.Throws<NullReferenceException>(() => factory(new EquipmentDescriptor(item, 0, 0)).ToList());
+            return;
+        }
+        var perks = factory(new EquipmentDescriptor(item, 0, 0)).ToList();
         Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description.CurrentValue));
         Assert.Equal(new[] { true, true, false }, perks.Select(p => p.isActive));
         Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath.CurrentValue));
@@ -287,6 +324,50 @@ public sealed class EquipmentScreenTests : IDisposable
         var off = outcome == "success" || !enabled;
         Assert.Equal((!off, !off), (block.upgradeMax.CanExecute.CurrentValue, block.priceButton.pay.CanExecute.CurrentValue));
         Assert.Equal(off, block.isCurrentMaxLevel.CurrentValue);
+    }
+
+    // The bar's extra currency is the one the item's category resolves to, also for a record that names no category.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_details_bar_shows_the_currency_the_items_category_resolves_to(bool categorised)
+    {
+        var id = Own("item_weapon_pistol", 0, 0);
+        _rig.Meta.NotifyChanged();
+        var real = Item("item_weapon_pistol");
+        var record = categorised ? real : new EquipmentItemRef
+        {
+            id = real.id, iconPath = real.iconPath, upgradeCaps = real.upgradeCaps, fusionSteps = real.fusionSteps, statRefs = real.statRefs, perks = real.perks,
+        };
+        var equipment = Forward<IEquipmentMetaModel>.Over(_rig.Meta.equipment, ("GetEquipmentInfo", a => { a[1] = new EquipmentDescriptor(record, 0, 0); return true; }));
+        var meta = Forward<IMetaModel>.Over(_rig.Meta, ("get_equipment", _ => equipment));
+        CurrencyRef[]? extras = null;
+        using var details = new ItemDetailsDialogViewModel(id, meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
+            i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
+                new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
+            d => new EquipmentItemViewModel(d), (owner, given) => { extras = given; return _screens.Bars.currencyBarWithExtrasFactory(owner, given); },
+            _screens.Badges.context, new NoTexts(), DialogsStack.common, new ManualTimeProvider());
+        Assert.NotNull(Latest(details.currencyBar));
+        Assert.Equal(new[] { _rig.Meta.equipment.ResolveCurrency(record.category!) }, extras);
+    }
+
+    /// <summary>An interface passed through to a real object except for the members a test answers itself.</summary>
+    public class Forward<T> : System.Reflection.DispatchProxy where T : class
+    {
+        private T _inner = null!;
+        private Dictionary<string, Func<object?[], object?>> _answers = new();
+
+        public static T Over(T inner, params (string Member, Func<object?[], object?> Answer)[] answers)
+        {
+            var proxy = Create<T, Forward<T>>();
+            var self = (Forward<T>)(object)proxy;
+            self._inner = inner;
+            self._answers = answers.ToDictionary(a => a.Member, a => a.Answer);
+            return proxy;
+        }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args) =>
+            _answers.TryGetValue(method!.Name, out var answer) ? answer(args ?? []) : method.Invoke(_inner, args);
     }
 
     private ItemDetailsDialogViewModel Details(long id, ManualTimeProvider time) =>

@@ -187,7 +187,7 @@ public sealed class FusionDialogTests : IDisposable
     [InlineData(2, 11, 11)]
     public void The_maxlevel_row_holds_the_maximum_level_now_and_after_the_fusion_the_last_cap_beyond_the_list(int fusion, int before, int after)
     {
-        var item = new EquipmentItemRef { upgradeCaps = new[] { 5, 8, 10 } };
+        var item = new EquipmentItemRef { upgradeCaps = new[] { 5, 8, 10 }, statRefs = [] };
         var row = EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, new EquipmentDescriptor(item, fusion, 0)).Single();
         Assert.Equal(("maxlevel", before, after), row);
         Assert.Equal(("maxlevel", 0, 0), EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, EquipmentDescriptor.blank).Single());
@@ -230,14 +230,25 @@ public sealed class FusionDialogTests : IDisposable
         Assert.False(dialog.selectedTarget.filled);
     }
 
-    [Fact]
-    public void A_step_with_more_than_two_component_rules_offers_no_fusion()
+    // A step offers its fusion with one component rule per slot, at most two; a step or item the data leaves without
+    // its rules or stats fails as it is read.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(-1, false)]
+    public void An_upgradable_step_offers_its_fusion_only_with_at_most_two_component_rules(int rules, bool offered)
     {
         var rule = new EquipmentFusionMatchMainItemRef();
-        var step = new EquipmentFusionUpgradableStepRef { fuseComponentsPattern = new() { rule, rule, rule } };
+        var step = new EquipmentFusionUpgradableStepRef { fuseComponentsPattern = rules < 0 ? null : Enumerable.Repeat<EquipmentFusionComponentMatchRuleRef>(rule, rules).ToList() };
         var d = new EquipmentDescriptor(new EquipmentItemRef { fusionSteps = new EquipmentFusionStepRef[] { step } }, 0, 0);
-        Assert.Null(EquipmentFusionDialogViewModel.UpgradableStep(d));
-        Assert.NotNull(EquipmentFusionDialogViewModel.UpgradableStep(new EquipmentDescriptor(Item("item_weapon_rifle"), 0, 0)));
+        if (rules < 0)
+        {
+            Assert.Throws<NullReferenceException>(() => EquipmentFusionDialogViewModel.UpgradableStep(d));
+            Assert.Throws<NullReferenceException>(() => EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, d).ToList());
+            return;
+        }
+        Assert.Equal(offered, EquipmentFusionDialogViewModel.UpgradableStep(d) is not null);
     }
 
     [Fact]
@@ -330,6 +341,30 @@ public sealed class FusionDialogTests : IDisposable
         skipped.itemCards[2].onEventCollected.OnNext(Unit.Default);
         skipped.backgroundTap.Execute(Unit.Default);
         Assert.Equal(1, closed);
+    }
+
+    // Only an id the model does not know closes the dialog empty; a known descriptor is read through its item record.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_single_success_closes_empty_only_for_an_unknown_id(bool known, bool fails)
+    {
+        var equipment = Fake<IEquipmentMetaModel>.Create(("GetEquipmentInfo", a => { a[1] = EquipmentDescriptor.blank; return known; }));
+        var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("equipment", () => equipment));
+        EquipmentFusionSuccessSingleDialogViewModel? success = null;
+        var error = Record.Exception(() => success = new EquipmentFusionSuccessSingleDialogViewModel(d => new EquipmentItemViewModel(d), meta, 7, DialogsStack.common, new NoTexts()));
+        Assert.Equal(fails, error is NullReferenceException);
+        if (fails) return;
+        using var _ = success;
+        Assert.Null(success!.fusedItem);
+        Assert.Empty(success.updatedStats);
+    }
+
+    [Fact]
+    public void Instructions_for_an_example_item_without_fusion_steps_fail_as_they_are_read()
+    {
+        var config = new EquipmentConfigRef { exampleItem = new EquipmentItemRef() };
+        Assert.Throws<NullReferenceException>(() => new EquipmentFusionInstructionsDialogViewModel(config, d => new EquipmentItemViewModel(d), null!, DialogsStack.common));
     }
 
     [Fact]

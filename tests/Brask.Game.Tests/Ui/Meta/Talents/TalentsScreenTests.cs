@@ -37,6 +37,21 @@ public sealed class TalentsScreenTests : IDisposable
         (_, _) => new EmptyBar(),
         data => new TalentsScreenElementViewModel(_meta, _ui, data, Cell));
 
+    // The bar's one extra currency is the one the configuration names, whatever it holds.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_currency_bar_gets_the_configured_talent_currency_as_its_one_extra(bool configured)
+    {
+        var config = new GameConfigRef { currencyTc = configured ? new CurrencyRef { id = new EntityRefId("tc") } : null };
+        var meta = FakeMeta.Create(_progression.Changed, ("progression", () => _progression), ("configRef", () => config));
+        CurrencyRef[]? extras = null;
+        using var screen = new TalentsScreenViewModel(meta, _ui, _tooltips, DialogsStack.common.nextStack, () => new TopBarLevelInfoViewModel(meta),
+            (owner, given) => { extras = given; return new EmptyBar(); },
+            data => new TalentsScreenElementViewModel(meta, _ui, data, Cell));
+        Assert.Equal(new[] { config.currencyTc }, extras);
+    }
+
     private TalentsListItemViewModel Cell(TalentRef talent) => new(_ui, talent, t => new TalentsItemViewModel(_meta, t), _tooltips);
 
     private static T Last<T>(Observable<T> stream)
@@ -161,6 +176,19 @@ public sealed class TalentsScreenTests : IDisposable
         cellB.itemClicked.Execute(Unit.Default);
         Assert.Null(tipA);
         Assert.IsType<TalentTooltip.ViewModel>(tipB);
+    }
+
+    // The price button holds the talent's own cost map, whatever the record gives.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_price_button_holds_the_talents_own_cost(bool priced)
+    {
+        var talent = FakeProgression.Talent("A", 1, 1);
+        if (!priced) talent.purchaseCost = null;
+        IReadOnlyDictionary<EntityRefId, long>? held = new Dictionary<EntityRefId, long>();
+        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (price, _, _) => { held = price.CurrentValue; return new FakePriceButton(); }, null);
+        Assert.Same(talent.purchaseCost, held);
     }
 
     [Fact]

@@ -95,6 +95,26 @@ public sealed class TopPanelTests : IDisposable
         Assert.Equal(4, shown);
     }
 
+    // The soft currency the configuration names comes first, then each extra, all for the owner.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_currency_bar_builds_the_configured_soft_currency_then_each_extra(bool configured)
+    {
+        var soft = new CurrencyRef { id = new EntityRefId("sc") };
+        var extra = new CurrencyRef { id = new EntityRefId("tc") };
+        var config = new GameConfigRef { currencySc = configured ? soft : null };
+        var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("configRef", () => config));
+        var asked = new List<(CurrencyRef?, Type)>();
+        using var bar = new CurrencyBarViewModel(meta, (currency, owner) =>
+        {
+            asked.Add((currency, owner));
+            return Fake<ICurrencyBarItemViewModel>.Create(("Dispose", _ => null));
+        }, typeof(TopPanelTests), extra);
+        Assert.Equal(new (CurrencyRef?, Type)[] { (config.currencySc, typeof(TopPanelTests)), (extra, typeof(TopPanelTests)) }, asked);
+        Assert.NotNull(bar.sc);
+    }
+
     [Fact]
     public void A_bar_item_hides_its_item_and_asks_for_one_tooltip_context()
     {
