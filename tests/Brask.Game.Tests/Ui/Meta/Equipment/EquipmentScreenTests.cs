@@ -177,7 +177,7 @@ public sealed class EquipmentScreenTests : IDisposable
         var item = new EquipmentItemRef
         {
             fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = two } },
-            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = Rarity(1), descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
+            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3", modifiers = new() }, new() { rarity = Rarity(1), descriptionLid = "p1", modifiers = new() }, new() { rarity = two, descriptionLid = "p2", modifiers = new() } },
         };
         var perks = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts())(new EquipmentDescriptor(item, 0, 0)).ToList();
         Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description.CurrentValue));
