@@ -143,7 +143,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
         var cut = (int)deviation;
         var clamped = Math.Clamp((float)(baseChange + cut), (float)(baseChange - _rewardsRef.rating_gap), (float)(baseChange + _rewardsRef.rating_gap));
         var change = (long)clamped;
-        var bonus = MatchmakingRatingBonusRef.ForScore(_reference.GetAll<MatchmakingRatingBonusRef>(), playerMMR);
+        var bonus = _reference.GetAll<MatchmakingRatingBonusRef>().OrderByDescending(record => record.rating).FirstOrDefault(record => record.rating <= playerMMR);
         if (bonus is not null) change += place == 1 ? bonus.place_1 : place == 2 ? bonus.place_2 : 0;
         if (playerMMR + change < 0) change = -playerMMR;
         return change;
@@ -175,7 +175,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
     public MatchmakingAttemptScoreRange GetScoreRangeForMatchmakingAttempt(int attemptNumber)
     {
         if (attemptNumber < 1) throw new ArgumentOutOfRangeException(null, "attempts are numbered from 1");
-        var attempt = GetCurrentMatchmakingSettingsRef().GetAttempt(attemptNumber);
+        var attempt = GetCurrentMatchmakingSettingsRef().attempts!.First(candidate => candidate.attemptNumber == attemptNumber);
         var score = gameplay.score;
         var duration = RandomHelper.Range((float)attempt.searchDurationSecondsMin, attempt.searchDurationSecondsMax, unchecked((int)score));
         return new MatchmakingAttemptScoreRange(Math.Max(0, score + attempt.lowerScoreDelta), Math.Max(0, score + attempt.upperScoreDelta), duration);
@@ -199,7 +199,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
     public void SetTotalWinCount(int count) => gameplay.totalWinCount = count;
 
     public MatchmakingSettingsRef GetCurrentMatchmakingSettingsRef() =>
-        MatchmakingSettingsRef.ForScore(_reference.GetAll<MatchmakingSettingsRef>(), gameplay.score);
+        _reference.GetAll<MatchmakingSettingsRef>().OrderByDescending(record => record.forScore).Last(record => record.forScore >= gameplay.score);
 
     public int GetRandomTotalSearchTime(int seed)
     {

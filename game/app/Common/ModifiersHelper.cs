@@ -15,11 +15,9 @@ public static class ModifiersHelper
     /// The localized text of <paramref name="description"/> formatted with its modifiers' numbers; a text that does
     /// not format (a placeholder beyond them, a malformed text) is logged and returned as it is.
     /// </summary>
-    public static string GenerateDescription(string? description, IReadOnlyList<ModifierRef>? modifiers, ILocalization? localization)
+    public static string GenerateDescription(string description, IReadOnlyList<ModifierRef> modifiers, ILocalization localization)
     {
-        var text = localization is null
-            ? description ?? ""
-            : localization.GetStringSafe(new LocalizedStringId(description ?? "", ""));
+        var text = localization.GetStringSafe(new LocalizedStringId(description, ""));
         var values = GetModifiersFormattingParams(modifiers);
         try
         {
@@ -33,9 +31,8 @@ public static class ModifiersHelper
     }
 
     /// <summary>Ten values per modifier, in list order.</summary>
-    public static object[] GetModifiersFormattingParams(IReadOnlyList<ModifierRef>? modifiers)
+    public static object[] GetModifiersFormattingParams(IReadOnlyList<ModifierRef> modifiers)
     {
-        if (modifiers is null) return Array.Empty<object>();
         var values = new object[modifiers.Count * FormattingParamsPerModifier];
         for (var i = 0; i < modifiers.Count; i++)
         {
@@ -46,9 +43,9 @@ public static class ModifiersHelper
     }
 
     /// <summary>triggerParam1, buffParam1, buffParam2, buffParam3, triggerParam2, buffParam4, then four zeros.</summary>
-    public static object[] GetModifierFormattingParams(ModifierRef? m) => new object[]
+    public static object[] GetModifierFormattingParams(ModifierRef m) => new object[]
     {
-        m?.triggerParam1 ?? 0f, m?.buffParam1 ?? 0f, m?.buffParam2 ?? 0f, m?.buffParam3 ?? 0f, m?.triggerParam2 ?? 0f, m?.buffParam4 ?? 0f,
+        m.triggerParam1, m.buffParam1, m.buffParam2, m.buffParam3, m.triggerParam2, m.buffParam4,
         0f, 0f, 0f, 0f,
     };
 }

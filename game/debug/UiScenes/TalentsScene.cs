@@ -128,7 +128,7 @@ public sealed class TalentsScene
         private static TalentRef Talent(string id, int level, int order, bool premium) => new()
         {
             id = new EntityRefId(id), requiredLevel = level, sortingOrder = order, isPremium = premium, lidName = "LID_" + id.ToUpperInvariant(),
-            lidDescription = "LID_" + id.ToUpperInvariant() + "_DESC",
+            lidDescription = "LID_" + id.ToUpperInvariant() + "_DESC", modifiers = new(),
             purchaseCost = new() { [new EntityRefId("sc")] = 100 * order },
         };
 

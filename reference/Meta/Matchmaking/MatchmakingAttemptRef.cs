@@ -10,8 +10,4 @@ public class MatchmakingAttemptRef : EntityRef
     public long upperScoreDelta;
     public int searchDurationSecondsMin;
     public int searchDurationSecondsMax;
-
-    /// <summary>The scores searched for a player's score; each end is at least 0.</summary>
-    public (long Lower, long Upper) ScoreRange(long score) =>
-        (Math.Max(0, score + lowerScoreDelta), Math.Max(0, score + upperScoreDelta));
 }

@@ -17,6 +17,23 @@ public sealed class CameraStackAndSceneUtilsTests : IDisposable
     static Camera Cam(string name) => new SceneObject(name).AddComponent<Camera>();
 
     [Fact]
+    public void A_layer_reaches_every_object_of_the_hierarchy_inactive_ones_too()
+    {
+        var root = new SceneObject("Root");
+        var off = new SceneObject("Off");
+        off.Transform.SetParent(root.Transform, false);
+        off.SetActive(false);
+        var under = new SceneObject("UnderOff");
+        under.Transform.SetParent(off.Transform, false);
+        var on = new SceneObject("On");
+        on.Transform.SetParent(root.Transform, false);
+        var outside = new SceneObject("Outside");
+
+        Assert.Same(root, ObjectHierarchyExtensions.SetLayerRecursively(root, 9));
+        Assert.Equal([9, 9, 9, 9, 0], new[] { root, off, under, on, outside }.Select(o => o.Layer));
+    }
+
+    [Fact]
     public void The_first_camera_becomes_the_base_with_exactly_the_others_stacked_and_added_cameras_stack_again()
     {
         var stack = new CameraStackController();

@@ -47,7 +47,7 @@ public sealed class ModifiersHelperTests
     public void An_empty_id_gives_the_null_text_and_a_missing_text_its_id()
     {
         var texts = new SwappableTexts(new Dictionary<string, string>());
-        Assert.Equal("Null Localize ID", global::Common.ModifiersHelper.GenerateDescription("", null, texts));
+        Assert.Equal("Null Localize ID", global::Common.ModifiersHelper.GenerateDescription("", Array.Empty<ModifierRef>(), texts));
         Assert.Equal("no_text_key", global::Common.ModifiersHelper.GenerateDescription("no_text_key", new[] { First }, texts));
         Assert.Equal(20, global::Common.ModifiersHelper.GetModifiersFormattingParams(new[] { First, Second }).Length);
     }

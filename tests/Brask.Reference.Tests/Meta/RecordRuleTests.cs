@@ -55,64 +55,6 @@ public class RecordRuleTests
     public void AnItemWithoutStepsGivesLevelZero() =>
         Assert.Equal(0, new EquipmentInventoryRef { itemRef = new EquipmentItemRef(), rarityOffset = 3 }.FusionLevel());
 
-    private static MatchmakingSettingsRef Settings(string id, long forScore) => new() { id = new EntityRefId(id), forScore = forScore };
-
-    [Theory]
-    [InlineData(0, "s100")]
-    [InlineData(100, "s100")]
-    [InlineData(250, "s500")]
-    [InlineData(500, "s500")]
-    [InlineData(1000, "s1000")]
-    [InlineData(1001, null)] // above every bracket: none, and the lookup fails
-    [InlineData(long.MaxValue, null)]
-    public void TheBracketOfAScore(long score, string? expected)
-    {
-        var all = new[] { Settings("s1000", 1000), Settings("s100", 100), Settings("s500", 500) };
-        if (expected is null)
-            Assert.Equal("Sequence contains no matching element", Assert.Throws<InvalidOperationException>(() => MatchmakingSettingsRef.ForScore(all, score)).Message);
-        else Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score).id.id);
-    }
-
-    [Fact]
-    public void OfEqualBracketsTheLastWins()
-    {
-        var all = new[] { Settings("a", 500), Settings("b", 500), Settings("c", 100) };
-        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 200).id.id);
-        Assert.Throws<InvalidOperationException>(() => MatchmakingSettingsRef.ForScore(Array.Empty<MatchmakingSettingsRef>(), 5));
-    }
-
-    [Fact]
-    public void AttemptsAreFoundByNumberFromOne()
-    {
-        var second = new MatchmakingAttemptRef { attemptNumber = 2 };
-        var settings = new MatchmakingSettingsRef { id = new EntityRefId("s"), attempts = new List<MatchmakingAttemptRef> { new() { attemptNumber = 1 }, second } };
-        Assert.Same(second, settings.GetAttempt(2));
-        Assert.Equal("attempts are numbered from 1", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetAttempt(0)).Message);
-        Assert.Equal("Sequence contains no matching element", Assert.Throws<InvalidOperationException>(() => settings.GetAttempt(3)).Message);
-    }
-
-    [Theory]
-    [InlineData(-200, 150, 120, 0, 270)]
-    [InlineData(-50, 50, 100, 50, 150)]
-    [InlineData(-500, -300, 100, 0, 0)]
-    public void TheScoreRangeOfAnAttempt(long lower, long upper, long score, long from, long to) =>
-        Assert.Equal((from, to), new MatchmakingAttemptRef { lowerScoreDelta = lower, upperScoreDelta = upper }.ScoreRange(score));
-
-    [Theory]
-    [InlineData(1000, "r900")]
-    [InlineData(1200, "r1200")]
-    [InlineData(899, null)]
-    public void TheRatingBonusOfAScore(long score, string? expected)
-    {
-        var all = new[]
-        {
-            new MatchmakingRatingBonusRef { id = new EntityRefId("r1200"), rating = 1200 },
-            new MatchmakingRatingBonusRef { id = new EntityRefId("r900"), rating = 900, place_1 = 3 },
-            new MatchmakingRatingBonusRef { id = new EntityRefId("r900b"), rating = 900 },
-        };
-        Assert.Equal(expected, MatchmakingRatingBonusRef.ForScore(all, score)?.id.id);
-    }
-
     [Fact]
     public void QuestOrderAndPinnedAreStoredUnderThePropertyNames()
     {

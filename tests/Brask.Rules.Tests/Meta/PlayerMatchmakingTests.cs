@@ -76,10 +76,13 @@ public class PlayerMatchmakingTests
     }
 
     [Theory]
-    [InlineData(500, "id_s600")]
-    [InlineData(600, "id_s600")]
+    [InlineData(500, "id_s600b")] // of equal brackets the last in the data wins
+    [InlineData(600, "id_s600b")]
     [InlineData(250, "id_s300")]
+    [InlineData(0, "id_s300")]
+    [InlineData(900, "id_s900")]
     [InlineData(901, null)] // above every bracket: the lookup fails
+    [InlineData(long.MaxValue, null)]
     public void Settings_bracket_is_the_smallest_forScore_not_below_the_score(long score, string? expected)
     {
         var (state, reference) = MetaData.NewPlayer(r =>
@@ -88,6 +91,7 @@ public class PlayerMatchmakingTests
             r.Add(Record<MatchmakingSettingsRef>("id_s900", s => s.forScore = 900));
             r.Add(Record<MatchmakingSettingsRef>("id_s300", s => s.forScore = 300));
             r.Add(Record<MatchmakingSettingsRef>("id_s600", s => s.forScore = 600));
+            r.Add(Record<MatchmakingSettingsRef>("id_s600b", s => s.forScore = 600));
         });
         state.playerGameplay.score = score;
         var matchmaking = MetaData.Rules(state, reference).playerMatchmaking;
@@ -98,6 +102,47 @@ public class PlayerMatchmakingTests
             return;
         }
         Assert.Equal(expected, matchmaking.GetCurrentMatchmakingSettingsRef().id.id);
+    }
+
+    // Only the own score, so the change is the base (30 for a win, -20 for a loss) plus the bonus.
+    [Theory]
+    [InlineData(1000, 1, 33)] // r900, the first of the two 900s
+    [InlineData(1000, 2, -16)]
+    [InlineData(1200, 1, 130)]
+    [InlineData(5000, 1, 130)]
+    [InlineData(900, 1, 33)]
+    [InlineData(899, 1, 30)] // every rating above the score: no bonus
+    [InlineData(1000, 3, 0)] // place 3 has no base and no bonus
+    public void The_rating_bonus_is_the_highest_rating_not_above_the_score(long score, int place, long expected)
+    {
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            r.RemoveAll(x => x is MatchmakingRatingBonusRef);
+            r.Add(Record<MatchmakingRatingBonusRef>("id_r1200", b => { b.rating = 1200; b.place_1 = 100; b.place_2 = 50; b.place_3 = 9; }));
+            r.Add(Record<MatchmakingRatingBonusRef>("id_r900", b => { b.rating = 900; b.place_1 = 3; b.place_2 = 4; b.place_3 = 9; }));
+            r.Add(Record<MatchmakingRatingBonusRef>("id_r900b", b => { b.rating = 900; b.place_1 = 7; b.place_2 = 8; b.place_3 = 9; }));
+        });
+        var rules = (PlayerMatchmakingRules)MetaData.Rules(state, reference).playerMatchmaking;
+        Assert.Equal(expected, rules.CalculateMMRDelta(place, score, new List<long> { score }));
+    }
+
+    // Attempts 1 (-50..50), 2 (-200..200), a second 2 (-1..1) and 3 (-500..-300).
+    [Theory]
+    [InlineData(30, 1, 0, 80)]
+    [InlineData(120, 2, 0, 320)] // the first attempt with the number
+    [InlineData(1000, 2, 800, 1200)]
+    [InlineData(100, 3, 0, 0)] // both ends below 0 count as 0
+    public void The_score_window_of_an_attempt_is_clamped_at_zero(long score, int attemptNumber, long min, long max)
+    {
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            var settings = (MatchmakingSettingsRef)r.Single(x => x is MatchmakingSettingsRef);
+            settings.attempts!.Add(Record<MatchmakingAttemptRef>("id_mm_attempt_2b", a => { a.attemptNumber = 2; a.lowerScoreDelta = -1; a.upperScoreDelta = 1; }));
+            settings.attempts!.Add(Record<MatchmakingAttemptRef>("id_mm_attempt_3", a => { a.attemptNumber = 3; a.lowerScoreDelta = -500; a.upperScoreDelta = -300; }));
+        });
+        state.playerGameplay.score = score;
+        var window = MetaData.Rules(state, reference).playerMatchmaking.GetScoreRangeForMatchmakingAttempt(attemptNumber);
+        Assert.Equal((min, max), (window.minScore, window.maxScore));
     }
 
     [Fact]

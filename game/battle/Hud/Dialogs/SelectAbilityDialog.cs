@@ -144,7 +144,8 @@ public sealed class SelectAbilityDialog : Behaviour
         var card = EngineObject.Instantiate(_abilityItemTemplate, _abilitiesContainer).GetComponent<SelectAbilityDialogItem>();
         if (card is null) return null;
         KeepChildPlaces(_abilityItemTemplate.Transform, card.Transform);
-        card.Init(ability, OnSelected, _localization);
+        // Every run's options carry the texts; only a dialog without cards is opened without them.
+        card.Init(ability, OnSelected, _localization!);
         card.SetInteractive(false);
         return card;
     }

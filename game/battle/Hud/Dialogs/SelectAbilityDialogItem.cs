@@ -31,14 +31,14 @@ public sealed class SelectAbilityDialogItem : Behaviour
 
     public bool interactive => _interactive;
 
-    public void Init(AbilityRef ability, Action<SelectAbilityDialogItem> onSelected, ILocalization? localization)
+    public void Init(AbilityRef ability, Action<SelectAbilityDialogItem> onSelected, ILocalization localization)
     {
         _abilityRef = ability;
         _onSelected = onSelected;
         _localization = localization;
         if (_name is not null)
-            _name.Text = localization is null ? ability.name ?? "" : LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(ability.name ?? "", ""));
-        if (_description is not null) _description.Text = global::Common.ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
+            _name.Text = LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(ability.name!, ""));
+        if (_description is not null) _description.Text = global::Common.ModifiersHelper.GenerateDescription(ability.description!, ability.modifiers!, localization);
         if (_image is not null) _image.Sprite = ResourceManager.LoadSprite(ability.image!);
         _button?.OnClick.AddListener(OnClick);
     }

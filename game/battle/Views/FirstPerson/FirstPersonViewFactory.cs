@@ -99,18 +99,13 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
         _overrideSetClips.Clear();
         var instance = Instantiate(conf.firstPersonPath, weaponDummy);
         _spawnMethods.LoadAndAttachGear(instance.Transform, lightingAnchorOverrideRoot!, gears, bodySkin, out _, false);
-        SetLayerRecursively(instance, instance.Layer);
+        ObjectHierarchyExtensions.SetLayerRecursively(instance, instance.Layer);
         var weaponView = instance.GetComponent<FirstPersonWeaponView>()!;
         weaponView.WeaponConfiguration = conf;
         weaponView.SetupGeometry(lightingAnchorOverrideRoot);
         weaponView.SetupSFX(evtHandler, null, _qualitySettings);
         if (weaponView.SceneObject.GetComponentInChildren<Animator>() is { } animator) ApplyOverrides(animator);
         return weaponView;
-    }
-
-    private static void SetLayerRecursively(SceneObject root, int layer)
-    {
-        foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.SceneObject.Layer = layer;
     }
 
     private void ApplyOverrides(Animator animator)

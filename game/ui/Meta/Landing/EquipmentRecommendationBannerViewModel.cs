@@ -103,11 +103,11 @@ public sealed class PerkViewModel : WithCompositeDisposable
     public const string ActiveIcon = "Assets/Content/UI/Textures/ui_icon_popup_rarity_arrow.png";
     public const string LockedIcon = "Assets/Content/UI/Textures/ui_icon_lock.png";
 
-    public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool isActive)
+    public PerkViewModel(EquipmentPerkRef perk, ILocalization localization, bool isActive)
     {
         this.isActive = isActive;
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
-        Add(description = new ReactiveProperty<string>(global::Common.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
+        Add(description = new ReactiveProperty<string>(global::Common.ModifiersHelper.GenerateDescription(perk.descriptionLid!, perk.modifiers!, localization)));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 

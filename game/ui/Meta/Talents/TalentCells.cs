@@ -116,7 +116,7 @@ public static class TalentTooltip
     /// <summary>Where a talent is bought: the price button pays, then the tooltip hides and the purchase is made.</summary>
     public sealed class ViewModel : TooltipViewModelBase
     {
-        public ViewModel(TalentRef talentRef, IMetaModel metaModel, IMetaUIModel ui, PriceButtonViewModelFactory factory, ILocalization? localization)
+        public ViewModel(TalentRef talentRef, IMetaModel metaModel, IMetaUIModel ui, PriceButtonViewModelFactory factory, ILocalization localization)
         {
             Talent = talentRef;
             Add(ui.OnElementVisible(UIElementIdFactory.TalentTooltip(talentRef)));
@@ -131,8 +131,8 @@ public static class TalentTooltip
             lockedByLevel = state.Select(s => !s.available && !s.purchased && progression.GetCurrentLevel() < talentRef.requiredLevel);
             lockedByPrevious = state.Select(s => !s.available && !s.purchased && progression.GetCurrentLevel() >= talentRef.requiredLevel);
             requiredLevel = Observable.Return(talentRef.requiredLevel);
-            name = Observable.Return(Localize(localization, talentRef.lidName));
-            description = Observable.Return(global::Common.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
+            name = Observable.Return(localization.GetStringSafe(new LocalizedStringId(talentRef.lidName!, "")));
+            description = Observable.Return(global::Common.ModifiersHelper.GenerateDescription(talentRef.lidDescription!, talentRef.modifiers!, localization));
             price = talentRef.purchaseCost!;
             var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
             Add(fixedPrice);
@@ -164,10 +164,5 @@ public static class TalentTooltip
         public IReadOnlyDictionary<EntityRefId, long> price { get; }
         public string priceText { get; }
         public Observable<bool> highlighted { get; }
-
-        // Never fails: a missing text shows its id, an empty id the marker text; without texts (a scene) every text is missing.
-        private static string Localize(ILocalization? localization, string? lid) =>
-            localization?.GetStringSafe(new LocalizedStringId(lid!, ""))
-            ?? (string.IsNullOrEmpty(lid) ? LocalizationExtensions.NullLocalizeId : lid);
     }
 }

@@ -21,8 +21,8 @@ public sealed class AbilityChoiceDialogTests : IDisposable
     public AbilityChoiceDialogTests()
     {
         var medic = new AbilityTagRef { id = new EntityRefId("tag_medic") };
-        _heal = new AbilityRef { id = new EntityRefId("ability_heal"), cap = 0, tags = new() { medic }, name = "LID_HEAL", image = "icon_ability_heal" };
-        _armor = new AbilityRef { id = new EntityRefId("ability_armor"), cap = 1, tags = new() { medic }, name = "LID_ARMOR", image = "icon_ability_armor" };
+        _heal = new AbilityRef { id = new EntityRefId("ability_heal"), cap = 0, tags = new() { medic }, name = "LID_HEAL", description = "LID_HEAL_DESC", modifiers = new(), image = "icon_ability_heal" };
+        _armor = new AbilityRef { id = new EntityRefId("ability_armor"), cap = 1, tags = new() { medic }, name = "LID_ARMOR", description = "LID_ARMOR_DESC", modifiers = new(), image = "icon_ability_armor" };
         _room.Records.Records.AddRange(new EntityRef[] { medic, _heal, _armor });
         _room.Records.Main.abilityTagMedic = medic;
         _room.Records.Main.medicHealAbility = _heal;

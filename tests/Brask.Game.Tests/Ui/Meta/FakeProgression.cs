@@ -22,7 +22,7 @@ public sealed class FakeProgression : IMetaProgressionMetaModel
             .Append(("reference", () => Brask.Game.Tests.Meta.Model.MetaRig.Reference)).ToArray());
 
     public static TalentRef Talent(string id, int level, int order, bool premium = false) =>
-        new() { id = new EntityRefId(id), requiredLevel = level, sortingOrder = order, isPremium = premium, purchaseCost = new() { [new EntityRefId("sc")] = 100 } };
+        new() { id = new EntityRefId(id), requiredLevel = level, sortingOrder = order, isPremium = premium, modifiers = new(), purchaseCost = new() { [new EntityRefId("sc")] = 100 } };
 
     public void Notify() => Changed.OnNext(Unit.Default);
 

@@ -373,11 +373,11 @@ public sealed class BadgeAndBannerTests
     [InlineData(null, 1f, 0f, 1f)]
     public void A_perk_shows_its_rarity_colour_or_magenta(string? color, float r, float g, float b)
     {
-        var perk = new EquipmentPerkRef { rarity = new EquipmentRarityGroupRef { color = color }, descriptionLid = "LID_PERK" };
+        var perk = new EquipmentPerkRef { rarity = new EquipmentRarityGroupRef { color = color }, descriptionLid = "LID_PERK", modifiers = new() };
         var c = PerkViewModel.GetRarityColor(perk);
         Assert.Equal((r, g, b, 1f), (c.R, MathF.Round(c.G, 3), c.B, c.A));
-        using var active = new PerkViewModel(perk, null, true);
-        using var locked = new PerkViewModel(perk, null, false);
+        using var active = new PerkViewModel(perk, new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts(), true);
+        using var locked = new PerkViewModel(perk, new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts(), false);
         Assert.Equal(PerkViewModel.ActiveIcon, active.iconPath.CurrentValue);
         Assert.Equal(PerkViewModel.LockedIcon, locked.iconPath.CurrentValue);
     }

@@ -208,7 +208,7 @@ public sealed class EquipmentScreenTests : IDisposable
         var item = new EquipmentItemRef
         {
             fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = itemRarity ? two : null } },
-            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = perkRarity ? Rarity(1) : null, descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
+            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3", modifiers = new() }, new() { rarity = perkRarity ? Rarity(1) : null, descriptionLid = "p1", modifiers = new() }, new() { rarity = two, descriptionLid = "p2", modifiers = new() } },
         };
         var factory = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts());
         if (!built)

@@ -23,7 +23,7 @@ public sealed class TalentsScreenTests : IDisposable
     {
         _meta = _progression.Meta();
         var factory = new TooltipFactory();
-        factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, _meta, _ui, (_, _, _) => new FakePriceButton(), null));
+        factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, _meta, _ui, (_, _, _) => new FakePriceButton(), new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts()));
         _tooltips = new TooltipManager(factory);
     }
 
@@ -137,7 +137,7 @@ public sealed class TalentsScreenTests : IDisposable
         using var icon = new TalentsItemViewModel(_meta, second);
         Assert.False(Last(icon.locked));
         Assert.True(Last(icon.available));
-        using var tooltip = new TalentTooltip.ViewModel(second, _meta, _ui, (_, _, _) => new FakePriceButton(), null);
+        using var tooltip = new TalentTooltip.ViewModel(second, _meta, _ui, (_, _, _) => new FakePriceButton(), new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts());
         Assert.True(Last(tooltip.lockedByPrevious));
         Assert.False(Last(tooltip.lockedByLevel));
         Assert.False(Last(tooltip.showPriceButton));
@@ -187,7 +187,7 @@ public sealed class TalentsScreenTests : IDisposable
         var talent = FakeProgression.Talent("A", 1, 1);
         if (!priced) talent.purchaseCost = null;
         IReadOnlyDictionary<EntityRefId, long>? held = new Dictionary<EntityRefId, long>();
-        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (price, _, _) => { held = price.CurrentValue; return new FakePriceButton(); }, null);
+        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (price, _, _) => { held = price.CurrentValue; return new FakePriceButton(); }, new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts());
         Assert.Same(talent.purchaseCost, held);
     }
 
@@ -200,13 +200,13 @@ public sealed class TalentsScreenTests : IDisposable
         using var icon = new TalentsItemViewModel(_meta, talent);
         var buys = 0;
         using var s = icon.buy.Subscribe(_ => buys++);
-        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton(), null);
+        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton(), new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts());
         var hides = 0;
         using var h = tooltip.hide.Subscribe(_ => hides++);
         Assert.True(Last(tooltip.showPriceButton));
         Assert.Equal(100, tooltip.price[new EntityRefId("sc")]);
         // The price reads as the price button's item views show it.
-        using var shown = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton { priceItems = [new Coin(100)] }, null);
+        using var shown = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton { priceItems = [new Coin(100)] }, new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts());
         Assert.Equal("100 LID_COINS", shown.priceText);
         tooltip.priceButton.pay.Execute(Unit.Default);
         Assert.Equal(1, hides);
