@@ -51,7 +51,7 @@ public sealed class PoseCameraStatesController : IDisposable
 public class PoseController : Behaviour
 {
     public Animator? _animator;
-    public AnimationEvents? _animationEvents;
+    public AnimationEvents _animationEvents = null!;
     public PoseCameraSettings _cameraSettings = new();
     static readonly int _poseParamId = Animator.StringToHash("Pose");
     readonly StateParameters _stateParameters = new();
@@ -71,7 +71,6 @@ public class PoseController : Behaviour
     public void Subscribe()
     {
         _cameraStatesController ??= new PoseCameraStatesController(_cameraSettings.cameraOptions);
-        if (_animationEvents is null) return;
         var enter = _animationEvents.SubscribeOnEnter(OnEnter);
         var exit = _animationEvents.SubscribeOnExit(OnExit);
         var update = _animationEvents.SubscribeOnUpdate(OnUpdate);
@@ -169,7 +168,6 @@ public class PoseController : Behaviour
 
     protected override void OnDestroy()
     {
-        _subscription?.Dispose();
         _cameraStatesController?.Dispose();
         _cameraStatesController = null;
     }

@@ -50,9 +50,18 @@ public sealed class ThirdPersonViewsTests : IDisposable
         Assert.Equal([$"Interpolating to progress: {progress}"], _warnings);
     }
 
-    [Fact]
-    public void The_interpolator_without_its_transforms_warns_then_fails()
+    // The interpolator's transforms and the view's character id component are the template's own.
+    [Theory]
+    [InlineData("interpolator transforms")]
+    [InlineData("character id component")]
+    public void A_view_without_its_template_pieces_fails_where_it_uses_them(string missing)
     {
+        if (missing == "character id component")
+        {
+            IThirdPersonView view = new SceneObject("Bot").AddComponent<ThirdPersonView>();
+            Assert.Throws<NullReferenceException>(() => view.targetEntityId = 7u);
+            return;
+        }
         var own = new SceneObject("Own").AddComponent<PositionProgressInterpolator>();
         Assert.Throws<NullReferenceException>(() => own.SetProgress(1f));
         Assert.Equal(["Interpolating to progress: 1"], _warnings);
@@ -124,6 +133,7 @@ public sealed class ThirdPersonViewsTests : IDisposable
     {
         var root = new SceneObject("Bot");
         var view = root.AddComponent<ThirdPersonView>();
+        view._entityId = root.AddComponent<TargetEntityId>();
         var muzzle = new SceneObject("Muzzle").Transform;
         muzzle.SetParent(root.Transform, false);
         view._muzzleTransform = muzzle;
@@ -175,6 +185,9 @@ public sealed class PoseControllerTests : IDisposable
         animator.Controller = Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Controller;
         var pose = go.AddComponent<PoseController>();
         pose._animator = animator;
+        var events = go.AddComponent<AnimationEvents>();
+        events._animator = animator;
+        pose._animationEvents = events;
         pose._cameraSettings = new PoseCameraSettings
         {
             cameraOptions = new AnimationStatesOptions { States = states },
@@ -226,6 +239,14 @@ public sealed class PoseControllerTests : IDisposable
         controller.GetCameraAdditionalStateParameters("HipIdle");
         _world.Step(10, Dt);
         Assert.Equal(1f, controller.blend);
+    }
+
+    [Fact]
+    public void Subscribing_without_the_animators_events_fails()
+    {
+        var controller = Controller(1f, CameraStateExtension.Named("Stand"));
+        controller._animationEvents = null!;
+        Assert.Throws<NullReferenceException>(controller.Subscribe);
     }
 
     [Fact]
