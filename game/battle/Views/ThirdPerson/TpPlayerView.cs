@@ -19,7 +19,7 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
     public Transform _closestCameraPosition = null!;
     public Transform _furthermostCameraPosition = null!;
     public LayerMask _cameraCollisionLayerMask;
-    public float _cameraSmoothDampTime = 0.3f;
+    public float _cameraSmoothDampTime;
     public Animator? _animator;
     public RigBuilder? _rigBuilder;
     public Transform _weaponParent = null!;
