@@ -88,7 +88,7 @@ public sealed class FirstPersonViewTests : IDisposable
     sealed class NoFactory : IFirstPersonWeaponViewFactory
     {
         public IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy,
-            IReadOnlyList<GearConfiguration> gears, BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot,
+            GearConfiguration[] gears, BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot,
             IGameEventsHandler? evtHandler) => throw new InvalidOperationException("not used");
     }
 
