@@ -238,7 +238,11 @@ public sealed class CameraRigTests : IDisposable
             availableStates = ["HipIdle"],
         };
         var animator = poseObject.AddComponent<Animator>();
-        pose._animationEvents = poseObject.AddComponent<Brask.Game.Battle.Views.AnimationEvents>();
+        var eventsObject = new SceneObject("Events");
+        eventsObject.SetActive(false);
+        pose._animationEvents = eventsObject.AddComponent<Brask.Game.Battle.Views.AnimationEvents>();
+        pose._animationEvents._animator = animator;
+        eventsObject.SetActive(true);
 
         controller.ApplyFrame(0.02f);
         Assert.Equal(50f, env.FieldOfView, 3);

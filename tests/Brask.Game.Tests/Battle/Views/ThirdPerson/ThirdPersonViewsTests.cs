@@ -178,6 +178,17 @@ public sealed class PoseControllerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // The animator's events component, set up before it goes live as a template copy would be.
+    private static AnimationEvents Events(Animator animator)
+    {
+        var o = new SceneObject("Events");
+        o.SetActive(false);
+        var events = o.AddComponent<AnimationEvents>();
+        events._animator = animator;
+        o.SetActive(true);
+        return events;
+    }
+
     private static PoseController Controller(float blendSpeed = 2f, params CameraState[] states)
     {
         var go = new SceneObject("Pose");
@@ -185,9 +196,7 @@ public sealed class PoseControllerTests : IDisposable
         animator.Controller = Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Controller;
         var pose = go.AddComponent<PoseController>();
         pose._animator = animator;
-        var events = go.AddComponent<AnimationEvents>();
-        events._animator = animator;
-        pose._animationEvents = events;
+        pose._animationEvents = Events(animator);
         pose._cameraSettings = new PoseCameraSettings
         {
             cameraOptions = new AnimationStatesOptions { States = states },
