@@ -189,7 +189,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
                 AnimationController?.SetLayerWeight(1, 0f);
                 OnThrowGrenadeFinished?.Invoke();
             }));
-        if (view.WeaponConfiguration is { } configuration) ApplyFirePlaybackSpeed(configuration, null);
+        ApplyFirePlaybackSpeed(view.WeaponConfiguration!, null);
         _pistolView = view.PistolView;
         _knifeView = view.KnifeView;
         _defibrillatorView = view.DefibrillatorView;
@@ -227,17 +227,17 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     {
         var speed = configuration.GetFireSpeed(GameplayMethods.GetShotInterval(configuration, buffGroup));
         if (configuration.useMinPlaybackSpeedFire && speed < configuration.minPlaybackSpeedFire) speed = configuration.minPlaybackSpeedFire;
-        AnimationController?.SetPlaybackSpeedFire(speed);
+        AnimationController!.SetPlaybackSpeedFire(speed);
     }
 
     public void SetPistolPlaybackConfiguration(IGroup<ModifiersEntity>? buffGroup)
     {
-        if (_pistolWeaponConfiguration is not null) ApplyFirePlaybackSpeed(_pistolWeaponConfiguration, null);
+        ApplyFirePlaybackSpeed(_pistolWeaponConfiguration!, null);
     }
 
     public void SetWeaponPlaybackConfiguration(IGroup<ModifiersEntity>? buffGroup)
     {
-        if (WeaponConfiguration is { } configuration) ApplyFirePlaybackSpeed(configuration, buffGroup);
+        ApplyFirePlaybackSpeed(WeaponConfiguration!, buffGroup);
     }
 
     public void SetAimStateOnSwitch(VarnokWeaponAimStates aimState) => _aimStateOnSwitch = aimState;
