@@ -75,6 +75,8 @@ public sealed class DeathEffectsTests : IDisposable
         Assert.Equal(DeathDissolveEffect.DissolveShaderName, copy.ShaderName);
         Assert.Same(bump, copy.GetTexture(DeathDissolveEffect.DissolveShaderNormalTextureName));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f), copy.GetColor(DeathDissolveEffect.DissolveShaderEmissionColor));
+        // The body's look is its colour here: the copy keeps it, or the body changes colour as it starts to dissolve.
+        Assert.Equal(new Color(0.8f, 0.3f, 0.2f), copy.Color);
         Assert.Equal(DeathDissolveEffect.DissolveShaderName, head.SharedMaterial!.ShaderName);
         var early = Dissolve(body);
         Assert.InRange(early, 0f, 0.15f);
