@@ -50,7 +50,7 @@ public sealed class PoseCameraStatesController : IDisposable
 /// </summary>
 public class PoseController : Behaviour
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     public AnimationEvents _animationEvents = null!;
     public PoseCameraSettings _cameraSettings = new();
     static readonly int _poseParamId = Animator.StringToHash("Pose");
@@ -84,7 +84,7 @@ public class PoseController : Behaviour
         _currentCameraState = null;
     }
 
-    public void UpdatePose(CharacterPose pose) => _animator?.SetInteger(_poseParamId, pose == CharacterPose.Slide ? 0 : (int)pose);
+    public void UpdatePose(CharacterPose pose) => _animator.SetInteger(_poseParamId, pose == CharacterPose.Slide ? 0 : (int)pose);
 
     // ----- animator events (every layer) -----
 

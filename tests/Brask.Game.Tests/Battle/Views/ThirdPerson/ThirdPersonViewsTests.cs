@@ -54,8 +54,16 @@ public sealed class ThirdPersonViewsTests : IDisposable
     [Theory]
     [InlineData("interpolator transforms")]
     [InlineData("character id component")]
+    [InlineData("player view animator")]
     public void A_view_without_its_template_pieces_fails_where_it_uses_them(string missing)
     {
+        if (missing == "player view animator")
+        {
+            var player = SceneObject.CreateTemplate("Tp").AddComponent<TpPlayerView>();
+            Assert.Throws<NullReferenceException>(player.Fire);
+            Assert.Throws<NullReferenceException>(() => player.SetMove(1f, 0f, true, false));
+            return;
+        }
         if (missing == "character id component")
         {
             IThirdPersonView view = new SceneObject("Bot").AddComponent<ThirdPersonView>();
@@ -251,11 +259,13 @@ public sealed class PoseControllerTests : IDisposable
     }
 
     [Fact]
-    public void Subscribing_without_the_animators_events_fails()
+    public void Subscribing_or_writing_the_pose_without_the_templates_events_or_animator_fails()
     {
         var controller = Controller(1f, CameraStateExtension.Named("Stand"));
         controller._animationEvents = null!;
         Assert.Throws<NullReferenceException>(controller.Subscribe);
+        controller._animator = null!;
+        Assert.Throws<NullReferenceException>(() => controller.UpdatePose(CharacterPose.Crouch));
     }
 
     [Fact]
