@@ -59,10 +59,11 @@ public sealed class RecordingEffect : ISoundEffect
     public void Dispose() => Disposed = true;
 }
 
-/// <summary>A looping instance that counts its plays and stops.</summary>
+/// <summary>A looping instance that counts its plays and stops and notes its disposal.</summary>
 public sealed class RecordingInstance : ISoundEffectInstance
 {
     public int Plays, Stops;
+    private bool _disposed;
     public IEnumerable<string> tags => [];
     public bool loop => true;
     public void AddTag(string tag) { }
@@ -73,6 +74,6 @@ public sealed class RecordingInstance : ISoundEffectInstance
     public void Play() => Plays++;
     public void Play(int clipIndex) => Plays++;
     public void Stop() => Stops++;
-    public bool IsDisposed() => false;
-    public void Dispose() { }
+    public bool IsDisposed() => _disposed;
+    public void Dispose() => _disposed = true;
 }

@@ -50,7 +50,6 @@ public sealed class Cell
 
     public void SetTile(TileVariant tile)
     {
-        ArgumentNullException.ThrowIfNull(tile);
         _tiles.Clear();
         _tiles.Add(tile);
     }

@@ -50,7 +50,7 @@ public sealed class Scenario
         _spawnersGroup = game.GetFilteredGroup(GameMatcher.Character, GameMatcher.AnyOf(GameMatcher.Spawner, GameMatcher.SpawnSequence));
         var waves = new List<Wave>();
         Wave? previous = null;
-        var records = scenarioRef.waves ?? new List<WaveRef>();
+        var records = scenarioRef.waves!;
         for (var i = 0; i < records.Count; i++)
         {
             previous = new Wave(previous, records[i], i, _botsGroup, botLimit, onSpawn, logger);
@@ -99,7 +99,7 @@ public sealed class Wave
         _botsGroup = botsGroup;
         _onSpawn = onSpawn;
         _logger = logger;
-        _spawns = (waveRef.spawns ?? new List<SpawnRef>()).Select(s => new Spawn(botsGroup, botLimit, s, waveId, OnBotSpawned, logger)).ToArray();
+        _spawns = waveRef.spawns!.Select(s => new Spawn(botsGroup, botLimit, s, waveId, OnBotSpawned, logger)).ToArray();
         BotsCount = _spawns.Sum(s => s.BotsCount);
     }
 

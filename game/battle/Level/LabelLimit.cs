@@ -9,7 +9,6 @@ public sealed class LabelLimit
 
     public LabelLimit(string label, int min, int max)
     {
-        ArgumentNullException.ThrowIfNull(label);
         _label = label;
         _min = min;
         _max = max;

@@ -10,7 +10,6 @@ public static class LevelDimensions
     /// </summary>
     public static (int width, int height) GetRandom(IRandomGenerator rnd, int squareMin, int squareMax, int sideMin, int sideMax)
     {
-        ArgumentNullException.ThrowIfNull(rnd);
         var sizes = new List<(int, int)>();
         for (var w = sideMin; w <= sideMax; w++)
         {

@@ -42,9 +42,6 @@ public static class LevelGenerator
         IReadOnlyList<object?>? wallPrefabs, IReadOnlyList<object?>? roofPrefabs, bool useBatching, int squareMin, int squareMax,
         LevelGeneratorResult result)
     {
-        ArgumentNullException.ThrowIfNull(config);
-        ArgumentNullException.ThrowIfNull(tileVariants);
-        ArgumentNullException.ThrowIfNull(result);
 
         var outerTags = LevelGeneratorProfiler.SplitOuterTags(config.OuterTags);
         var labelLimits = LevelGeneratorProfiler.BuildLabelLimits(config.LabelLimits);
@@ -144,8 +141,6 @@ public static class LevelGenerator
     /// <summary>A template limit becomes the entry (0, limit) of its limit label, replacing one of the same name.</summary>
     public static void ProcessTileLimitsToLabels(IEnumerable<TileVariant> tileVariants, Dictionary<string, (int min, int max)> labelLimits)
     {
-        ArgumentNullException.ThrowIfNull(tileVariants);
-        ArgumentNullException.ThrowIfNull(labelLimits);
         foreach (var variant in tileVariants)
             foreach (var label in variant.Labels)
                 if (label.StartsWith(TileVariant.LimitLabelPrefix, StringComparison.Ordinal))

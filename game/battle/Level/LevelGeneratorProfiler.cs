@@ -37,9 +37,6 @@ public static class LevelGeneratorProfiler
     public static IEnumerator Start(
         ILevelResources resources, LevelGeneratorConfig config, int iterations, int maxTries, Result result, Action<string>? log)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(config);
-        ArgumentNullException.ThrowIfNull(result);
         return Run(resources, config, iterations, maxTries, result, log);
     }
 
@@ -84,8 +81,6 @@ public static class LevelGeneratorProfiler
     public static (int tries, long milliseconds) Generate(
         LevelGeneratorConfig config, IReadOnlyList<TileVariant> tileVariants, int maxTries, Action<string>? log, out LevelGrid? grid)
     {
-        ArgumentNullException.ThrowIfNull(config);
-        ArgumentNullException.ThrowIfNull(tileVariants);
         var outerTags = SplitOuterTags(config.OuterTags);
         var labelLimits = BuildLabelLimits(config.LabelLimits);
         ProcessTileLimitsToLabels(tileVariants, labelLimits);
@@ -114,8 +109,6 @@ public static class LevelGeneratorProfiler
     /// <summary>The manual size without a draw, or one draw over the configuration's bounds.</summary>
     public static (int width, int height) CalculateDimensions(IRandomGenerator rnd, LevelGeneratorConfig config)
     {
-        ArgumentNullException.ThrowIfNull(rnd);
-        ArgumentNullException.ThrowIfNull(config);
         if (config.ManualDimensions) return (config.Width, config.Height);
         return LevelDimensions.GetRandom(rnd, config.SquareMin, config.SquareMax, config.SideMin, config.SideMax);
     }
@@ -126,7 +119,6 @@ public static class LevelGeneratorProfiler
     /// <summary>label → (min, max); a label listed twice is an authoring error.</summary>
     public static Dictionary<string, (int min, int max)> BuildLabelLimits(IEnumerable<LabelLimit> limits)
     {
-        ArgumentNullException.ThrowIfNull(limits);
         var map = new Dictionary<string, (int min, int max)>(StringComparer.Ordinal);
         foreach (var limit in limits)
         {

@@ -66,20 +66,20 @@ public sealed class LevelExit : LevelExitBase
 /// <summary>An effect shown once the exit opens.</summary>
 public sealed class LevelExitFx : LevelExitBase
 {
-    public SceneObject? _gameObject;
+    public SceneObject _gameObject = null!;
 
-    protected override void Awake() => _gameObject?.SetActive(false);
+    protected override void Awake() => _gameObject.SetActive(false);
 
-    public override void ScenarioCompleted() => _gameObject?.SetActive(true);
+    public override void ScenarioCompleted() => _gameObject.SetActive(true);
 }
 
 /// <summary>A wall that an animator trigger opens with the exit.</summary>
 public sealed class LevelExitWall : LevelExitBase
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     public string _triggerName = "";
 
-    public override void ScenarioCompleted() => _animator?.SetTrigger(_triggerName);
+    public override void ScenarioCompleted() => _animator.SetTrigger(_triggerName);
 }
 
 /// <summary>Keeps its object and everything below it out of static batching.</summary>

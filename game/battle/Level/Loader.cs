@@ -7,17 +7,12 @@ public static class Loader
 {
     public static List<object?> Load(ILevelResources resources, IEnumerable<string> paths)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(paths);
         return paths.Select(resources.Load).ToList();
     }
 
     /// <summary>A frame-stepped routine that refills <paramref name="objects"/>, one awaited load per path, in path order.</summary>
     public static IEnumerator LoadAsync(ILevelResources resources, IEnumerable<string> paths, ICollection<object?> objects)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(paths);
-        ArgumentNullException.ThrowIfNull(objects);
         objects.Clear();
         foreach (var path in paths)
         {

@@ -213,8 +213,7 @@ public sealed class SpawnPointsCollection : Behaviour
     {
         if (_activeCharacterGroup.count != 1) return;
         var player = _activeCharacterGroup.GetSingleEntity()!;
-        var t = player.hasTransform ? player.transform.transform : player.hasGameNode ? player.gameNode.go.Transform : null;
-        if (t is null) return;
+        var t = player.transform.transform;
         _playerPosition = t.Position;
         _playerRotation = t.Rotation;
     }
@@ -256,12 +255,12 @@ public sealed class SpawnPointsCollection : Behaviour
         }
         if (_levelGeneratorResult.NavMeshSurfaceFatty is not { } fatty) yield break;
         var normal = _levelGeneratorResult.NavMeshSurface;
-        normal?.SceneObject.SetActive(false);
+        normal!.SceneObject.SetActive(false);
         fatty.SceneObject.SetActive(true);
         yield return null;
         foreach (var point in _spawnPoints)
             if (point.Reachable && NavMesh.SamplePosition(point.Transform.Position, out _, MinDistanceToNavMesh, NavMesh.AllAreas)) point.SetFatty();
-        normal?.SceneObject.SetActive(true);
+        normal.SceneObject.SetActive(true);
         fatty.SceneObject.SetActive(false);
         yield return null;
     }
@@ -277,7 +276,7 @@ public sealed class SpawnPointsCollection : Behaviour
     {
         var spawn = data.SpawnRef;
         RefreshDeathZones();
-        var candidates = spawn.bot?.prototype?.fatty == true ? _spawnPoints.Where(p => p.Fatty).ToList() : _spawnPoints.ToList();
+        var candidates = spawn.bot!.prototype!.fatty ? _spawnPoints.Where(p => p.Fatty).ToList() : _spawnPoints.ToList();
         var chosen = ChooseByType(spawn, candidates, data.BotsToSpawn, spawn.visibility);
         if (chosen.Count < data.BotsToSpawn && spawn.visibility != Visibility.All)
         {
@@ -303,8 +302,7 @@ public sealed class SpawnPointsCollection : Behaviour
             var nearBot = false;
             foreach (var bot in _bots)
             {
-                var t = bot.hasTransform ? bot.transform.transform : bot.hasGameNode ? bot.gameNode.go.Transform : null;
-                if (t is not null && Vector3.Distance(p, t.Position) < r)
+                if (Vector3.Distance(p, bot.transform.transform.Position) < r)
                 {
                     nearBot = true;
                     break;

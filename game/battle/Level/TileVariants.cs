@@ -10,7 +10,6 @@ public static class TileVariants
 
     public static List<TileVariant> CollectVariants(LevelTemplate template)
     {
-        ArgumentNullException.ThrowIfNull(template);
         return CollectVariants(template, template.Name, template.Tile);
     }
 
@@ -20,7 +19,6 @@ public static class TileVariants
     /// </summary>
     public static List<TileVariant> CollectVariants(object template, string name, Tile? tile)
     {
-        ArgumentNullException.ThrowIfNull(template);
         if (tile is null) throw new InvalidOperationException($"There is no Tile component on prefab {template}");
         var result = new List<TileVariant>(4);
         if (tile.Weight == 0) return result;
@@ -51,8 +49,6 @@ public static class TileVariants
     /// <summary>Loads each template synchronously and concatenates their variants in path order.</summary>
     public static TileVariant[] Load(ILevelResources resources, IEnumerable<string> tilePaths)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(tilePaths);
         var result = new List<TileVariant>();
         foreach (var path in tilePaths)
             result.AddRange(CollectVariants(AsTemplate(resources.Load(path))));
@@ -62,9 +58,6 @@ public static class TileVariants
     /// <summary>A frame-stepped routine that refills <paramref name="variants"/>, one awaited load per path, in path order.</summary>
     public static IEnumerator LoadAsync(ILevelResources resources, IEnumerable<string> tilePaths, List<TileVariant> variants)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(tilePaths);
-        ArgumentNullException.ThrowIfNull(variants);
         variants.Clear();
         foreach (var path in tilePaths)
         {

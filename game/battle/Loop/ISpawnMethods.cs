@@ -27,7 +27,7 @@ public interface ISpawnMethods
 
     // The operations below have bodies so that partial spawners (test fakes) need not carry them.
     /// <summary>The gear's meshes bound to the skeleton (or the body skin's, when one is given); the instances are destroyed.</summary>
-    List<SceneObject> LoadAndAttachGear(Transform skeletonRoot, Transform lightingAnchorRoot, IReadOnlyList<GearConfiguration> gears,
+    List<SceneObject> LoadAndAttachGear(Transform skeletonRoot, Transform lightingAnchorRoot, GearConfiguration[] gears,
         BodySkinConfiguration? bodySkin, out Animator? animator, bool thirdPerson) => throw Unsupported(nameof(LoadAndAttachGear));
 
     /// <summary>The HUD's root objects: plain instances of the templates of the same names.</summary>

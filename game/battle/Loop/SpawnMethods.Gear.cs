@@ -6,7 +6,7 @@ namespace Brask.Game.Battle.Loop;
 
 public sealed partial class SpawnMethods
 {
-    public List<SceneObject> LoadAndAttachGear(Transform skeletonRoot, Transform lightingAnchorRoot, IReadOnlyList<GearConfiguration> gears,
+    public List<SceneObject> LoadAndAttachGear(Transform skeletonRoot, Transform lightingAnchorRoot, GearConfiguration[] gears,
         BodySkinConfiguration? bodySkin, out Animator? animator, bool thirdPerson)
     {
         animator = null;
@@ -22,7 +22,7 @@ public sealed partial class SpawnMethods
     }
 
     /// <summary>The first-person hands: the gear without a body skin or an animator.</summary>
-    public List<SceneObject> LoadHands(Transform skeletonRoot, Transform lightingAnchorRoot, IReadOnlyList<GearConfiguration> gears) =>
+    public List<SceneObject> LoadHands(Transform skeletonRoot, Transform lightingAnchorRoot, GearConfiguration[] gears) =>
         LoadAndAttachGear(skeletonRoot, lightingAnchorRoot, gears, null, out _, false);
 
     List<SceneObject> LoadAndAttachBodySkin(Transform skeletonRoot, Transform lightingAnchorRoot, BodySkinConfiguration skin, out Animator? animator,

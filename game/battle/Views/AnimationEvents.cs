@@ -18,21 +18,20 @@ public interface IAnimationEvents
 /// <summary>Placed next to a weapon's animator: groups its hand behaviours by type at every enable.</summary>
 public class AnimationEvents : Behaviour, IAnimationEvents
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     readonly Dictionary<AnimationEventsType, List<SMBHands>> _behavioursStates = new();
     readonly List<CameraStateBehaviour> _behaviours = new();
 
     protected override void OnEnable()
     {
-        _animator ??= GetComponent<Animator>();
         _behavioursStates.Clear();
-        foreach (var hands in _animator?.GetBehaviours<SMBHands>() ?? Array.Empty<SMBHands>())
+        foreach (var hands in _animator.GetBehaviours<SMBHands>())
         {
             if (!_behavioursStates.TryGetValue(hands.type, out var list)) _behavioursStates[hands.type] = list = new List<SMBHands>();
             list.Add(hands);
         }
         _behaviours.Clear();
-        _behaviours.AddRange(_animator?.GetBehaviours<CameraStateBehaviour>() ?? Array.Empty<CameraStateBehaviour>());
+        _behaviours.AddRange(_animator.GetBehaviours<CameraStateBehaviour>());
     }
 
     public IDisposable SubscribeOnEnter(AnimationEventsType type, Action callback) => Hands(type, callback, HandsEvent.Enter);

@@ -12,17 +12,14 @@ public interface IAnimationStatesManager
 /// <summary>Placed next to the animator: groups its state helpers by the state groups they name.</summary>
 public class AnimationStatesManager : Behaviour, IAnimationStatesManager
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     readonly Dictionary<AnimState, List<StateHelper>> _behavioursStates = new();
 
     // Rebuilt at every enable: the animator makes fresh behaviour copies when it starts again.
     protected override void OnEnable()
     {
-        _animator ??= GetComponent<Animator>();
         _behavioursStates.Clear();
-        var helpers = _animator?.GetBehaviours<StateHelper>();
-        if (helpers is null || helpers.Length == 0) return;
-        foreach (var helper in helpers)
+        foreach (var helper in _animator.GetBehaviours<StateHelper>())
         {
             foreach (var state in helper.states)
             {

@@ -10,7 +10,7 @@ namespace Brask.Game.Battle.Views;
 /// </summary>
 public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
 
     protected bool _isMoving;
     protected int _moveStatesCount;
@@ -30,7 +30,7 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
             if (value && !_isMoving && UsesMoveVariants)
             {
                 _selectedMove = BotKindAnimation.PickVariant(_moveStatesCount);
-                _animator?.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
+                _animator.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
             }
             _isMoving = value;
         }
@@ -50,27 +50,27 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
 
     protected override void Awake()
     {
-        if (_animator is not null) _animator.AnimatorMove += OnAnimatorMove;
+        _animator.AnimatorMove += OnAnimatorMove;
         if (UsesMoveVariants) _moveStatesCount = BotKindAnimation.CountMoveClips(_animator);
     }
 
     protected override void OnDestroy()
     {
-        if (_animator is not null) _animator.AnimatorMove -= OnAnimatorMove;
+        _animator.AnimatorMove -= OnAnimatorMove;
     }
 
     protected override void Update()
     {
         if (isStunned) _isMoving = false;
-        _animator?.SetBool(AnimationControllerConsts.MoveName, _isMoving);
-        _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
+        _animator.SetBool(AnimationControllerConsts.MoveName, _isMoving);
+        _animator.SetBool(AnimationControllerConsts.StunName, isStunned);
     }
 
     void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, _isMoving, Time.DeltaTime, _animVelocity);
 
-    protected void Trigger(int id) => _animator?.SetTrigger(id);
+    protected void Trigger(int id) => _animator.SetTrigger(id);
 
-    protected void Action(int type) => _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, type);
+    protected void Action(int type) => _animator.SetInteger(AnimationControllerConsts.ActionTypeName, type);
 
     public virtual void PlayDeath() => Trigger(AnimationControllerConsts.DeathName);
 }

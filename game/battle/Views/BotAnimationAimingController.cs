@@ -23,7 +23,7 @@ public class BotAnimationAimingController : Behaviour
     public const float CONST_EPSILON = 0.001f;
 
     // The chain as parallel arrays, root first: copies of a template rewire transforms held directly, not inside records.
-    public Transform?[] _controllableBones = [];
+    public Transform[] _controllableBones = [];
     public float[] _controllableWeights = [];
     public string _curveAimingName = "CurveAiming";
     public string _verticalAimingName = "VerticalAiming";
@@ -40,7 +40,7 @@ public class BotAnimationAimingController : Behaviour
     Transform? _currentAimingTransform;
     bool _watchWeightAiming;
     float _weightAiming;
-    Animator? _animator;
+    Animator _animator = null!;
     int _curveAimingParamID;
     int _verticalAimingParamID;
     float? _aimParamPrev;
@@ -57,14 +57,14 @@ public class BotAnimationAimingController : Behaviour
     /// <summary>Sets the chain from records (the weights are normalized when the controller is created).</summary>
     public void SetChain(params AimingFollowTransform[] chain)
     {
-        _controllableBones = chain.Select(c => c.transform).ToArray();
+        _controllableBones = chain.Select(c => c.transform!).ToArray();
         _controllableWeights = chain.Select(c => c.weight).ToArray();
     }
 
     protected override void Awake()
     {
         _vertAimingAnimAngleMax = MathF.Abs(_vertAimingAnimAngleMax);
-        _animator = GetComponent<Animator>();
+        _animator = GetComponent<Animator>()!;
         var sum = 0f;
         foreach (var w in _controllableWeights) sum += w;
         if (_controllableWeights.Length > 0 && sum == 0f)
@@ -111,13 +111,12 @@ public class BotAnimationAimingController : Behaviour
     public void UpdateAimLook(float deltaTime)
     {
         if (!_aiming || _chainBroken) return;
-        if (_watchWeightAiming && _animator is not null)
+        if (_watchWeightAiming)
         {
             _weightAiming = _animator.GetFloat(_curveAimingParamID);
             if (_weightAiming == 0f) _aimParamPrev = null;
         }
         if (_weightAiming < CONST_EPSILON) return;
-        if (_currentAimingTransform is null) return;
         AimBones();
         WriteVerticalParameter(deltaTime);
     }
@@ -141,7 +140,7 @@ public class BotAnimationAimingController : Behaviour
     {
         for (var i = _controllableBones.Length - 1; i >= 0; i--)
         {
-            if (_controllableBones[i] is not { } bone) continue;
+            var bone = _controllableBones[i];
             var w = _controllableWeights[i] * _weightAiming;
             var q = BestRotation(bone, Vector3.UnitY, step);
             bone.Rotation = QuaternionMath.Lerp(bone.Rotation, q, w);
@@ -195,6 +194,6 @@ public class BotAnimationAimingController : Behaviour
             value = EngineMath.SmoothDamp(start, target, ref _vertAimSmoothCoef, _vertAimSmoothTime, deltaTime);
         }
         _aimParamPrev = value;
-        _animator?.SetFloat(_verticalAimingParamID, value);
+        _animator.SetFloat(_verticalAimingParamID, value);
     }
 }

@@ -50,6 +50,7 @@ public static class BotBodyTemplate
         var view = root.AddComponent<ThirdPersonView>();
         view._targetSegments = new[] { new TargetSegment { a = top.Transform, b = bottom.Transform } };
         view.chainLightningNode = head.Transform;
+        view._entityId = root.AddComponent<TargetEntityId>();
         root.AddComponent<ViewCharacterId>();
         // The blob shadow sits at the feet; the hit boxes are the body's and the head's.
         var shadow = root.AddComponent<CharacterShadowBlobCaster>();

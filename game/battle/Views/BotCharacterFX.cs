@@ -23,9 +23,9 @@ public class BotCharacterFX : Behaviour, IBotCharacterFX
     public RandomSFX[] randomSFXs = Array.Empty<RandomSFX>();
     public string[] customSFXs = Array.Empty<string>();
 
-    ISoundManager? _soundManager;
+    ISoundManager _soundManager = null!;
     float[] _randomSFXCoundowns = Array.Empty<float>();
-    EventsContext? _eventsContext;
+    EventsContext _eventsContext = null!;
 
     public IReadOnlyList<float> randomCountdowns => _randomSFXCoundowns;
 
@@ -44,11 +44,10 @@ public class BotCharacterFX : Behaviour, IBotCharacterFX
 
     public virtual void PlaySFX(string id)
     {
-        using var effect = _soundManager?.GetEffect(id);
-        effect?.Play(Transform.Position);
+        _soundManager.GetEffect(id)?.Play(Transform.Position);
     }
 
-    public virtual void PlayCameraShake(string id) => _eventsContext?.CreatePlayCameraShakeEvent(id, Transform.Position);
+    public virtual void PlayCameraShake(string id) => _eventsContext.CreatePlayCameraShakeEvent(id, Transform.Position);
 
     public virtual void PlaySFXByIndex(int index)
     {

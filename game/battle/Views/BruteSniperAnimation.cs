@@ -17,7 +17,7 @@ public class BruteSniperAnimation : BossAnimationBase, IBruteSniperAnimation, IC
     protected override void Awake()
     {
         base.Awake();
-        _aimingController?.SetupAimTransform(_aimingTransform);
+        _aimingController!.SetupAimTransform(_aimingTransform);
     }
 
     public virtual void PlayMeleeAttack() => Trigger(AnimationControllerConsts.StompName);
@@ -28,27 +28,27 @@ public class BruteSniperAnimation : BossAnimationBase, IBruteSniperAnimation, IC
         Trigger(AnimationControllerConsts.AttackName);
     }
 
-    public virtual void SetEnraged(bool isEnraged) => _animator?.SetBool(AnimationControllerConsts.EnragedName, isEnraged);
+    public virtual void SetEnraged(bool isEnraged) => _animator.SetBool(AnimationControllerConsts.EnragedName, isEnraged);
 
-    public virtual void SetAimingEnabled(bool aimingEnabled) => _animator?.SetBool(AnimationControllerConsts.AimingName, aimingEnabled);
+    public virtual void SetAimingEnabled(bool aimingEnabled) => _animator.SetBool(AnimationControllerConsts.AimingName, aimingEnabled);
 
-    public virtual Vector3 legPosition => _stompLegDummy?.Position ?? Transform.Position;
+    public virtual Vector3 legPosition => _stompLegDummy!.Position;
 
-    public Vector3 headDummyPosition => _headDummy?.Position ?? Transform.Position;
-    public Vector3 pelvisDummyPosition => _pelvisDummy?.Position ?? Transform.Position;
-    public Vector3 beamPosition => _beamBone?.Position ?? muzzlePosition;
-    public Vector3 muzzlePosition => _muzzleBone?.Position ?? Transform.Position;
-    public Vector3 muzzleForward => _muzzleBone?.Forward ?? Transform.Forward;
+    public Vector3 headDummyPosition => _headDummy!.Position;
+    public Vector3 pelvisDummyPosition => _pelvisDummy!.Position;
+    public Vector3 beamPosition => _beamBone!.Position;
+    public Vector3 muzzlePosition => _muzzleBone!.Position;
+    public Vector3 muzzleForward => _muzzleBone!.Forward;
     // One unit behind the muzzle, so that a ray from it cannot start inside what it hits.
     public Vector3 beamRaycastPosition => muzzlePosition - muzzleForward;
     public Vector3 muzzlePositionWithOffset => muzzlePosition - muzzleForward;
 
-    public void SetAimingControllerEnabled(bool aimingEnabled) => _aimingController?.SetAimingEnabled(aimingEnabled);
+    public void SetAimingControllerEnabled(bool aimingEnabled) => _aimingController!.SetAimingEnabled(aimingEnabled);
 
     public void SetAimPoint(Vector3 aimPoint)
     {
-        if (_aimingController is not null) _aimingController._aimPoint = aimPoint;
+        _aimingController!._aimPoint = aimPoint;
     }
 
-    public void UpdateAimLook() => _aimingController?.UpdateAimLook();
+    public void UpdateAimLook() => _aimingController!.UpdateAimLook();
 }

@@ -140,10 +140,5 @@ public class DamageZoneFX : Behaviour
 
     public void StopSfx() => _soundEffectInstance?.Stop();
 
-    protected override void OnDestroy()
-    {
-        StopSfx();
-        _soundEffectInstance?.Dispose();
-        _soundEffectInstance = null;
-    }
+    protected override void OnDestroy() => StopSfx();
 }

@@ -73,7 +73,7 @@ public class DeathDissolveEffect : Behaviour, IDeathDissolveEffect
             var copies = new Material?[initial.Length];
             for (var i = 0; i < initial.Length; i++)
             {
-                if (initial[i] is not { } own) continue;
+                var own = initial[i]!;
                 var copy = new Material(template) { Name = template.Name + " (" + own.Name + ")" };
                 copy.MainTexture = own.MainTexture;
                 // The primitives' colour stands in for their main texture, so the body keeps its look while it dissolves.

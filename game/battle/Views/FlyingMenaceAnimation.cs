@@ -9,7 +9,7 @@ namespace Brask.Game.Battle.Views;
 /// <summary>The flying menace's model: spit and spawn attacks, and after death a fall with gravity onto the ground below.</summary>
 public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharacterSpitAttackAnimation, ICharacterMoveAnimation
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     public Transform? _spitStart;
 
     bool _isMoving;
@@ -52,8 +52,8 @@ public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharact
             return;
         }
         if (isStunned) _isMoving = false;
-        _animator?.SetBool(AnimationControllerConsts.MoveName, _isMoving);
-        _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
+        _animator.SetBool(AnimationControllerConsts.MoveName, _isMoving);
+        _animator.SetBool(AnimationControllerConsts.StunName, isStunned);
     }
 
     /// <summary>The death clip's fall: the body starts falling from where it hovers.</summary>
@@ -75,17 +75,17 @@ public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharact
 
     public void PlaySpitAttack()
     {
-        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
-        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
+        _animator.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
+        _animator.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
     public void PlaySpawnAttack()
     {
-        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 3);
-        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
+        _animator.SetInteger(AnimationControllerConsts.ActionTypeName, 3);
+        _animator.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
-    public void PlayDeath() => _animator?.SetTrigger(AnimationControllerConsts.DeathName);
+    public void PlayDeath() => _animator.SetTrigger(AnimationControllerConsts.DeathName);
 
-    public Vector3 spitStartPosition => _spitStart?.Position ?? Transform.Position;
+    public Vector3 spitStartPosition => _spitStart!.Position;
 }

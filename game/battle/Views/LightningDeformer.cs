@@ -98,7 +98,7 @@ public class LightningDeformer : Behaviour
 
     static float U(float a, float b) => EngineRandom.Range(a, b);
 
-    static int Slice(float x, int n) => n <= 0 ? 0 : (int)Math.Clamp((x + 15f) / 30f * n, 0f, n - 1);
+    static int Slice(float x, int n) => (int)Math.Clamp((x + 15f) / 30f * n, 0f, n - 1);
 
     /// <summary>A new strike: the jagged shape rebuilt from the rest vertices.</summary>
     public void RecalculateVertices()
@@ -107,8 +107,7 @@ public class LightningDeformer : Behaviour
         var v = (Vector3[])primaryVertices.Clone();
         var normals = _lightning?.Mesh?.Normals ?? [];
         if (_lightning?.Mesh is { } boltMesh) boltMesh.Vertices = primaryVertices;
-        for (var i = 0; i < v.Length; i++)
-            if (i < normals.Length) v[i] += normals[i] * -0.02f;
+        for (var i = 0; i < v.Length; i++) v[i] += normals[i] * -0.02f;
         if (_glow?.Mesh is { } glowMesh) glowMesh.Vertices = primaryGlowVertices;
         var g = (Vector3[])primaryGlowVertices.Clone();
         var ry = new float[n];
@@ -119,11 +118,8 @@ public class LightningDeformer : Behaviour
             rz[j] = U(-1f, 1f);
         }
         var p = Parameters;
-        if (n > 0)
-        {
-            Zigzag(v, ry, rz, n, p.lightningFuzziness * 0.13f);
-            Zigzag(g, ry, rz, n, p.lightningFuzziness * 0.06f);
-        }
+        Zigzag(v, ry, rz, n, p.lightningFuzziness * 0.13f);
+        Zigzag(g, ry, rz, n, p.lightningFuzziness * 0.06f);
         Span<float> r = stackalloc float[6];
         for (var k = 0; k < 6; k++) r[k] = U(0f, 6.5f);
         BigShape(v, p, r);
@@ -241,7 +237,7 @@ public class LightningDeformer : Behaviour
                 g.Y += s * MathF.Sin(sinusYOffset + now + 0.1f * g.X) * 0.03f * wg;
                 g.Z += s * MathF.Sin(sinusZOffset + now + 0.1f * g.X) * 0.03f * wg;
             }
-            if (!jitter || n == 0) continue;
+            if (!jitter) continue;
             var k = Slice(v.X, n);
             if (k < 4 || k >= n - 4) continue;
             v.Y += p.lightningAgility * d * 2f * (randomnessYCurrDirection[k] ? 1f : -1f);

@@ -11,24 +11,24 @@ public class LightningHandler : Behaviour
 {
     public int lightningCount = 1;
     public LightningParameters parameters = new();
-    public SceneObject? sample;
+    public SceneObject sample = null!;
     public float minDistanceToTarget;
 
     Transform _transform = null!;
     List<SceneObject> _items = new();
-    Transform? _root;
+    Transform _root = null!;
     Transform? _startTransform;
     Transform? _endTransform;
 
     public IReadOnlyList<SceneObject> items => _items;
-    public Transform? holder => _root;
+    public Transform holder => _root;
 
     protected override void Awake()
     {
         _transform = Transform;
         _items = new List<SceneObject>();
-        _root = sample?.Transform.Parent;
-        sample?.SetActive(false);
+        _root = sample.Transform.Parent!;
+        sample.SetActive(false);
     }
 
     public void Setup(Vector3 startPos, Vector3 endPos, Transform? startTransform, Transform? endTransform)
@@ -53,7 +53,6 @@ public class LightningHandler : Behaviour
 
     public void SetLightningCount(int count)
     {
-        if (sample is null || _root is null) return;
         while (_items.Count < count)
         {
             var item = _items.Count == 0 ? sample : EngineObject.Instantiate(sample, _root);
@@ -75,7 +74,6 @@ public class LightningHandler : Behaviour
 
     public void SetTarget(Vector3 position)
     {
-        if (_root is null) return;
         var own = _transform.Position;
         var d = position - own;
         var length = d.Length();

@@ -12,7 +12,7 @@ public class ScorpBotView : ScorpBotViewBase, IScorpView
 
     bool _wasSpawnTriggered;
 
-    public virtual void PlayMotherDeath() => _animator?.SetTrigger(AnimationControllerConsts.MotherDeathName);
+    public virtual void PlayMotherDeath() => _animator.SetTrigger(AnimationControllerConsts.MotherDeathName);
 
     public virtual void SetStingColorMelee() => SetTargetColor(_meleeStingColor);
 
@@ -25,7 +25,7 @@ public class ScorpBotView : ScorpBotViewBase, IScorpView
         return was;
     }
 
-    public virtual Transform rootBone => _rootBone ?? Transform;
+    public virtual Transform rootBone => _rootBone!;
 
     protected override void OnCreate()
     {

@@ -16,7 +16,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
     // The property's id; the engine's materials here are addressed by name, so the colour calls use the name.
     private static readonly int _emisisonColorParamID = Material.PropertyToID(EmissionColorProperty);
 
-    public Animator? _animator;
+    public Animator _animator = null!;
     public Transform? _spitBone;
     public Transform? _stingGroup;
     public float _colorChangeDuration = 0.1f;
@@ -37,7 +37,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
         get => GetIsMoving();
         set
         {
-            _animator?.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
+            _animator.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
             _isMoving = value;
         }
     }
@@ -52,22 +52,22 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
 
     public virtual void SetDesiredAnimationVelocity(float velocity) => BotKindAnimation.SetMoveSpeed(_animator, velocity);
 
-    public virtual void SkipEmergence() => _animator?.Play(AnimationControllerConsts.IdleName);
+    public virtual void SkipEmergence() => _animator.Play(AnimationControllerConsts.IdleName);
 
     public virtual void PlayBodyHit() => BotKindAnimation.PlayBodyHit(_animator);
 
     public virtual void PlaySpitAttack()
     {
-        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 2);
-        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
+        _animator.SetInteger(AnimationControllerConsts.ActionTypeName, 2);
+        _animator.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual Vector3 spitStartPosition => _spitBone?.Position ?? Vector3.Zero;
 
     public virtual void PlayMeleeAttack()
     {
-        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
-        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
+        _animator.SetTrigger(AnimationControllerConsts.AttackName);
+        _animator.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
     }
 
     public virtual bool GetIsMoving() => _isMoving;
@@ -76,7 +76,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
 
     protected virtual void OnCreate()
     {
-        if (_animator is not null) _animator.AnimatorMove += OnAnimatorMove;
+        _animator.AnimatorMove += OnAnimatorMove;
         _moveStatesCount = BotKindAnimation.CountMoveClips(_animator);
         _stingMaterials = _stingGroup is null
             ? []
@@ -91,7 +91,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
 
     protected override void OnDestroy()
     {
-        if (_animator is not null) _animator.AnimatorMove -= OnAnimatorMove;
+        _animator.AnimatorMove -= OnAnimatorMove;
         BotKindAnimation.Events(_animator)?.Unsubscribe(OnAnimationEvent);
     }
 
@@ -105,12 +105,9 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
     protected override void Update()
     {
         if (_isStunned || _jumpMode > 0) isMoving = false;
-        if (_animator is not null)
-        {
-            _animator.SetBool(AnimationControllerConsts.MoveName, GetIsMoving() || _isRotating);
-            _animator.SetBool(AnimationControllerConsts.StunName, _isStunned);
-            _animator.SetInteger(AnimationControllerConsts.JumpName, _jumpMode);
-        }
+        _animator.SetBool(AnimationControllerConsts.MoveName, GetIsMoving() || _isRotating);
+        _animator.SetBool(AnimationControllerConsts.StunName, _isStunned);
+        _animator.SetInteger(AnimationControllerConsts.JumpName, _jumpMode);
         AdvanceFade(Time.DeltaTime);
     }
 

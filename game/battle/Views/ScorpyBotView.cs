@@ -19,7 +19,7 @@ public class ScorpyBotView : ScorpBotViewBase, IScorpyView
     // "Move" stays on during the birth, which carries the small scorpion out of its mother.
     public override bool GetIsMoving() => _isMoving || !_isSpawnComplete;
 
-    public virtual void PlayDeath() => _animator?.SetTrigger(AnimationControllerConsts.DeathName);
+    public virtual void PlayDeath() => _animator.SetTrigger(AnimationControllerConsts.DeathName);
 
     public virtual bool IsSpawnComplete => _isSpawnComplete;
 

@@ -17,25 +17,24 @@ public class ShooterBotAnimation : PveBotAnimation, ICharacterShooterAnimation
     protected override void Create()
     {
         base.Create();
-        if (_aimingController is null) return;
-        _aimingController.SetupAimTransform(_aimingTransform);
+        _aimingController!.SetupAimTransform(_aimingTransform);
         _aimingController.SetupAltAimTransform(_aimingAltTransform);
     }
 
-    public Vector3 headDummyPosition => _headDummy?.Position ?? Transform.Position;
-    public Vector3 pelvisDummyPosition => _pelvisDummy?.Position ?? Transform.Position;
-    public Vector3 beamPosition => _beamBone?.Position ?? muzzlePosition;
-    public Vector3 muzzlePosition => _muzzleBone?.Position ?? Transform.Position;
+    public Vector3 headDummyPosition => _headDummy!.Position;
+    public Vector3 pelvisDummyPosition => _pelvisDummy!.Position;
+    public Vector3 beamPosition => _beamBone!.Position;
+    public Vector3 muzzlePosition => _muzzleBone!.Position;
     public Vector3 beamRaycastPosition => muzzlePosition;
     public Vector3 muzzlePositionWithOffset => muzzlePosition;
-    public Vector3 muzzleForward => _muzzleBone?.Forward ?? Transform.Forward;
+    public Vector3 muzzleForward => _muzzleBone!.Forward;
 
-    public void SetAimingControllerEnabled(bool aimingEnabled) => _aimingController?.SetAimingEnabled(aimingEnabled);
+    public void SetAimingControllerEnabled(bool aimingEnabled) => _aimingController!.SetAimingEnabled(aimingEnabled);
 
     public void SetAimPoint(Vector3 aimPoint)
     {
-        if (_aimingController is not null) _aimingController._aimPoint = aimPoint;
+        _aimingController!._aimPoint = aimPoint;
     }
 
-    public void UpdateAimLook() => _aimingController?.UpdateAimLook();
+    public void UpdateAimLook() => _aimingController!.UpdateAimLook();
 }

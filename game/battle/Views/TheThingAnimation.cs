@@ -31,5 +31,5 @@ public class TheThingAnimation : BossAnimationBase, ITheThingAnimation, ICharact
 
     public int spawnPositionCount => _spawnPositions.Length;
 
-    public virtual Vector3 spitStartPosition => _spitStart?.Position ?? Transform.Position;
+    public virtual Vector3 spitStartPosition => _spitStart!.Position;
 }

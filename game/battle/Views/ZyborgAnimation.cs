@@ -51,6 +51,6 @@ public class ZyborgAnimation : BossAnimationBase, IZyborgAnimation
         return was;
     }
 
-    public virtual Vector3 fireStartPosition => _fireStart?.Position ?? Transform.Position;
+    public virtual Vector3 fireStartPosition => _fireStart!.Position;
 
 }

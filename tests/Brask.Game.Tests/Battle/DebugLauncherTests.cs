@@ -542,7 +542,7 @@ public sealed class DebugLauncherTests : IDisposable
             // A name whose configuration does not load fails the profiler's start with no line of the launcher's own.
             var before = lines.Count;
             launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "Missing";
-            Assert.Throws<ArgumentNullException>(() => launcher.RunGeneratorProfiler().MoveNext());
+            Assert.Throws<NullReferenceException>(() => launcher.RunGeneratorProfiler().MoveNext());
             Assert.Equal(before, lines.Count);
         }
         finally

@@ -43,6 +43,19 @@ public sealed class DirectorTests
         Assert.True(Make(10).Completed);
     }
 
+    // Records always hold their wave and spawn lists (an empty one for none); a record without one fails to build.
+    [Theory]
+    [InlineData("waves", typeof(NullReferenceException))]
+    [InlineData("spawns", typeof(ArgumentNullException))]
+    public void A_record_without_its_list_fails_to_build(string list, Type error)
+    {
+        var wave = _records.Wave("wave", 0, 0);
+        var scenario = _records.Scenario("scenario", waves: wave);
+        if (list == "waves") scenario.waves = null;
+        else wave.spawns = null;
+        Assert.IsType(error, Record.Exception(() => new Scenario(scenario, _game, 10, Place, _ => { })));
+    }
+
     [Fact]
     public void The_first_wave_starts_on_the_first_frame_and_releases_from_the_third()
     {

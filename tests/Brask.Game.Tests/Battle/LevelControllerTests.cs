@@ -108,6 +108,24 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(_controller.Width * 10f, -_controller.Height * 10f), _controller.GetLevelDimensions());
     }
 
+    // The room's player always has a transform and every spawn record names its bot.
+    [Theory]
+    [InlineData("player transform")]
+    [InlineData("spawn bot")]
+    public void The_spawn_points_read_the_players_transform_and_the_records_bot(string missing)
+    {
+        var points = _controller.SpawnPoints!;
+        var spawn = _records.Spawn("spawn_" + missing, 1);
+        if (missing == "spawn bot")
+        {
+            spawn.bot = null;
+            Assert.Throws<NullReferenceException>(() => points.GetRandomPoints(new SpawnData(spawn, 1, 0)));
+            return;
+        }
+        _room.SuperContext.gameContext.GetGroup(GameMatcher.ActiveCharacter).GetSingleEntity()!.RemoveTransform();
+        Assert.Throws<Platform.Ecs.EcsException>(points.RefreshPlayerPose);
+    }
+
     // An enter request for more bots than its zone holds: with visibility All only the zone's points are handed out
     // (the rest are not spawned); with any other visibility the rest come from the sector round the player.
     [Theory]

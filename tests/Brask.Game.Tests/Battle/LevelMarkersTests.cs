@@ -74,6 +74,16 @@ public sealed class LevelMarkersTests : IDisposable
         Assert.Empty(JumpPoints.PrepareNow());
     }
 
+    // The effect object and the animator are the exit template's own.
+    [Theory]
+    [InlineData(typeof(LevelExitFx))]
+    [InlineData(typeof(LevelExitWall))]
+    public void An_exit_without_its_effect_or_animator_fails_when_it_opens(Type kind)
+    {
+        var exit = (LevelExitBase)SceneObject.CreateTemplate("exit").AddComponent(kind);
+        Assert.Throws<NullReferenceException>(exit.ScenarioCompleted);
+    }
+
     [Theory]
     [InlineData(31f, false)]
     [InlineData(30f, true)]

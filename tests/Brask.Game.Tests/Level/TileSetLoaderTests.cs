@@ -79,7 +79,7 @@ public class TileSetLoaderTests
     public void Loading_a_path_that_names_no_tile_template_fails_on_the_missing_template()
     {
         var resources = Load(Tiles);
-        Assert.Throws<ArgumentNullException>(() => TileVariants.Load(resources, ["LevelGenerator/Tiles/S/A", "Nope"]));
+        Assert.Throws<NullReferenceException>(() => TileVariants.Load(resources, ["LevelGenerator/Tiles/S/A", "Nope"]));
         var wall = Assert.Throws<InvalidOperationException>(() => TileVariants.Load(resources, ["LevelGenerator/Walls/S/W"]));
         Assert.Equal("There is no Tile component on prefab W", wall.Message);
         Assert.Equal([null], Loader.Load(resources, ["Nope"]));

@@ -69,12 +69,13 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
 
     private void HandleWeaponChanged()
     {
-        var owner = _firstPersonWeaponOwner;
-        if (owner?.WeaponView is not { } view || owner.WeaponConfiguration is not { } configuration)
+        var owner = _firstPersonWeaponOwner!;
+        if (owner.WeaponView is not { } view)
         {
             SetWeapon(null, null, 0f, 0f, 0f);
             return;
         }
+        var configuration = owner.WeaponConfiguration!;
         var events = view.AnimationEvents;
         var subscription = new CompositeDisposable3(events.SubscribeOnEnter(OnStateEnter), events.SubscribeOnExit(OnStateExit), events.SubscribeOnUpdate(OnStateUpdate));
         var table = new CameraStatesController(view.CameraOptions, view.AdditionalCameraOptions, view.CameraOptionsOverrides,
@@ -156,25 +157,25 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
 
     public void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
     {
-        if (_fsm is null || _weaponSettings is null || !LayerCounts(layer, animator.GetLayerWeight(1))) return;
-        var state = _weaponSettings.GetStateForAnimatorState(info);
+        if (!LayerCounts(layer, animator.GetLayerWeight(1))) return;
+        var state = _weaponSettings!.GetStateForAnimatorState(info);
         var blend = animator.IsInTransition(layer) ? animator.GetAnimatorTransitionInfo(layer).NormalizedTime : 1f;
-        _fsm.EnterState(state, info.NormalizedTime, blend);
+        _fsm!.EnterState(state, info.NormalizedTime, blend);
     }
 
     public void OnStateUpdate(Animator animator, AnimatorStateInfo info, int layer)
     {
-        if (_fsm is null || _weaponSettings is null || !LayerCounts(layer, animator.GetLayerWeight(1))) return;
-        var state = _weaponSettings.GetStateForAnimatorState(info);
+        if (!LayerCounts(layer, animator.GetLayerWeight(1))) return;
+        var state = _weaponSettings!.GetStateForAnimatorState(info);
         var time = info.Loop ? info.NormalizedTime : Math.Clamp(info.NormalizedTime, 0f, 1f);
         var blend = animator.IsInTransition(layer) ? animator.GetAnimatorTransitionInfo(layer).NormalizedTime : 0f;
-        _fsm.UpdateState(state, time, blend);
+        _fsm!.UpdateState(state, time, blend);
     }
 
     public void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
     {
-        if (_fsm is null || _weaponSettings is null || !LayerCounts(layer, animator.GetLayerWeight(1))) return;
-        _fsm.ExitState(_weaponSettings.GetStateForAnimatorState(info));
+        if (!LayerCounts(layer, animator.GetLayerWeight(1))) return;
+        _fsm!.ExitState(_weaponSettings!.GetStateForAnimatorState(info));
     }
 
     protected override void LateUpdate() => ApplyFrame(Time.DeltaTime);

@@ -20,7 +20,8 @@ public abstract class AbstractSettings
 public sealed class FloatSettings : AbstractSettings
 {
     public float ConstValue;
-    public AnimationCurve? CurveValue;
+    // A stored record always holds its curves; one the file leaves out is empty.
+    public AnimationCurve CurveValue = new();
 
     public static FloatSettings Const(float value) => new() { Type = SettingsType.Const, ConstValue = value };
     public static FloatSettings Curve(AnimationCurve curve) => new() { Type = SettingsType.Curve, CurveValue = curve };
@@ -30,9 +31,9 @@ public sealed class FloatSettings : AbstractSettings
 public sealed class VectorSettings : AbstractSettings
 {
     public Vector3 ConstValue;
-    public AnimationCurve? CurveValueX;
-    public AnimationCurve? CurveValueY;
-    public AnimationCurve? CurveValueZ;
+    public AnimationCurve CurveValueX = new();
+    public AnimationCurve CurveValueY = new();
+    public AnimationCurve CurveValueZ = new();
 
     public static VectorSettings Const(Vector3 value) => new() { Type = SettingsType.Const, ConstValue = value };
 }

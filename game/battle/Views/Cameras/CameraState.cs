@@ -42,7 +42,7 @@ public static class CameraStateExtension
         {
             SettingsType.None => defaultValue,
             SettingsType.Const => settings.ConstValue,
-            SettingsType.Curve => settings.CurveValue?.Evaluate(time) ?? defaultValue,
+            SettingsType.Curve => settings.CurveValue.Evaluate(time),
             _ => throw new ArgumentOutOfRangeException(nameof(settings)),
         };
     }
@@ -55,9 +55,9 @@ public static class CameraStateExtension
             SettingsType.None => defaultValue,
             SettingsType.Const => settings.ConstValue,
             SettingsType.Curve => new Vector3(
-                settings.CurveValueX?.Evaluate(time) ?? defaultValue.X,
-                settings.CurveValueY?.Evaluate(time) ?? defaultValue.Y,
-                settings.CurveValueZ?.Evaluate(time) ?? defaultValue.Z),
+                settings.CurveValueX.Evaluate(time),
+                settings.CurveValueY.Evaluate(time),
+                settings.CurveValueZ.Evaluate(time)),
             _ => throw new ArgumentOutOfRangeException(nameof(settings)),
         };
     }

@@ -13,7 +13,6 @@ public sealed class CameraStatesController : IDisposable
         IReadOnlyList<IRuntimeCameraStateOverride>? animationStatesOverride, float environmentCameraFOV, float environmentScopeCameraFOV,
         float playerScopeCameraFOV)
     {
-        ArgumentNullException.ThrowIfNull(animationStatesOptions);
         var overrides = new Dictionary<int, IRuntimeCameraStateOverride>();
         foreach (var o in animationStatesOverride ?? Array.Empty<IRuntimeCameraStateOverride>())
         {

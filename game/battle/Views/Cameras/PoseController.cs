@@ -50,8 +50,8 @@ public sealed class PoseCameraStatesController : IDisposable
 /// </summary>
 public class PoseController : Behaviour
 {
-    public Animator? _animator;
-    public AnimationEvents? _animationEvents;
+    public Animator _animator = null!;
+    public AnimationEvents _animationEvents = null!;
     public PoseCameraSettings _cameraSettings = new();
     static readonly int _poseParamId = Animator.StringToHash("Pose");
     readonly StateParameters _stateParameters = new();
@@ -71,7 +71,6 @@ public class PoseController : Behaviour
     public void Subscribe()
     {
         _cameraStatesController ??= new PoseCameraStatesController(_cameraSettings.cameraOptions);
-        if (_animationEvents is null) return;
         var enter = _animationEvents.SubscribeOnEnter(OnEnter);
         var exit = _animationEvents.SubscribeOnExit(OnExit);
         var update = _animationEvents.SubscribeOnUpdate(OnUpdate);
@@ -85,7 +84,7 @@ public class PoseController : Behaviour
         _currentCameraState = null;
     }
 
-    public void UpdatePose(CharacterPose pose) => _animator?.SetInteger(_poseParamId, pose == CharacterPose.Slide ? 0 : (int)pose);
+    public void UpdatePose(CharacterPose pose) => _animator.SetInteger(_poseParamId, pose == CharacterPose.Slide ? 0 : (int)pose);
 
     // ----- animator events (every layer) -----
 
@@ -169,7 +168,6 @@ public class PoseController : Behaviour
 
     protected override void OnDestroy()
     {
-        _subscription?.Dispose();
         _cameraStatesController?.Dispose();
         _cameraStatesController = null;
     }

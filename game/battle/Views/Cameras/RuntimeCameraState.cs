@@ -15,7 +15,7 @@ public sealed class RuntimeCameraState
 
     public RuntimeCameraState(CameraState state, IRuntimeCameraStateOverride? stateOverride, float envFOVOverride, float envScopeFOVOverride)
     {
-        _state = state ?? throw new ArgumentNullException(nameof(state));
+        _state = state;
         _stateOverride = stateOverride;
         _environmentCameraFovOverride = envFOVOverride > 0f ? envFOVOverride : null;
         _environmentCameraScopeFovOverride = envScopeFOVOverride > 0f ? envScopeFOVOverride : null;

@@ -30,9 +30,9 @@ public sealed class CameraStateOverride
 public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
 {
     private readonly CameraStateOverride _state;
-    private readonly Transform? _weaponRoot;
-    private readonly Transform? _modelRoot;
-    private readonly Transform? _offsetDummy;
+    private readonly Transform _weaponRoot;
+    private readonly Transform _modelRoot;
+    private readonly Transform _offsetDummy;
     private readonly Dictionary<Transform, Vector3> _centeredTransforms = new();
     private readonly List<Renderer> _hiddenInSightRenderers = new();
     private readonly List<SceneObject> _visibleInSightObjects = new();
@@ -42,9 +42,9 @@ public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
     private float? _playerScopeCameraCurveMin;
     private float? _playerScopeCameraCurveMax;
 
-    public RuntimeCameraStateOverride(CameraStateOverride state, Transform? modelRoot, Transform? weaponRoot, Transform? offsetDummy)
+    public RuntimeCameraStateOverride(CameraStateOverride state, Transform modelRoot, Transform weaponRoot, Transform offsetDummy)
     {
-        _state = state ?? throw new ArgumentNullException(nameof(state));
+        _state = state;
         _modelRoot = modelRoot;
         _weaponRoot = weaponRoot;
         _offsetDummy = offsetDummy;
@@ -58,8 +58,9 @@ public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
     public void Override(float playerScopeCameraFOV)
     {
         _playerScopeCameraFovOverride = playerScopeCameraFOV > 0f ? playerScopeCameraFOV : null;
-        if (_state.PlayerCameraFov is { Type: SettingsType.Curve, CurveValue: { Length: > 0 } curve })
+        if (_state.PlayerCameraFov is { Type: SettingsType.Curve } fov)
         {
+            var curve = fov.CurveValue;
             _playerScopeCameraCurveMin = curve.Keys.Min(k => k.Value);
             _playerScopeCameraCurveMax = curve.Keys.Max(k => k.Value);
         }
@@ -113,9 +114,7 @@ public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
         var s = _state.WeaponPosition;
         if (IsNone(s)) return d;
         var v = s.GetValue(_normalizedTime, d);
-        var offset = Vector3.Zero;
-        if (_modelRoot is not null && _weaponRoot is not null && _offsetDummy is not null)
-            offset = Vector3.Transform(_offsetDummy.InverseTransformPoint(_weaponRoot.Position), _modelRoot.LocalRotation);
+        var offset = Vector3.Transform(_offsetDummy.InverseTransformPoint(_weaponRoot.Position), _modelRoot.LocalRotation);
         return d + (v * _state.WeaponPositionMultiplier + offset - d) * B;
     }
 
@@ -125,11 +124,8 @@ public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
         if (IsNone(s)) return d;
         var v = s.GetValue(_normalizedTime, d);
         var e = Vector3.Zero;
-        if (_modelRoot is not null && _weaponRoot is not null && _offsetDummy is not null)
-        {
-            var dir = Vector3.Transform(_offsetDummy.InverseTransformDirection(_weaponRoot.Forward), _modelRoot.LocalRotation);
-            if (dir.LengthSquared() > 1e-12f) e = QuaternionMath.ToEuler(QuaternionMath.LookRotation(dir, Vector3.UnitY));
-        }
+        var dir = Vector3.Transform(_offsetDummy.InverseTransformDirection(_weaponRoot.Forward), _modelRoot.LocalRotation);
+        if (dir.LengthSquared() > 1e-12f) e = QuaternionMath.ToEuler(QuaternionMath.LookRotation(dir, Vector3.UnitY));
         var r = ClampEulerAngles(v + e);
         return d + (r - d) * B;
     }
@@ -147,7 +143,7 @@ public sealed class RuntimeCameraStateOverride : IRuntimeCameraStateOverride
     {
         foreach (var (t, q) in _centeredTransforms)
         {
-            if (!_state.CenteringEnabled || _modelRoot is null || _offsetDummy is null)
+            if (!_state.CenteringEnabled)
             {
                 t.LocalPosition = q;
                 continue;

@@ -41,12 +41,12 @@ public sealed class StatesFlow : IStatesFlow
     public StatesFlow(IWeaponRenderFeature weaponRenderFeature, Camera? scopeCamera, Camera environmentCamera, Camera backgroundCamera,
         Transform cameraMovement, Transform weaponMovement, IDummiesProvider? dummiesProvider)
     {
-        _weaponRenderFeature = weaponRenderFeature ?? throw new ArgumentNullException(nameof(weaponRenderFeature));
+        _weaponRenderFeature = weaponRenderFeature;
         _scopeCamera = scopeCamera;
-        _environmentCamera = environmentCamera ?? throw new ArgumentNullException(nameof(environmentCamera));
-        _backgroundCamera = backgroundCamera ?? throw new ArgumentNullException(nameof(backgroundCamera));
-        _cameraMovement = cameraMovement ?? throw new ArgumentNullException(nameof(cameraMovement));
-        _weaponMovement = weaponMovement ?? throw new ArgumentNullException(nameof(weaponMovement));
+        _environmentCamera = environmentCamera;
+        _backgroundCamera = backgroundCamera;
+        _cameraMovement = cameraMovement;
+        _weaponMovement = weaponMovement;
         _dummiesProvider = dummiesProvider;
         _defaultNearClipPlane = environmentCamera.NearClipPlane;
     }
@@ -161,8 +161,9 @@ public sealed class StatesFlow : IStatesFlow
         _weaponMovement.LocalPosition = p.weaponPos;
         _weaponMovement.LocalEulerAngles = p.weaponRot;
 
-        if (_currentStateInfo.state.NeedUseCameraMovementFromAnimation && _dummiesProvider?.GetDummy(CameraDummyName) is { } dummy)
+        if (_currentStateInfo.state.NeedUseCameraMovementFromAnimation)
         {
+            var dummy = _dummiesProvider!.GetDummy(CameraDummyName)!;
             _cameraMovement.Position = dummy.Position;
             _cameraMovement.EulerAngles = dummy.EulerAngles;
         }

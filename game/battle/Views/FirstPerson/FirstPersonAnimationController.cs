@@ -53,7 +53,7 @@ public interface IFirstPersonAnimationController
 /// </summary>
 public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnimationController
 {
-    public Animator? _animator;
+    public Animator _animator = null!;
     private bool _playerWaitReload;
     private bool _waitReloadEnabled;
     private bool _wasMeleeAttack;
@@ -62,9 +62,9 @@ public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnim
     public Animator? Animator => _animator;
     public bool IsReloadIdlePending => _playerWaitReload;
 
-    public void SwitchLogic(AnimationLogicState state) => _animator?.SetInteger(C.LogicStateName, (int)state);
+    public void SwitchLogic(AnimationLogicState state) => _animator.SetInteger(C.LogicStateName, (int)state);
 
-    public void SwitchAim(VarnokWeaponAimStates state) => _animator?.SetInteger(C.AimStateName, (int)state);
+    public void SwitchAim(VarnokWeaponAimStates state) => _animator.SetInteger(C.AimStateName, (int)state);
 
     public void TriggerEvent(AnimationTriggers trigger)
     {
@@ -85,36 +85,35 @@ public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnim
             EngineLog.Warning(string.Format("Unknown trigger {0}", trigger), this);
             return;
         }
-        _animator?.SetTrigger(id);
+        _animator.SetTrigger(id);
     }
 
     // A reloading hands controller never fires.
     public void SetShouldFire(bool shouldFire)
     {
-        if (_animator is null) return;
         var reloading = _animator.GetInteger(C.LogicStateName) == (int)AnimationLogicState.Reload;
         _animator.SetBool(C.ShouldFireName, shouldFire && !reloading);
     }
 
-    public void SetLayerWeight(int layerIndex, float weight) => _animator?.SetLayerWeight(layerIndex, weight);
-    public float GetLayerWeight(int layerIndex) => _animator?.GetLayerWeight(layerIndex) ?? 0f;
+    public void SetLayerWeight(int layerIndex, float weight) => _animator.SetLayerWeight(layerIndex, weight);
+    public float GetLayerWeight(int layerIndex) => _animator.GetLayerWeight(layerIndex);
 
-    public void SetPlaybackDuration(float value) => _animator?.SetFloat(C.PlaybackDuration, value);
-    public void SetPlaybackSpeedAim(float value) => _animator?.SetFloat(C.PlaybackSpeedAim, value);
-    public void SetPlaybackSpeedScopeOut(float value) => _animator?.SetFloat(C.PlaybackSpeedScopeOut, value);
-    public void SetPlaybackSpeedWeaponUp(float value) => _animator?.SetFloat(C.PlaybackSpeedWeaponUp, value);
-    public void SetPlaybackSpeedWeaponDown(float value) => _animator?.SetFloat(C.PlaybackSpeedWeaponDown, value);
-    public void SetPlaybackSpeedFire(float value) => _animator?.SetFloat(C.PlaybackSpeedFire, value);
-    public void SetPlaybackSpeedReload(float value) => _animator?.SetFloat(C.PlaybackSpeedReload, value);
-    public void SetPlaybackQuickReload(bool value) => _animator?.SetBool(C.PlaybackQuickReload, value);
-    public void SetPlaybackSpeedLeftHandIn(float value) => _animator?.SetFloat(C.PlaybackSpeedLeftHandIn, value);
-    public void SetPlaybackSpeedLeftHandOut(float value) => _animator?.SetFloat(C.PlaybackSpeedLeftHandOut, value);
-    public void SetPlaybackSpeedPistolIn(float value) => _animator?.SetFloat(C.PlaybackSpeedPistolIn, value);
-    public void SetPlaybackSpeedPistolOut(float value) => _animator?.SetFloat(C.PlaybackSpeedPistolOut, value);
+    public void SetPlaybackDuration(float value) => _animator.SetFloat(C.PlaybackDuration, value);
+    public void SetPlaybackSpeedAim(float value) => _animator.SetFloat(C.PlaybackSpeedAim, value);
+    public void SetPlaybackSpeedScopeOut(float value) => _animator.SetFloat(C.PlaybackSpeedScopeOut, value);
+    public void SetPlaybackSpeedWeaponUp(float value) => _animator.SetFloat(C.PlaybackSpeedWeaponUp, value);
+    public void SetPlaybackSpeedWeaponDown(float value) => _animator.SetFloat(C.PlaybackSpeedWeaponDown, value);
+    public void SetPlaybackSpeedFire(float value) => _animator.SetFloat(C.PlaybackSpeedFire, value);
+    public void SetPlaybackSpeedReload(float value) => _animator.SetFloat(C.PlaybackSpeedReload, value);
+    public void SetPlaybackQuickReload(bool value) => _animator.SetBool(C.PlaybackQuickReload, value);
+    public void SetPlaybackSpeedLeftHandIn(float value) => _animator.SetFloat(C.PlaybackSpeedLeftHandIn, value);
+    public void SetPlaybackSpeedLeftHandOut(float value) => _animator.SetFloat(C.PlaybackSpeedLeftHandOut, value);
+    public void SetPlaybackSpeedPistolIn(float value) => _animator.SetFloat(C.PlaybackSpeedPistolIn, value);
+    public void SetPlaybackSpeedPistolOut(float value) => _animator.SetFloat(C.PlaybackSpeedPistolOut, value);
 
     public void SetBoltActionInScope(bool value)
     {
-        if (HasParameter(C.BoltActionInScope)) _animator!.SetBool(C.BoltActionInScope, value);
+        if (HasParameter(C.BoltActionInScope)) _animator.SetBool(C.BoltActionInScope, value);
     }
 
     public bool PollMeleeAttack()
@@ -131,13 +130,13 @@ public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnim
         return value;
     }
 
-    public void PlayHidden() => _animator?.Play(C.HiddenName, 0);
+    public void PlayHidden() => _animator.Play(C.HiddenName, 0);
 
     /// <summary>Plays "ReloadIdle" now inside a reload-wait state, otherwise once the animator reaches one.</summary>
     public void PlayReloadIdle()
     {
         _playerWaitReload = !_waitReloadEnabled;
-        if (_waitReloadEnabled) _animator?.Play(C.ReloadIdleName, 0, 0f);
+        if (_waitReloadEnabled) _animator.Play(C.ReloadIdleName, 0, 0f);
     }
 
     public void WaitReload(bool enabled)
@@ -148,7 +147,6 @@ public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnim
 
     public void Reset()
     {
-        if (_animator is null) return;
         _animator.Play(C.HiddenName, 0);
         _animator.SetInteger(C.LogicStateName, 0);
         _animator.SetInteger(C.AimStateName, 0);

@@ -35,10 +35,10 @@ public sealed class FirstPersonCharacterMoveView : ICharacterMoveView, ICharacte
 
     public FirstPersonCharacterMoveView(IFirstPersonView view, object? fxContext, Transform? transform, GameConfig gameConfig, Func<float>? clock = null)
     {
-        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _view = view;
         _fxContext = fxContext;
         _transform = transform;
-        _gameConfig = gameConfig ?? throw new ArgumentNullException(nameof(gameConfig));
+        _gameConfig = gameConfig;
         _clock = clock ?? (() => Time.Now);
     }
 
@@ -62,7 +62,7 @@ public sealed class FirstPersonCharacterMoveView : ICharacterMoveView, ICharacte
     private void RequestStepSound(bool isSprint)
     {
         var now = _clock();
-        if (now - _lastStepTimeSec <= (_gameConfig.soundConfig?.runStepDelaySec ?? 0f)) return;
+        if (now - _lastStepTimeSec <= _gameConfig.soundConfig!.runStepDelaySec) return;
         _view.PlayStepSFX(isSprint);
         _lastStepTimeSec = now;
     }

@@ -129,8 +129,8 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     void IFirstPersonHandsRig.SetReloadTimings(ReloadWeaponType type, float multiplier)
     {
         var owner = FirstPersonWeaponOwner;
-        if (owner.WeaponConfiguration is not { } configuration || owner.AnimationController is not { } controller) return;
-        var (speed, quick) = GameplayMethods.GetReloadPlaybackSpeed(configuration, multiplier);
+        var controller = owner.AnimationController!;
+        var (speed, quick) = GameplayMethods.GetReloadPlaybackSpeed(owner.WeaponConfiguration!, multiplier);
         controller.SetPlaybackSpeedReload(speed);
         controller.SetPlaybackQuickReload(quick);
     }
@@ -159,7 +159,7 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public bool HasConsumableInUse() => !string.IsNullOrEmpty(_consumableInAction);
 
     public bool CurrentAnimationStateAllowsWeaponFire(float blendTimeThreshold) =>
-        CameraController.StatesFlow is IStatesFlow flow && flow.CurrentAnimationStateAllowsWeaponFire(blendTimeThreshold);
+        CameraController.StatesFlow.CurrentAnimationStateAllowsWeaponFire(blendTimeThreshold);
 
     public bool IsInPistol() => _isInPistol;
     public bool IsInMelee() => _isInMelee;

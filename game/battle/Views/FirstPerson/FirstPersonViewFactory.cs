@@ -93,7 +93,7 @@ public sealed class FirstPersonViewFactory : IFirstPersonViewFactory, IFirstPers
         return controller;
     }
 
-    public IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy, IReadOnlyList<GearConfiguration> gears,
+    public IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy, GearConfiguration[] gears,
         BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot, IGameEventsHandler? evtHandler)
     {
         _overrideSetClips.Clear();

@@ -63,7 +63,7 @@ public sealed class FirstPersonWeaponView : FirstPersonEquipmentView, IFirstPers
     public AnimationEvents? _animationEvents;
     public AnimationStatesManager? _animationStatesManager;
     public FirstPersonAnimationController? _animationController;
-    public AnimationStatesOptions _cameraOptions = new();
+    public AnimationStatesOptions _cameraOptions = null!;
     public DummiesProviderBehaviour? _dummiesProvider;
     private readonly List<IRuntimeCameraStateOverride> _cameraOptionsOverrides = new();
     private AnimationStatesAdditionalOptions? _additionalCameraOptions;

@@ -13,7 +13,7 @@ namespace Brask.Game.Battle.Views.FirstPerson;
 /// <summary>Loads a first-person weapon view for a configuration (the first-person view factory).</summary>
 public interface IFirstPersonWeaponViewFactory
 {
-    IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy, IReadOnlyList<GearConfiguration> gears,
+    IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy, GearConfiguration[] gears,
         BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot, IGameEventsHandler? evtHandler);
 }
 
@@ -23,7 +23,7 @@ public interface IFirstPersonWeaponViewFactory
 /// </summary>
 public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, IDummiesProvider, IWeaponDummiesProvider, IFireSoundOwner, IDisposable
 {
-    private readonly IReadOnlyList<GearConfiguration> _gears;
+    private readonly GearConfiguration[] _gears;
     private readonly BodySkinConfiguration? _bodySkin;
     private readonly Transform _modelDummyTransform;
     private readonly Transform _weaponDummyTransform;
@@ -55,7 +55,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     public event Action? OnThrowGrenadeFinished;
 
     public FirstPersonWeaponViewOwner(Transform modelDummyTransform, Transform weaponDummyTransform, Transform? anchorOverrideTransformRoot,
-        IReadOnlyList<GearConfiguration> gears, BodySkinConfiguration? bodySkin, IFirstPersonWeaponViewFactory weaponFactory,
+        GearConfiguration[] gears, BodySkinConfiguration? bodySkin, IFirstPersonWeaponViewFactory weaponFactory,
         IReadOnlyList<WeaponConfiguration> weaponConfigurations, WeaponConfiguration? pistolWeaponConfiguration,
         WeaponConfiguration? knifeWeaponConfiguration, bool isPTB, CameraHitConfig? cameraHitConfig, IGameEventsHandler? evtHandler)
     {
@@ -189,7 +189,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
                 AnimationController?.SetLayerWeight(1, 0f);
                 OnThrowGrenadeFinished?.Invoke();
             }));
-        if (view.WeaponConfiguration is { } configuration) ApplyFirePlaybackSpeed(configuration, null);
+        ApplyFirePlaybackSpeed(view.WeaponConfiguration!, null);
         _pistolView = view.PistolView;
         _knifeView = view.KnifeView;
         _defibrillatorView = view.DefibrillatorView;
@@ -227,17 +227,17 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     {
         var speed = configuration.GetFireSpeed(GameplayMethods.GetShotInterval(configuration, buffGroup));
         if (configuration.useMinPlaybackSpeedFire && speed < configuration.minPlaybackSpeedFire) speed = configuration.minPlaybackSpeedFire;
-        AnimationController?.SetPlaybackSpeedFire(speed);
+        AnimationController!.SetPlaybackSpeedFire(speed);
     }
 
     public void SetPistolPlaybackConfiguration(IGroup<ModifiersEntity>? buffGroup)
     {
-        if (_pistolWeaponConfiguration is not null) ApplyFirePlaybackSpeed(_pistolWeaponConfiguration, null);
+        ApplyFirePlaybackSpeed(_pistolWeaponConfiguration!, null);
     }
 
     public void SetWeaponPlaybackConfiguration(IGroup<ModifiersEntity>? buffGroup)
     {
-        if (WeaponConfiguration is { } configuration) ApplyFirePlaybackSpeed(configuration, buffGroup);
+        ApplyFirePlaybackSpeed(WeaponConfiguration!, buffGroup);
     }
 
     public void SetAimStateOnSwitch(VarnokWeaponAimStates aimState) => _aimStateOnSwitch = aimState;

@@ -17,7 +17,7 @@ public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWea
     public Transform? _muzzleTransform, _tracerTransform, _shellExtractorTransform, beamTransform;
     public Transform? lhMuzzleTransform, lhTracerTransform, lhShellExtractorTransform;
     public Transform? ikLeftHandPosition, ikRightHandPosition, ikLeftHandPositionUI, ikRightHandPositionUI;
-    public TargetEntityId? _entityId;
+    public TargetEntityId _entityId = null!;
     public TargetSegment[] _targetSegments = Array.Empty<TargetSegment>();
     public Transform? chainLightningNode;
     public SkinnedMeshRenderer? skinnedMeshRenderer;
@@ -54,12 +54,8 @@ public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWea
 
     public virtual uint targetEntityId
     {
-        get => _entityId?.entityId ?? 0u;
-        set
-        {
-            _entityId ??= GetComponent<TargetEntityId>() ?? SceneObject.AddComponent<TargetEntityId>();
-            _entityId.entityId = value;
-        }
+        get => _entityId.entityId;
+        set => _entityId.entityId = value;
     }
 
     public virtual TargetSegment[] targetSegments => _targetSegments;

@@ -19,8 +19,8 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
     public Transform _closestCameraPosition = null!;
     public Transform _furthermostCameraPosition = null!;
     public LayerMask _cameraCollisionLayerMask;
-    public float _cameraSmoothDampTime = 0.3f;
-    public Animator? _animator;
+    public float _cameraSmoothDampTime;
+    public Animator _animator = null!;
     public RigBuilder? _rigBuilder;
     public Transform _weaponParent = null!;
     public Transform? _aimingFocus;
@@ -54,7 +54,7 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
     public void SetAimIk(Vector3 worldAimFocusPoint, bool hasTarget)
     {
         _relativeAimPoint = Transform.InverseTransformPoint(worldAimFocusPoint);
-        _animator?.SetBool(_hasTargetParameterHash, hasTarget);
+        _animator.SetBool(_hasTargetParameterHash, hasTarget);
     }
 
     public void SetLeftHandIkTarget(Transform target) => SetHandTarget(_leftHandTwoBoneIkConstraint, target);
@@ -68,11 +68,10 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
         _rigBuilder?.Build();
     }
 
-    public void SetDash(bool hasDash) => _animator?.SetBool(_dashParameterHash, hasDash);
+    public void SetDash(bool hasDash) => _animator.SetBool(_dashParameterHash, hasDash);
 
     public void SetMove(float deltaForward, float deltaStrafe, bool sprintAllowed, bool hasDash)
     {
-        if (_animator is null) return;
         var dt = Time.DeltaTime;
         _animator.SetFloat(_speedForwardParameterHash, deltaForward, _speedForwardDampTime, dt);
         _animator.SetFloat(_speedStrafeParameterHash, deltaStrafe, _speedStrafeDampTime, dt);
@@ -81,9 +80,9 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
     public void SetPose(CharacterPose pose) { }
     public void SetRotation(Vector3 lookDir, bool hasTarget, bool canAim) { }
     public void SetScopeMode(bool scopeModeEnabled) { }
-    public void StartThrowGrenade() => _animator?.SetTrigger(_grenadeParameterHash);
+    public void StartThrowGrenade() => _animator.SetTrigger(_grenadeParameterHash);
     public void SetCarryState(bool isCarry) { }
-    public void Fire() => _animator?.SetTrigger(_fireParameterHash);
+    public void Fire() => _animator.SetTrigger(_fireParameterHash);
     public void Reload(ReloadWeaponType reloadWeaponType, float multiplier) { }
     public void SetWeapon(string weaponId) { }
     public void PollMeleeHit(out bool hit) => hit = false;

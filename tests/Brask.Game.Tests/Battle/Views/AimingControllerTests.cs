@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Views;
 using Platform.Engine;
+using Platform.Engine.Animation;
 
 namespace Brask.Game.Tests.Battle.Views;
 
@@ -24,7 +25,9 @@ public sealed class AimingControllerTests : IDisposable
     }
 
     /// <summary>A bot whose chain of bones ends in an aiming dummy one unit ahead of the last bone, looking along +z.</summary>
-    private static (BotAnimationAimingController Controller, Transform Aim, Transform[] Bones) Bot(params float[] weights)
+    private static (BotAnimationAimingController Controller, Transform Aim, Transform[] Bones) Bot(params float[] weights) => Bot(true, weights);
+
+    private static (BotAnimationAimingController Controller, Transform Aim, Transform[] Bones) Bot(bool withAnimator, float[] weights)
     {
         var root = SceneObject.CreateTemplate("bot");
         var parent = root.Transform;
@@ -40,6 +43,8 @@ public sealed class AimingControllerTests : IDisposable
         var aim = SceneObject.CreateTemplate("aim");
         aim.Transform.SetParent(parent, false);
         aim.Transform.LocalPosition = new Vector3(0, 0, 1);
+        // The controller sits on the bot's animator object.
+        if (withAnimator) root.AddComponent<Animator>();
         var c = root.AddComponent<BotAnimationAimingController>();
         c._controllableBones = bones.ToArray();
         c._controllableWeights = weights;
@@ -116,6 +121,22 @@ public sealed class AimingControllerTests : IDisposable
         var before = bones[0].Rotation;
         c.UpdateAimLook(0.1f);
         Assert.Equal(before, bones[0].Rotation);
+    }
+
+    // The chain's bones, the aiming dummy and the animator come from the bot's template.
+    [Theory]
+    [InlineData("bone")]
+    [InlineData("aiming dummy")]
+    [InlineData("animator")]
+    public void An_aiming_step_without_a_template_piece_fails_on_it(string missing)
+    {
+        var (c, _, _) = Bot(missing != "animator", [0.5f, 0.5f]);
+        _world.Step(0.02);
+        if (missing == "bone") c._controllableBones[0] = null!;
+        if (missing == "aiming dummy") c.SetupAimTransform(null);
+        c.SetAimingEnabled(true);
+        c.SetAimPoint(new Vector3(6, 3, 10));
+        Assert.ThrowsAny<NullReferenceException>(() => c.UpdateAimLook(0.02f));
     }
 
     [Fact]

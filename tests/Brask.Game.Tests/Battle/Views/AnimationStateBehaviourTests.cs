@@ -33,11 +33,28 @@ public sealed class AnimationStateBehaviourTests : IDisposable
         return (o, animator);
     }
 
+    // The animator is set in the template: enabling without it fails.
+    [Theory]
+    [InlineData(typeof(AnimationStatesManager))]
+    [InlineData(typeof(AnimationEvents))]
+    public void Enabling_without_the_templates_animator_fails(Type kind)
+    {
+        var (o, _) = Model();
+        o.AddComponent(kind);
+        var errors = new List<Exception>();
+        void OnLog(LogEntry e) { if (e.Exception is { } x) errors.Add(x); }
+        EngineLog.Logged += OnLog;
+        try { o.SetActive(true); }
+        finally { EngineLog.Logged -= OnLog; }
+        Assert.IsType<NullReferenceException>(Assert.Single(errors));
+    }
+
     [Fact]
     public void A_state_in_two_groups_makes_both_active_and_an_unnamed_group_never_is()
     {
         var (o, animator) = Model();
         var manager = o.AddComponent<AnimationStatesManager>();
+        manager._animator = animator;
         Assert.False(manager.CheckIfActive(AnimState.Melee));
         o.SetActive(true);
         animator.Update(0.1f);
@@ -63,6 +80,7 @@ public sealed class AnimationStateBehaviourTests : IDisposable
     {
         var (o, animator) = Model();
         var events = o.AddComponent<AnimationEvents>();
+        events._animator = animator;
         o.SetActive(true);
         var heard = new List<string>();
         var first = events.SubscribeOnEnter(AnimationEventsType.ReloadPart, () => heard.Add("first"));

@@ -137,6 +137,33 @@ public sealed class BotKindViewsTests : IDisposable
         Assert.Equal(new Vector3(x, 0f, z), BotKindAnimation.RootMotion(animator, o.Transform, moving, dt, new Vector3(1f, 0f, 2f)));
     }
 
+    // Dummies, bones and the animator are the kind's template values: a template without one fails where it is read.
+    [Theory]
+    [InlineData("brute sniper leg")]
+    [InlineData("shooter muzzle")]
+    [InlineData("the thing spit start")]
+    [InlineData("zyborg fire start")]
+    [InlineData("flying menace spit start")]
+    [InlineData("scorpion root bone")]
+    [InlineData("summoner head bone")]
+    [InlineData("summoner animator")]
+    public void A_kind_without_its_template_value_fails_where_it_reads_it(string missing)
+    {
+        var o = SceneObject.CreateTemplate("Bot");
+        Action read = missing switch
+        {
+            "brute sniper leg" => () => _ = o.AddComponent<BruteSniperAnimation>().legPosition,
+            "shooter muzzle" => () => _ = o.AddComponent<ShooterBotAnimation>().muzzlePosition,
+            "the thing spit start" => () => _ = o.AddComponent<TheThingAnimation>().spitStartPosition,
+            "zyborg fire start" => () => _ = o.AddComponent<ZyborgAnimation>().fireStartPosition,
+            "flying menace spit start" => () => _ = o.AddComponent<FlyingMenaceAnimation>().spitStartPosition,
+            "scorpion root bone" => () => _ = o.AddComponent<ScorpBotView>().rootBone.Position,
+            "summoner head bone" => () => o.AddComponent<SummonerAnimation>().RotateHeadTowards(Vector3.One),
+            _ => () => o.AddComponent<SummonerAnimation>().PlayDeath(),
+        };
+        Assert.Throws<NullReferenceException>(read);
+    }
+
     [Fact]
     public void Bosses_cannot_skip_their_emergence_and_report_shots_and_muzzle_offsets()
     {

@@ -109,6 +109,8 @@ public sealed class DamageZoneFXTests : IDisposable
         Assert.False(fx.IsDestroyed, "the particles still fly");
         _world.Step(10, 0.05);
         Assert.True(fx.IsDestroyed);
+        // Going only stops the sound; its instance is not disposed.
+        Assert.False(_sounds.Instances[0].IsDisposed());
     }
 
     [Fact]

@@ -75,6 +75,8 @@ public sealed class DeathEffectsTests : IDisposable
         Assert.Equal(DeathDissolveEffect.DissolveShaderName, copy.ShaderName);
         Assert.Same(bump, copy.GetTexture(DeathDissolveEffect.DissolveShaderNormalTextureName));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f), copy.GetColor(DeathDissolveEffect.DissolveShaderEmissionColor));
+        // The body's look is its colour here: the copy keeps it, or the body changes colour as it starts to dissolve.
+        Assert.Equal(new Color(0.8f, 0.3f, 0.2f), copy.Color);
         Assert.Equal(DeathDissolveEffect.DissolveShaderName, head.SharedMaterial!.ShaderName);
         var early = Dissolve(body);
         Assert.InRange(early, 0f, 0.15f);
@@ -203,12 +205,16 @@ public sealed class DeathEffectsTests : IDisposable
         Assert.Equal(dissolves, !ReferenceEquals(own, body.SharedMaterial));
     }
 
-    // A path with nothing behind it is a content error: setting the view up fails with the engine's own error.
+    // A path with nothing behind it, or a body part without its material, is a content error: setting the view up
+    // fails with the engine's own error.
     [Fact]
-    public void A_dissolve_material_or_gore_template_that_is_not_there_fails_the_set_up()
+    public void A_dissolve_material_body_material_or_gore_template_that_is_not_there_fails_the_set_up()
     {
         var (root, _, _, _) = Body();
         Assert.Throws<NullReferenceException>(() => root.AddComponent<DeathDissolveEffect>().Init("Materials/Nothing", 0f, 1f));
+        var (bare, body, _, _) = Body();
+        body.SharedMaterial = null;
+        Assert.Throws<NullReferenceException>(() => bare.AddComponent<DeathDissolveEffect>().Init("Materials/Dissolve", 0f, 1f));
         var ragdoll = Ragdoll();
         Assert.Throws<ArgumentNullException>(() => ragdoll.Root.AddComponent<DecapitationEffect>().Init("Effects/Nothing"));
         Assert.Empty(_warnings);

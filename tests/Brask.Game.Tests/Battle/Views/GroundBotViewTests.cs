@@ -208,6 +208,19 @@ public sealed class GroundBotViewTests : IDisposable
         Assert.Equal(played is null ? Array.Empty<string>() : new[] { played }, sounds.Asked);
     }
 
+    // The bot factory initialises the sounds before anything plays; a played sound stays the manager's.
+    [Fact]
+    public void Sounds_and_shakes_need_the_initialised_manager_and_events_and_a_played_sound_is_not_disposed()
+    {
+        var fx = new SceneObject("Fx").AddComponent<BotCharacterFX>();
+        Assert.Throws<NullReferenceException>(() => fx.PlaySFX("sfx_a"));
+        Assert.Throws<NullReferenceException>(() => fx.PlayCameraShake("shake"));
+        var sounds = new RecordingSounds(false, "sfx_a");
+        fx.Init(sounds, new Gameplay.ECS.Contexts().events);
+        fx.PlaySFX("sfx_a");
+        Assert.False(Assert.Single(sounds.Effects).Disposed);
+    }
+
     [Fact]
     public void Idle_sounds_come_at_their_interval_and_a_hit_postpones_them()
     {

@@ -99,6 +99,40 @@ public sealed class LightningTests : IDisposable
         }
     }
 
+    // A bolt mesh carries its normals and at least one slice of four vertices, and a handler's template holds its
+    // sample bolt: without them the set-up fails with the platform's own error.
+    [Theory]
+    [InlineData("normals", typeof(IndexOutOfRangeException))]
+    [InlineData("slice", typeof(ArgumentException))]
+    [InlineData("sample", typeof(NullReferenceException))]
+    public void A_bolt_without_what_its_template_holds_fails_on_it(string missing, Type error)
+    {
+        var errors = new List<Exception>();
+        void OnLog(LogEntry e) { if (e.Exception is { } x) errors.Add(x); }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            if (missing == "sample") new SceneObject("Bolt").AddComponent<LightningHandler>();
+            else
+            {
+                var x = new[] { -15f, 0f, 15f, 15f };
+                var count = missing == "slice" ? 3 : 4;
+                var mesh = new Mesh { Vertices = x.Take(count).Select(v => new Vector3(v, 0f, 0f)).ToArray() };
+                mesh.Normals = missing == "normals" ? [] : mesh.Vertices.Select(_ => Vector3.UnitY).ToArray();
+                var o = new SceneObject("Bolt");
+                var filter = o.AddComponent<MeshFilter>();
+                filter.SharedMesh = mesh;
+                var d = o.AddComponent<LightningDeformer>();
+                d._lightning = filter;
+                d._glow = filter;
+                _world.Step(0.02);
+            }
+        }
+        finally { EngineLog.Logged -= OnLog; }
+        Assert.NotEmpty(errors);
+        Assert.IsType(error, errors[0]);
+    }
+
     [Fact]
     public void A_bolt_strikes_new_shapes_flickers_and_keeps_a_quarter_of_its_vertices_as_slices()
     {

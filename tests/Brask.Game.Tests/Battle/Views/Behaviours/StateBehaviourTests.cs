@@ -137,7 +137,8 @@ public sealed class StateBehaviourTests : IDisposable
     [Fact]
     public void An_override_of_none_settings_leaves_its_state_and_its_blend_weighs_the_camera_values()
     {
-        var none = new RuntimeCameraStateOverride(new CameraStateOverride { Name = "HipIdle" }, null, null, null);
+        var t = new SceneObject("Weapon").Transform;
+        var none = new RuntimeCameraStateOverride(new CameraStateOverride { Name = "HipIdle" }, t, t, t);
         none.Override(0f);
         none.UpdateTime(0.5f);
         Assert.Equal(new Vector3(1f, 2f, 3f), none.GetCameraPosition(new Vector3(1f, 2f, 3f)));
@@ -150,7 +151,7 @@ public sealed class StateBehaviourTests : IDisposable
         foreach (var (blend, expected) in new[] { (0f, 0f), (-1f, 0f), (0.5f, 0.5f), (2f, 1f) })
         {
             state.overrideBlend = FloatSettings.Const(blend);
-            var o = new RuntimeCameraStateOverride(state, null, null, null);
+            var o = new RuntimeCameraStateOverride(state, t, t, t);
             o.Override(0f);
             o.UpdateTime(0f);
             Assert.Equal(expected, o.GetCameraPosition(Vector3.Zero).Y, 4);
@@ -160,10 +161,37 @@ public sealed class StateBehaviourTests : IDisposable
 
         // The weapon's scope field of view replaces a constant player field of view, whatever the blend.
         state.overrideBlend = FloatSettings.Const(0f);
-        var scoped = new RuntimeCameraStateOverride(state, null, null, null);
+        var scoped = new RuntimeCameraStateOverride(state, t, t, t);
         scoped.Override(30f);
         scoped.UpdateTime(0f);
         Assert.Equal(30f, scoped.GetPlayerCameraFov(60f, 0f));
+    }
+
+    // The weapon placement and the centring read the model root, weapon root and offset dummy they were made with,
+    // and a curve player field of view takes its bounds from its keys.
+    [Theory]
+    [InlineData("weapon position")]
+    [InlineData("weapon rotation")]
+    [InlineData("centring")]
+    [InlineData("curve without keys")]
+    public void An_override_fails_on_a_missing_transform_or_a_curve_without_keys(string use)
+    {
+        var state = new CameraStateOverride
+        {
+            Name = "Aim", WeaponPosition = VectorSettings.Const(Vector3.One), WeaponRotation = VectorSettings.Const(Vector3.One),
+            CenteringEnabled = true, PlayerCameraFov = FloatSettings.Curve(new AnimationCurve()),
+        };
+        var o = new RuntimeCameraStateOverride(state, null!, null!, null!);
+        var sight = new SceneObject("Sight").Transform;
+        Action act = use switch
+        {
+            "weapon position" => () => o.GetWeaponPosition(Vector3.Zero),
+            "weapon rotation" => () => o.GetWeaponRotation(Vector3.Zero),
+            "centring" => () => { o.SetCenteredObjects([sight]); o.LateUpdate(null, 0f); },
+            _ => () => o.Override(30f),
+        };
+        if (use == "curve without keys") Assert.Throws<InvalidOperationException>(act);
+        else Assert.Throws<NullReferenceException>(act);
     }
 
     [Fact]

@@ -135,6 +135,21 @@ public sealed class CameraRigTests : IDisposable
         Assert.False(rig.Flow.IsComplex);
     }
 
+    // A stored record holds every curve (an axis its file leaves out is an empty curve), and a state that follows
+    // the animated camera needs the dummy.
+    [Fact]
+    public void An_axis_left_out_of_a_curve_reads_zero_and_following_a_missing_camera_dummy_fails()
+    {
+        var kick = new VectorSettings { Type = SettingsType.Curve, CurveValueZ = new AnimationCurve(new Keyframe(0f, -0.1f)) };
+        Assert.Equal(new Vector3(0f, 0f, -0.1f), kick.GetValue(0.5f, new Vector3(5f, 5f, 5f)));
+
+        var rig = MakeRig();
+        var follow = State("Inspect");
+        follow.UseCameraMovementFromAnimation = true;
+        rig.Flow.EnterState(new RuntimeCameraState(follow, null, 0f, 0f), 0f, 1f);
+        Assert.Throws<NullReferenceException>(() => rig.Flow.Apply([], false, 0f));
+    }
+
     [Fact]
     public void A_state_time_past_one_is_evaluated_at_its_fraction()
     {
@@ -223,6 +238,11 @@ public sealed class CameraRigTests : IDisposable
             availableStates = ["HipIdle"],
         };
         var animator = poseObject.AddComponent<Animator>();
+        var eventsObject = new SceneObject("Events");
+        eventsObject.SetActive(false);
+        pose._animationEvents = eventsObject.AddComponent<Brask.Game.Battle.Views.AnimationEvents>();
+        pose._animationEvents._animator = animator;
+        eventsObject.SetActive(true);
 
         controller.ApplyFrame(0.02f);
         Assert.Equal(50f, env.FieldOfView, 3);

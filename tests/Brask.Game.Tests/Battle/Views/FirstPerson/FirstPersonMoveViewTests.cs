@@ -84,6 +84,23 @@ public sealed class FirstPersonMoveViewTests : IDisposable
         Assert.Equal(["PlaySlideState 0", "PlaySlideState 1", "PlaySlideState 2"], log);
     }
 
+    // The battle configuration always holds its sound configuration and every weapon template its hands animator.
+    [Theory]
+    [InlineData("sound configuration")]
+    [InlineData("hands animator")]
+    public void A_step_request_or_a_hands_write_fails_without_what_the_battle_always_has(string missing)
+    {
+        if (missing == "sound configuration")
+        {
+            var move = new FirstPersonCharacterMoveView(DispatchProxy.Create<IFirstPersonView, Recorder>(), null, null, new GameConfig(), () => 1f);
+            Assert.Throws<NullReferenceException>(() => move.SetMove(1f, 0f, true, false));
+            return;
+        }
+        var controller = new SceneObject("Hands").AddComponent<FirstPersonAnimationController>();
+        Assert.Throws<NullReferenceException>(() => controller.SwitchLogic(AnimationLogicState.Idle));
+        Assert.Throws<NullReferenceException>(controller.Reset);
+    }
+
     static (FirstPersonAnimationController Controller, Animator Animator) Hands()
     {
         var go = new SceneObject("Hands");

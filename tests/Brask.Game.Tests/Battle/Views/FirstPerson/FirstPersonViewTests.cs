@@ -88,7 +88,7 @@ public sealed class FirstPersonViewTests : IDisposable
     sealed class NoFactory : IFirstPersonWeaponViewFactory
     {
         public IFirstPersonWeaponView Load(WeaponConfiguration conf, Transform modelDummy, Transform weaponDummy,
-            IReadOnlyList<GearConfiguration> gears, BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot,
+            GearConfiguration[] gears, BodySkinConfiguration? bodySkin, Transform? lightingAnchorOverrideRoot,
             IGameEventsHandler? evtHandler) => throw new InvalidOperationException("not used");
     }
 
@@ -101,6 +101,17 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.Equal(new Transform?[4], new[] { owner.IKLeftHandPosition, owner.IKRightHandPosition, owner.IKLeftHandPositionUI, owner.IKRightHandPositionUI });
         Assert.Throws<NullReferenceException>(() => owner.MuzzleTransform);
         Assert.Throws<NullReferenceException>(() => owner.BeamTransform);
+        // The fire speed is the current weapon's (or the pistol's, which this battle never has).
+        Assert.Throws<NullReferenceException>(() => owner.SetWeaponPlaybackConfiguration(null));
+        Assert.Throws<NullReferenceException>(() => owner.SetPistolPlaybackConfiguration(null));
+    }
+
+    // The camera state options are the weapon template's own.
+    [Fact]
+    public void A_weapon_view_without_its_camera_options_fails_to_extend_them()
+    {
+        var view = new SceneObject("Weapon").AddComponent<FirstPersonWeaponView>();
+        Assert.Throws<NullReferenceException>(() => view.AdditionalCameraOptions);
     }
 
     [Fact]

@@ -50,9 +50,26 @@ public sealed class ThirdPersonViewsTests : IDisposable
         Assert.Equal([$"Interpolating to progress: {progress}"], _warnings);
     }
 
-    [Fact]
-    public void The_interpolator_without_its_transforms_warns_then_fails()
+    // The interpolator's transforms and the view's character id component are the template's own.
+    [Theory]
+    [InlineData("interpolator transforms")]
+    [InlineData("character id component")]
+    [InlineData("player view animator")]
+    public void A_view_without_its_template_pieces_fails_where_it_uses_them(string missing)
     {
+        if (missing == "player view animator")
+        {
+            var player = SceneObject.CreateTemplate("Tp").AddComponent<TpPlayerView>();
+            Assert.Throws<NullReferenceException>(player.Fire);
+            Assert.Throws<NullReferenceException>(() => player.SetMove(1f, 0f, true, false));
+            return;
+        }
+        if (missing == "character id component")
+        {
+            IThirdPersonView view = new SceneObject("Bot").AddComponent<ThirdPersonView>();
+            Assert.Throws<NullReferenceException>(() => view.targetEntityId = 7u);
+            return;
+        }
         var own = new SceneObject("Own").AddComponent<PositionProgressInterpolator>();
         Assert.Throws<NullReferenceException>(() => own.SetProgress(1f));
         Assert.Equal(["Interpolating to progress: 1"], _warnings);
@@ -124,6 +141,7 @@ public sealed class ThirdPersonViewsTests : IDisposable
     {
         var root = new SceneObject("Bot");
         var view = root.AddComponent<ThirdPersonView>();
+        view._entityId = root.AddComponent<TargetEntityId>();
         var muzzle = new SceneObject("Muzzle").Transform;
         muzzle.SetParent(root.Transform, false);
         view._muzzleTransform = muzzle;
@@ -168,6 +186,17 @@ public sealed class PoseControllerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // The animator's events component, set up before it goes live as a template copy would be.
+    private static AnimationEvents Events(Animator animator)
+    {
+        var o = new SceneObject("Events");
+        o.SetActive(false);
+        var events = o.AddComponent<AnimationEvents>();
+        events._animator = animator;
+        o.SetActive(true);
+        return events;
+    }
+
     private static PoseController Controller(float blendSpeed = 2f, params CameraState[] states)
     {
         var go = new SceneObject("Pose");
@@ -175,6 +204,7 @@ public sealed class PoseControllerTests : IDisposable
         animator.Controller = Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Controller;
         var pose = go.AddComponent<PoseController>();
         pose._animator = animator;
+        pose._animationEvents = Events(animator);
         pose._cameraSettings = new PoseCameraSettings
         {
             cameraOptions = new AnimationStatesOptions { States = states },
@@ -226,6 +256,16 @@ public sealed class PoseControllerTests : IDisposable
         controller.GetCameraAdditionalStateParameters("HipIdle");
         _world.Step(10, Dt);
         Assert.Equal(1f, controller.blend);
+    }
+
+    [Fact]
+    public void Subscribing_or_writing_the_pose_without_the_templates_events_or_animator_fails()
+    {
+        var controller = Controller(1f, CameraStateExtension.Named("Stand"));
+        controller._animationEvents = null!;
+        Assert.Throws<NullReferenceException>(controller.Subscribe);
+        controller._animator = null!;
+        Assert.Throws<NullReferenceException>(() => controller.UpdatePose(CharacterPose.Crouch));
     }
 
     [Fact]
