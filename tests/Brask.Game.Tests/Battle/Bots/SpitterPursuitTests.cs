@@ -67,6 +67,7 @@ public sealed class SpitterPursuitTests
     {
         var bot = _rig.Bot(BotType.AcidSpitter);
         var mind = _rig.Mind(bot, init: false);
+        mind.mc.EnsureFiringControl();
         var parent = new RecordingParent();
         mind.AddExecutor(parent);
         mind.PursuitSpitter(parent);
