@@ -32,7 +32,7 @@ public sealed class UpdateSpawnerSystem : IExecuteSystem
         _livingBots = game.GetFilteredGroup(GameMatcher.Character, GameMatcher.AllOf(GameMatcher.Bot).NoneOf(GameMatcher.Dead, GameMatcher.StaticBot));
         _ticks = context.eventsContext.GetFilteredGroup(EventsMatcher.AllOf(EventsMatcher.Update, EventsMatcher.GlobalEvent), EventsMatcher.DeltaTime);
         var unique = context.uniqueEntity;
-        _maxBotsCount = unique.hasServiceLocator ? unique.serviceLocator.config.nonPlayerCharactersCountLimit : int.MaxValue;
+        _maxBotsCount = unique.serviceLocator.config.nonPlayerCharactersCountLimit;
     }
 
     public void Execute()
