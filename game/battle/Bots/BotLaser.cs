@@ -6,9 +6,5 @@ namespace Brask.Game.Battle.Bots;
 /// <summary>Spawns a bot's aiming laser through the room's spawn methods.</summary>
 public static class BotLaser
 {
-    public static void Spawn(SuperContext context, GameEntity bot)
-    {
-        var unique = context.uniqueEntity;
-        if (unique.hasServiceLocator && unique.serviceLocator.spawnMethods is { } spawns) spawns.SpawnLaserLine(bot);
-    }
+    public static void Spawn(SuperContext context, GameEntity bot) => context.uniqueEntity.serviceLocator.spawnMethods.SpawnLaserLine(bot);
 }

@@ -16,7 +16,7 @@ public static class LaunchDirectionTurn
         var tran = mc.ownTran;
         var local = tran.InverseTransformDirection(mc.spitLaunchDirection);
         local = local.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(local);
-        var angularSpeed = mc.agent?.AngularSpeed ?? mc.config.turnSpeed;
+        var angularSpeed = mc.agent!.AngularSpeed;
         var rotated = PursuitStrategyMelee.RotateTowards(Vector3.UnitZ, local, angularSpeed * Platform.Engine.EngineMath.Deg2Rad * mc.deltaTime);
         var world = tran.TransformDirection(rotated);
         mc.SetLookDirection(world.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(world));

@@ -119,12 +119,11 @@ public sealed class Mind : IMind
         }
         _modeExecutor = strategy;
         if (type == BotType.ExploderFM && !_mindContext.botEntity.hasOverrideGroundForce)
-            _mindContext.botEntity.AddOverrideGroundForce(Config?.exploderFmGroundForceOverride ?? 1f);
+            _mindContext.botEntity.AddOverrideGroundForce(_superContext.uniqueEntity.serviceLocator.config.exploderFmGroundForceOverride);
         OverrideSpeed();
         ResetBotLogic();
     }
 
-    GameConfig? Config => _superContext.uniqueEntity.hasServiceLocator ? _superContext.uniqueEntity.serviceLocator.config : null;
 
     public void Execute()
     {
@@ -381,7 +380,7 @@ public sealed class Mind : IMind
     public void SetLaser(AIConsts.LaserMode mode)
     {
         var bot = _mindContext.botEntity;
-        if (mode != AIConsts.LaserMode.None && !bot.hasLaserLine && _superContext.uniqueEntity.hasServiceLocator)
+        if (mode != AIConsts.LaserMode.None && !bot.hasLaserLine)
             BotLaser.Spawn(_superContext, bot);
         if (bot.hasLaserLine) bot.laserLine.mode = mode;
     }

@@ -12,7 +12,7 @@ public static partial class GameplayMethods
     /// <summary>A forced death: damage of the given amount against the character, applied next frame.</summary>
     public static EventsEntity CreateDamageEvent(GameEntity character, EventsContext events, float damage, uint shooterId)
     {
-        var position = character.hasTransform ? character.transform.transform.Position : Vector3.Zero;
+        var position = character.transform.transform.Position;
         var e = events.CreateEntity();
         e.AddDamageEvent(shooterId, character.character.id, damage, null, null, HitEffectType.Body, false, position, position, DamageSourceType.None,
             null!, null!, null!);
@@ -24,7 +24,7 @@ public static partial class GameplayMethods
     /// <summary>The character kills itself with its current health (the exploding bot at its target).</summary>
     public static EventsEntity AutoSuicideCharacter(GameEntity character, EventsContext events)
     {
-        var e = CreateDamageEvent(character, events, character.hasHealth ? character.health.health : 0f, character.character.id);
+        var e = CreateDamageEvent(character, events, character.health.health, character.character.id);
         e.isSuicideKill = true;
         return e;
     }
@@ -32,8 +32,8 @@ public static partial class GameplayMethods
     /// <summary>A melee hit of one character on another: a damage event and a hit event.</summary>
     public static void HitCharacterEntityMelee(EventsContext events, GameEntity attacker, GameEntity victim, float damage)
     {
-        var from = attacker.hasTransform ? attacker.transform.transform.Position : Vector3.Zero;
-        var to = victim.hasTransform ? victim.transform.transform.Position : Vector3.Zero;
+        var from = attacker.transform.transform.Position;
+        var to = victim.transform.transform.Position;
         var prototype = attacker.hasBot ? attacker.bot.config.botPrototypeRef : null;
         var attack = attacker.hasBot ? attacker.bot.config.attacks.currentAttackRef : null;
         var d = events.CreateEntity();

@@ -103,7 +103,7 @@ public sealed class ApplyDamageSystem : IExecuteSystem
             var d = e.damageEvent;
             if (d.targetId == 0) continue;
             var target = _game.GetEntityWithCharacter(d.targetId);
-            if (target is null || target.isDead || !target.hasHealth) continue;
+            if (target is null || target.isDead) continue;
             // A dodging bot is shielded while its invulnerability timer runs.
             if (target.hasBot && BotTimers.IsInvulnerable(_game, target)) continue;
             if (_context.uniqueEntity.hasCheats && !ApplyCheats(_context.uniqueEntity.cheats.cheatConfig, d, target)) continue;
@@ -164,19 +164,17 @@ public sealed class ApplyDamageSystem : IExecuteSystem
         {
             var kill = _eventsContext.CreateEntity();
             kill.AddKillEvent(shooter?.character.id ?? 0u, target.character.id, d.botPrototypeRef, d.botAttackRef, d.damageZoneRef);
-            if (!target.isActiveCharacter && target.hasBot && GameplayMethods.GetActiveCharacter(_game) is { } active)
-            {
-                var position = target.hasTransform ? target.transform.transform.Position : d.position;
-                kill.AddBotKillCounter(active.character.id, target.bot.config.botPrototypeId, position);
-            }
+            if (!target.isActiveCharacter && target.hasBot)
+                kill.AddBotKillCounter(GameplayMethods.GetActiveCharacter(_game)!.character.id, target.bot.config.botPrototypeId,
+                    target.transform.transform.Position);
             kill.isToDelete = true;
-            if (shooter is not null && shooter.hasHealth)
+            if (shooter is not null)
                 foreach (var b in _context.modifiersContext.GetGroup(ModifiersMatcher.AllOf(ModifiersMatcher.Buff, ModifiersMatcher.VampireBuff)).GetEntities())
                 {
                     if (b.buff.sourceCharacterId != shooter.character.id) continue;
                     var heal = _eventsContext.CreateEntity();
                     var amount = MathF.Max(b.vampireBuff.restoreMinHealth, shooter.health.maxHealth * b.vampireBuff.restoreHealthCoef);
-                    heal.AddHealEvent(shooter.character.id, amount, b.buff.modifierRef?.hudVFXName ?? default, b.buff.modifierRef?.sfxName ?? "", false);
+                    heal.AddHealEvent(shooter.character.id, amount, b.buff.modifierRef.hudVFXName, b.buff.modifierRef.sfxName!, false);
                     heal.isToDelete = true;
                 }
         }

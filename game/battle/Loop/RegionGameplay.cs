@@ -125,7 +125,7 @@ public class RegionGameplay
         _roomFinished = false;
         FireOnLevelEntered();
         _gameplay!.StartGameplay();
-        var music = SoundHelper.PlaySfxInstance(_gameplayOptions.soundManager, MusicSoundId);
+        var music = SoundHelper.PlaySfxInstance(_gameplayOptions.soundManager!, MusicSoundId);
         try
         {
             var finished = false;

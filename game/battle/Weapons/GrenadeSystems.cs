@@ -137,7 +137,7 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
         _context.eventsContext.CreateEntity().AddExplosionInvokeEvent(p.instigatorCharacterId, centre, radius, p.projectileConfig.damage,
             p.projectileConfig.selfDamage, record.explosionFX ?? "", record.explosionCameraShakeFX ?? "", g.isEnemy, p.shooterBotPrototypeRef,
             p.shooterBotAttackRef);
-        SoundHelper.PlaySfxSafe(_context.uniqueEntity.gameplayOptions.gameplayOptions.soundManager, record.explosionSFX, position);
+        SoundHelper.PlaySfxSafe(_context.uniqueEntity.gameplayOptions.gameplayOptions.soundManager!, record.explosionSFX, position);
         g.isToDelete = true;
         EngineLog.Info($"Grenade {record.id.id} went off at {position} (radius {radius})");
 

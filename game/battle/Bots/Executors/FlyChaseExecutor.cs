@@ -16,7 +16,7 @@ public sealed class FlyChaseExecutor : FlyExecutor
     {
         base.Reset();
         _isRecalculateNeeded = true;
-        if (mc.target is { } target) _cachedTargetPos = target.moveSensorPosition;
+        _cachedTargetPos = mc.target!.moveSensorPosition;
     }
 
     protected override bool IsRecalculateNeeded() => _isRecalculateNeeded || _lastCalcTime < 0f;

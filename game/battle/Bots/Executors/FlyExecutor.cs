@@ -43,12 +43,12 @@ public class FlyExecutor : ExecutorBase
     public override void OnStarted()
     {
         _state = State.None;
-        mc.flyAgent?.ResetPath();
+        mc.flyAgent!.ResetPath();
     }
 
     public override void OnStopped()
     {
-        if (mc.flyAgent is { } agent) agent.IsStopped = true;
+        mc.flyAgent!.IsStopped = true;
     }
 
     public override void Execute() => ExecuteImpl();
@@ -57,8 +57,8 @@ public class FlyExecutor : ExecutorBase
 
     protected ExecutorResult CalcPath()
     {
-        var agent = mc.flyAgent;
-        if (agent is null || !agent.RequestPath(mc.ownTran.Position, _dstPos)) return ExecutorResult.MovementImpossible;
+        var agent = mc.flyAgent!;
+        if (!agent.RequestPath(mc.ownTran.Position, _dstPos)) return ExecutorResult.MovementImpossible;
         _lastCalcTime = mc.now;
         _state = State.Move;
         agent.IsStopped = false;
@@ -80,8 +80,8 @@ public class FlyExecutor : ExecutorBase
     protected virtual void ExecuteImpl()
     {
         var bot = mc.botEntity;
-        var agent = mc.flyAgent;
-        if (!bot.isEnabled || agent is null)
+        var agent = mc.flyAgent!;
+        if (!bot.isEnabled)
         {
             _mind.FinishExecutor(this, ExecutorResult.MovementImpossible);
             return;

@@ -127,7 +127,7 @@ public sealed class JumpExecutor : ExecutorBase
                     time = _startDuration;
                 }
                 var u = _startDuration > 0f ? time / _startDuration : 1f;
-                Move(_startPos + _lookDirection * (_curveXz?.Evaluate(u) ?? 0f) + new Vector3(0f, _curveY?.Evaluate(u) ?? 0f, 0f));
+                Move(_startPos + _lookDirection * _curveXz!.Evaluate(u) + new Vector3(0f, _curveY!.Evaluate(u), 0f));
                 break;
             }
             case State.Jump:
@@ -163,7 +163,7 @@ public sealed class JumpExecutor : ExecutorBase
 
     Vector3 LandingPoint => _endPos - new Vector3(0f, _agent?.BaseOffset ?? 0f, 0f);
 
-    static float LastValue(AnimationCurve? curve) => curve is { Length: > 0 } ? curve[curve.Length - 1].Value : 0f;
+    static float LastValue(AnimationCurve? curve) => curve![curve.Length - 1].Value;
 
     void Move(Vector3 position) => mc.SetPosition(position);
 

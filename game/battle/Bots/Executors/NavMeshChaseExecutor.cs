@@ -16,7 +16,7 @@ public sealed class NavMeshChaseExecutor : NavMeshMoveExecutor
     {
         base.Reset();
         _isRecalculateNeeded = true;
-        if (mc.target is { } target) _dstPos = target.moveSensorPosition;
+        _dstPos = mc.target!.moveSensorPosition;
     }
 
     protected override bool IsRecalculateNeeded() => _isRecalculateNeeded || _lastCalcTime < 0f;

@@ -151,7 +151,7 @@ public class NavMeshMoveExecutor : ExecutorBase
         }
         else
         {
-            _lastMoveDirection = agent.Speed > 0f ? velocity / agent.Speed : Vector3.Zero;
+            _lastMoveDirection = velocity / agent.Speed;
             mc.SetMoveDirection(_lastMoveDirection);
             mc.SetLookDirection(agent.Transform.Forward);
         }

@@ -50,7 +50,7 @@ public class ShootExecutor : ExecutorBase
 
     public override void Reset()
     {
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         StartAssessment();
     }
 
@@ -58,7 +58,7 @@ public class ShootExecutor : ExecutorBase
     {
         SetAimingController(false);
         _mind.SetLaser(AIConsts.LaserMode.None);
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         _launchCount = null;
     }
 

@@ -58,7 +58,7 @@ public sealed class SpawnFlyStrategyFlyingMenace : ExecutorBase, IPathResultRece
         }
         // A refused or failed request leaves the phase waiting; its next push finds the empty route and ends.
         _circularPath = new List<Vector3>();
-        if (mc.flyAgent?.pathfinder is { } pathfinder) pathfinder.RequestLevelCircularPath(CircleCenter, CircleAgentRadius, CircleRadius, this);
+        mc.flyAgent!.pathfinder!.RequestLevelCircularPath(CircleCenter, CircleAgentRadius, CircleRadius, this);
     }
 
     public void OnPathComplete(List<Vector3> points)
@@ -103,12 +103,10 @@ public sealed class SpawnFlyStrategyFlyingMenace : ExecutorBase, IPathResultRece
 
     void StartMoveInCircle()
     {
-        if (mc.flyAgent is { } agent)
-        {
-            agent.ResetPath();
-            agent.SetLoopedPath(_circularPath!, _startIndex);
-            agent.IsStopped = false;
-        }
+        var agent = mc.flyAgent!;
+        agent.ResetPath();
+        agent.SetLoopedPath(_circularPath!, _startIndex);
+        agent.IsStopped = false;
         var bot = mc.botEntity;
         if (!bot.hasSpawner)
         {
@@ -132,8 +130,7 @@ public sealed class SpawnFlyStrategyFlyingMenace : ExecutorBase, IPathResultRece
             _spawnsLeft = options.shotsPerAttack;
             var spawn = attacks.spawnParamsRef;
             var total = 0f;
-            if (spawn?.spawnId is { } weights)
-                foreach (var entry in weights) total += entry.Value;
+            foreach (var entry in spawn!.spawnId!) total += entry.Value;
             bot.AddSpawner(spawn!, attacks.delayBeforeAttack + attacks.delayAfterAttack + attacks.attackCooldown, attacks.delayBeforeAttack, false,
                 attacks.delayBeforeAttack, total, 1, 0, false);
             _delayTimer = options.cooldownAfterAttack;

@@ -43,13 +43,13 @@ public sealed class SpitFireExecutor : ExecutorBase
 
     public override void Reset()
     {
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         _state = State.DistanceAssessment;
     }
 
     public override void OnStopped()
     {
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         _launchCount = null;
     }
 

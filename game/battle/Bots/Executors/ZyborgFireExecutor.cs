@@ -49,7 +49,7 @@ public sealed class ZyborgFireExecutor : ExecutorBase
     public override void Reset()
     {
         _state = State.None;
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         var attacks = mc.config.attacks;
         _attackAngle = attacks.attackAngle;
         _attackCooldown = attacks.attackCooldown;
@@ -68,7 +68,7 @@ public sealed class ZyborgFireExecutor : ExecutorBase
 
     public override void OnStopped()
     {
-        if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
+        mc.isFiring = false;
         if (mc.botEntity.hasZyborgAnimation) mc.botEntity.zyborgAnimation.zyborgAnimation.PlayAttackEnd();
     }
 
@@ -145,7 +145,7 @@ public sealed class ZyborgFireExecutor : ExecutorBase
         mc.visibilityCheckPassed = true;
         mc.straightVisibilityCheckPassed = true;
         mc.spitLaunchData = data;
-        BotSpits.SpawnMethods(_mind)?.SpawnSpitEntity(data, mc.botEntity.character.id, _damageZoneRef, _projectileSpeed, _attackBaseDamage,
+        BotSpits.SpawnMethods(_mind).SpawnSpitEntity(data, mc.botEntity.character.id, _damageZoneRef, _projectileSpeed, _attackBaseDamage,
             _ffOutgoingCoef, _damageRadius, _projectileFX, _projectileHitFX, _projectileSFX, _projectileHitSFX, _projectileHitCameraShakeFX,
             _projectilePrefab);
     }

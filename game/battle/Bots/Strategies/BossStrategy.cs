@@ -56,8 +56,7 @@ public abstract class BossStrategy : IExecutor
     /// <summary>The bot's health fraction, capped at 1.</summary>
     public float HealthFraction()
     {
-        var health = mc.health;
-        if (health is null || health.maxHealth <= 0f) return 1f;
+        var health = mc.health!;
         return MathF.Min(health.health / health.maxHealth, 1f);
     }
 

@@ -154,7 +154,7 @@ public sealed class ModeStrategyBrute : BossStrategy
 
     void CheckShootDistance()
     {
-        if (mc.isFiring || !mc.hasBotTarget) return;
+        if (mc.isFiring) return;
         if (DistanceToTarget() > attacks.attackRangeMin) return;
         if (_state is State.Shoot or State.MultiShoot) StartPursuit();
         else if (_state == State.EnragedShoot) StartEnragedPursuit();
@@ -195,7 +195,6 @@ public sealed class ModeStrategyBrute : BossStrategy
 
     void CheckDefenseDistance()
     {
-        if (!mc.hasBotTarget) return;
         if (DistanceToTarget() <= attacks.attackRangeMax && _state == State.Defense) StartMelee();
     }
 

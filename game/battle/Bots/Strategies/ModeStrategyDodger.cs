@@ -42,7 +42,7 @@ public sealed class ModeStrategyDodger : ModeStrategyMelee
 
         var dodgeRight = BotRandom.Value(mind) >= 0.5f;
         var tran = mc.ownTran;
-        var forward = tran.TransformDirection(bot.hasCharacterVelocity ? bot.characterVelocity.localVelocityDir : Vector3.Zero);
+        var forward = tran.TransformDirection(bot.characterVelocity.localVelocityDir);
         forward.Y = 0f;
         forward *= parameters.duration;
         var targetRight = TargetRight();
@@ -66,29 +66,19 @@ public sealed class ModeStrategyDodger : ModeStrategyMelee
 
     DodgeData? FindDodgeData()
     {
-        var unique = mind.sc.uniqueEntity;
-        var jump = unique.hasServiceLocator ? unique.serviceLocator.config.jumpConfig : null;
-        if (jump is null) return null;
+        var jump = mind.sc.uniqueEntity.serviceLocator.config.jumpConfig;
         var type = mc.pveBotType.ToString();
-        foreach (var entry in jump.dodgeTypes)
+        foreach (var entry in jump!.dodgeTypes)
             if (entry.botType == type) return entry.dodgeData;
         return null;
     }
 
-    Vector3 TargetRight()
-    {
-        var target = mc.target;
-        if (target is not null && mind.sc.gameContext.GetEntityWithCharacter(target.targetId) is { hasTransform: true } character)
-            return character.transform.transform.Right;
-        return mc.ownTran.Right;
-    }
+    Vector3 TargetRight() => mind.sc.gameContext.GetEntityWithCharacter(mc.target!.targetId)!.transform.transform.Right;
 
     static bool IsFree(Vector3 from, Vector3 to, float distance)
     {
         if (NavMesh.Raycast(from, to, out _, NavMesh.AllAreas)) return false;
-        var d = to - from;
-        if (d.LengthSquared() < 1e-12f) return true;
-        return !Platform.Engine.Physics.Physics.Raycast(from, Vector3.Normalize(d), distance, LayerConsts.MoveMask | LayerConsts.PlayerMask);
+        return !Platform.Engine.Physics.Physics.Raycast(from, Vector3.Normalize(to - from), distance, LayerConsts.MoveMask | LayerConsts.PlayerMask);
     }
 
     public override string GetDbgStr() => "PvE(Dodger) [" + state + "]";

@@ -32,11 +32,10 @@ public sealed class ModeStrategyExploder : IExecutor
         var bot = mind.mc.botEntity;
         if (bot.hasAutoExplodeOnDeath) return;
         var attacks = mind.mc.config.attacks;
-        var unique = mind.sc.uniqueEntity;
-        var shake = unique.hasServiceLocator ? unique.serviceLocator.config.exploderCameraShakeFX : "";
+        var shake = mind.sc.uniqueEntity.serviceLocator.config.exploderCameraShakeFX;
         var zone = attacks.AttackHasDamageZone(0) ? attacks.damageZoneRef : null;
         bot.AddAutoExplodeOnDeath(attacks.damageRadius, attacks.attackBaseDamage, attacks.attackBaseDamage * attacks.ffOutgoingCoef,
-            attacks.ShotFX ?? "", shake ?? "", zone);
+            attacks.ShotFX!, shake, zone);
     }
 
     public void Execute()

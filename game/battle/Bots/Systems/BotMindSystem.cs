@@ -28,8 +28,7 @@ public sealed class BotMindSystem : IExecuteSystem
         var unique = _context.uniqueEntity;
         if (!unique.hasMatchStarted) return;
         var now = Time.Now;
-        var sensing = unique.hasServiceLocator;
-        var player = sensing ? BotTargetSensing.FindPlayer(_context.gameContext) : null;
+        var player = BotTargetSensing.FindPlayer(_context.gameContext);
 
         var dt = Time.DeltaTime;
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
@@ -41,7 +40,7 @@ public sealed class BotMindSystem : IExecuteSystem
         foreach (var bot in _bots.GetEntities(_buffer))
         {
             // Each bot senses just before its own mind runs, so the random draws of both keep one order.
-            if (sensing) BotTargetSensing.UpdateBot(bot, player, now, unique.serviceLocator.random);
+            BotTargetSensing.UpdateBot(bot, player, now, unique.serviceLocator.random);
             var mind = bot.botMind.mind;
             mind.mc.deltaTime = dt;
             mind.mc.now = now;

@@ -32,7 +32,6 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
     public void Execute()
     {
         var unique = _context.uniqueEntity;
-        if (!unique.hasGameplayOptions) return;
         var options = unique.gameplayOptions.gameplayOptions;
         if (options.part != GameplayState.Part.Test || options.overrideMapRef?.mapOptions != MapOptions.Test) return;
         // Dead bots still count: the room waits until their bodies are gone as well.

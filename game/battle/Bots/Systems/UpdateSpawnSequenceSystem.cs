@@ -42,8 +42,7 @@ public sealed class UpdateSpawnSequenceSystem : IExecuteSystem
     /// <summary>The k-th entry, from 0, whose weight is not approximately zero.</summary>
     public static BotAssemblyRef? NthNonZero(SpawnParamsRef parameters, int k)
     {
-        if (parameters.spawnId is not { } weights) return null;
-        foreach (var (bot, weight) in weights)
+        foreach (var (bot, weight) in parameters.spawnId!)
         {
             if (MathF.Abs(weight) < MathF.Max(1e-6f * MathF.Abs(weight), 8f * float.Epsilon)) continue;
             if (k-- == 0) return bot;

@@ -32,7 +32,7 @@ public sealed class UpdateSpawnerSystem : IExecuteSystem
         _livingBots = game.GetFilteredGroup(GameMatcher.Character, GameMatcher.AllOf(GameMatcher.Bot).NoneOf(GameMatcher.Dead, GameMatcher.StaticBot));
         _ticks = context.eventsContext.GetFilteredGroup(EventsMatcher.AllOf(EventsMatcher.Update, EventsMatcher.GlobalEvent), EventsMatcher.DeltaTime);
         var unique = context.uniqueEntity;
-        _maxBotsCount = unique.hasServiceLocator ? unique.serviceLocator.config.nonPlayerCharactersCountLimit : int.MaxValue;
+        _maxBotsCount = unique.serviceLocator.config.nonPlayerCharactersCountLimit;
     }
 
     public void Execute()
@@ -73,9 +73,8 @@ public sealed class UpdateSpawnerSystem : IExecuteSystem
     /// <summary>The first bot whose running weight reaches r, or none when the weights sum to less.</summary>
     public static BotAssemblyRef? Pick(SpawnParamsRef parameters, float r)
     {
-        if (parameters.spawnId is not { } weights) return null;
         var sum = 0f;
-        foreach (var (bot, weight) in weights)
+        foreach (var (bot, weight) in parameters.spawnId!)
         {
             sum += weight;
             if (sum >= r) return bot;
@@ -96,10 +95,9 @@ public sealed class UpdateSpawnerSystem : IExecuteSystem
     void SpawnAll(GameEntity e)
     {
         var spawner = e.spawner;
-        if (spawner.spawnParamsRef.spawnId is { } weights)
-            foreach (var (bot, weight) in weights)
-                for (var n = (int)weight; n > 0; n--)
-                    SpawnBatch(e, bot);
+        foreach (var (bot, weight) in spawner.spawnParamsRef.spawnId!)
+            for (var n = (int)weight; n > 0; n--)
+                SpawnBatch(e, bot);
         spawner.delayTimer = spawner.cooldown;
         spawner.animationStarted = false;
     }

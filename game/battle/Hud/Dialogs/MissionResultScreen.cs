@@ -167,7 +167,7 @@ public sealed class MissionResultScreen : Behaviour
 
     public void OnTap()
     {
-        SoundHelper.PlaySfx(_soundManager, "MainTap");
+        if (_soundManager is not null) SoundHelper.PlaySfx(_soundManager, "MainTap");
         if (_animatingMetaProgress) _forceCompleteMetaProgressAnimation = true;
         else if (_rewards.Count > 0) SetTrigger(ShowRewardsTriggerName);
         else Closed = true;
@@ -175,7 +175,7 @@ public sealed class MissionResultScreen : Behaviour
 
     public void OnTakeRewards()
     {
-        SoundHelper.PlaySfx(_soundManager, "MainTap");
+        if (_soundManager is not null) SoundHelper.PlaySfx(_soundManager, "MainTap");
         Closed = true;
     }
 

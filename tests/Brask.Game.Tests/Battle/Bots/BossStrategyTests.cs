@@ -33,7 +33,11 @@ public sealed class BossStrategyTests
     (GameEntity bot, Mind mind, T strategy) Boss<T>(BotType type, params BotAttackRef[] attacks) where T : class, IExecutor
     {
         var bot = _rig.Bot(type, null, attacks);
-        if (type == BotType.Brute) bot.AddBruteSniperAnimation(new BruteView());
+        if (type == BotType.Brute)
+        {
+            bot.AddBruteSniperAnimation(new BruteView());
+            BotRig.Agent(bot);
+        }
         var mind = _rig.Mind(bot);
         _rig.Target(bot, 99, new Vector3(0, 0, 20));
         mind.mc.deltaTime = 0.1f;
@@ -143,6 +147,38 @@ public sealed class BossStrategyTests
         if (missing == "overridden velocity") bot.health.health = 40f;
         if (bot.hasCharacterOverriddenVelocity) bot.RemoveCharacterOverriddenVelocity();
         Assert.Throws(error, () => mind.Execute());
+    }
+
+    // Every spawned brute walks with an agent, has health and, while it fights, a target.
+    [Theory]
+    [InlineData("health")]
+    [InlineData("navigation agent")]
+    [InlineData("target")]
+    public void A_brute_without_its_health_agent_or_target_fails_where_it_reads_them(string missing)
+    {
+        var bot = _rig.Bot(BotType.Brute, null, Melee(), Boss("ray2", AttackType.ShootRay, order: 2), Boss("ray1", AttackType.ShootRay, order: 1));
+        bot.AddBruteSniperAnimation(new BruteView());
+        if (missing != "navigation agent") BotRig.Agent(bot);
+        var mind = _rig.Mind(bot);
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        mind.mc.deltaTime = 0.1f;
+        var brute = (ModeStrategyBrute)mind.modeExecutor!;
+        if (missing == "health") bot.RemoveHealth();
+        Assert.Throws<NullReferenceException>(() =>
+        {
+            // Selection by health starts a pursuit; its timeout the single shot.
+            brute.Execute();
+            FinishTop(mind, ExecutorResult.PursuitTimeout);
+            Assert.Equal(ModeStrategyBrute.State.Shoot, brute.state);
+            if (missing == "target")
+            {
+                // The shot's end starts the defence, whose distance check reads the target.
+                bot.RemoveBotTarget();
+                FinishTop(mind, ExecutorResult.TaskComplete);
+            }
+            // The shot turns the brute at its agent's angular speed.
+            else brute.Execute();
+        });
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Engine;
+using Platform.Engine.Navigation;
 using Portable.Reference.Gameplay;
 using Utils;
 
@@ -59,6 +60,17 @@ public sealed class BotRig
         bot.AddPveBotCharacter(type);
         bot.AddBot(BotTestData.Configuration(type, setup, attacks));
         return bot;
+    }
+
+    /// <summary>Gives the bot the navigation agent every spawned walker has (its turns read the agent's angular speed).</summary>
+    public static NavMeshAgent Agent(GameEntity bot)
+    {
+        var go = bot.gameNode.go;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Enabled = false;
+        go.AddComponent<NavMeshObstacle>().Enabled = false;
+        bot.AddNavMeshAgent(agent, go.AddComponent<PveBotNavigation>());
+        return agent;
     }
 
     public Mind Mind(GameEntity bot, bool init = true)

@@ -48,6 +48,26 @@ public sealed class BotSystemsTests
         Assert.Equal(marked == 1, occupied.Count == 1 && occupied[0].IsOccupied);
     }
 
+    // The room's unique entity always carries its service locator and gameplay options; the bot systems read them
+    // without a check.
+    [Theory]
+    [InlineData("the mind system senses with the room's random")]
+    [InlineData("the spawner system reads the bot limit")]
+    [InlineData("the test respawn reads the gameplay options")]
+    public void A_bot_system_in_a_room_without_its_services_fails_with_the_entity_framework_error(string read)
+    {
+        var unique = _rig.contexts.singleton.uniqueEntity!;
+        unique.AddMatchStarted(true, true);
+        _rig.Mind(_rig.Bot(BotType.Joe));
+        unique.RemoveServiceLocator();
+        Assert.Throws<Platform.Ecs.EcsException>(() =>
+        {
+            if (read.StartsWith("the mind")) new BotMindSystem(_rig.context).Execute();
+            else if (read.StartsWith("the spawner")) new UpdateSpawnerSystem(_rig.context);
+            else new TestBotRespawnSystem(_rig.context).Execute();
+        });
+    }
+
     [Fact]
     public void A_look_straight_up_pitches_the_bot_by_minus_ninety()
     {

@@ -124,6 +124,7 @@ public sealed class BotViewSystemsTests : IDisposable
     {
         var bot = _rig.Bot(type);
         var mind = _rig.Mind(bot, init: false);
+        mind.mc.EnsureFiringControl();
         var parent = new RecordingParent();
         mind.AddExecutor(parent);
         switch (pursuit)

@@ -79,6 +79,19 @@ public sealed class DodgerRoomTests : IDisposable
         Assert.False(_bot.hasLastDodgeTime);
     }
 
+    // The dodge reads the target character's right and the bot's own velocity without a check.
+    [Theory]
+    [InlineData("target character", typeof(NullReferenceException))]
+    [InlineData("velocity", typeof(Platform.Ecs.EcsException))]
+    public void A_hit_dodger_without_what_its_dodge_reads_fails_reading_it(string missing, Type error)
+    {
+        Start();
+        _bot.ReplaceLastHitFrame(Frame, DamageSourceType.Weapon);
+        if (missing == "target character") _bot.ReplaceBotTarget(9999, Vector3.Zero, Vector3.Zero, Vector3.Zero, 0f, null, false);
+        else _bot.RemoveCharacterVelocity();
+        Assert.Throws(error, () => _strategy.Execute());
+    }
+
     [Fact]
     public void With_both_sides_walled_the_bot_takes_the_hit()
     {

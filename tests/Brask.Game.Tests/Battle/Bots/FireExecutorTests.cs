@@ -56,6 +56,31 @@ public sealed class FireExecutorTests : IDisposable
         if (bot.hasBotCooldownTimer) bot.RemoveBotCooldownTimer();
     }
 
+    // The ranged strategies give their bots firing control, and a room always has its spawn methods.
+    [Theory]
+    [InlineData("a spit fire stopped on a bot without firing control")]
+    [InlineData("a shot stopped on a bot without firing control")]
+    [InlineData("a spit launched in a room without its service locator")]
+    public void A_fire_executor_without_what_it_reads_fails_with_the_entity_framework_error(string situation)
+    {
+        var bot = _rig.Bot(BotType.AcidSpitter, null, BotTestData.Attack("spit"));
+        var mind = _rig.Mind(bot, init: false);
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        Assert.Throws<Platform.Ecs.EcsException>(() =>
+        {
+            if (situation.StartsWith("a spit launched"))
+            {
+                _rig.contexts.singleton.uniqueEntity!.RemoveServiceLocator();
+                BotSpits.LaunchCurrentAttack(mind, default);
+                return;
+            }
+            if (situation.StartsWith("a spit fire")) mind.PursuitSpitter(parent);
+            else mind.PursuitShooter(parent);
+            mind.StopAllChildren(parent);
+        });
+    }
+
     [Fact]
     public void A_sniper_teases_with_its_laser_then_shoots_once_and_completes()
     {

@@ -23,6 +23,26 @@ public sealed class FlyExecutorTests
         public void OnChildCompleted(ExecutorResult result) => heard.Add(result);
     }
 
+    // A flier always has its path agent, and a chase is only pushed at a target.
+    [Theory]
+    [InlineData("a flight without a path agent")]
+    [InlineData("a flying chase without a target")]
+    [InlineData("a walking chase without a target")]
+    public void A_move_without_what_it_reads_fails_with_the_null_reference_error(string push)
+    {
+        var bot = _rig.Bot(push == "a walking chase without a target" ? BotType.Joe : BotType.FlyerRanged);
+        var mind = _rig.Mind(bot, init: false);
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        Assert.Throws<NullReferenceException>(() =>
+        {
+            if (push == "a flight without a path agent") mind.Fly(parent, new Vector3(0, 4, 10), false);
+            else if (push == "a flying chase without a target") mind.FlyChase(parent);
+            else mind.NavMeshChase(parent);
+            BotRig.Tick(mind, 0.1f);
+        });
+    }
+
     [Theory]
     // A failed search counts as arrival where the bot is, whether or not the push lets it ignore the pathfinder.
     [InlineData(true, ExecutorResult.MovementCompleted)]

@@ -94,6 +94,33 @@ public sealed class JumpTests
         Assert.Equal(-5f, bot.botCachedSetPositionParameters.position.Y, 3);
     }
 
+    // A take-off of no duration would evaluate its curves at 0 / 0 and put the bot at a NaN position.
+    [Fact]
+    public void A_take_off_of_no_duration_keeps_the_bot_at_a_finite_position()
+    {
+        _rig.config.jumpConfig = Config("Joe", 10f, 0f, 0.5f, lastY: 1f, lastXz: 1f);
+        var (mind, bot, _, _) = Start(new Vector3(0f, -5f, 2f));
+        BotRig.Tick(mind, 0.1f); // Init
+        BotRig.Tick(mind, 0.1f);
+        var p = bot.botCachedSetPositionParameters.position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the bot went to {p}");
+    }
+
+    // The jump data's take-off curves are read without a check: their last keys at the start, their values after.
+    [Theory]
+    [InlineData("no vertical curve", typeof(NullReferenceException))]
+    [InlineData("an empty horizontal curve", typeof(IndexOutOfRangeException))]
+    public void A_jump_whose_data_lacks_its_take_off_curves_fails_reading_them(string lack, Type error)
+    {
+        var config = Config("Joe", 10f, 0.5f, 0.5f);
+        var data = config.jumpTypes[0].jumpData!;
+        if (lack == "no vertical curve") data.startMovementCurveY = null;
+        else data.startMovementCurveXZ = new AnimationCurve();
+        _rig.config.jumpConfig = config;
+        var (mind, _, _, _) = Start(new Vector3(0f, -5f, 2f));
+        Assert.Throws(error, () => BotRig.Tick(mind, 0.1f));
+    }
+
     [Fact]
     public void A_link_up_onto_a_ledge_lands_the_bot_on_its_top()
     {

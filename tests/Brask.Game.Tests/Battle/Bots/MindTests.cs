@@ -164,6 +164,23 @@ public sealed class MindTests
         if (overridden) Assert.Equal(2.5f, bot.overrideGroundForce.multipler);
     }
 
+    // A room always has its service locator; the minds read its configuration without a check.
+    [Theory]
+    [InlineData("the fm exploder's ground force")]
+    [InlineData("the exploder's camera shake")]
+    [InlineData("a laser line")]
+    public void A_mind_in_a_room_without_its_service_locator_fails_reading_it(string read)
+    {
+        var bot = _rig.Bot(read == "the fm exploder's ground force" ? BotType.ExploderFM : read == "a laser line" ? BotType.Sniper : BotType.Exploder);
+        var mind = read == "a laser line" ? _rig.Mind(bot) : null;
+        _rig.contexts.singleton.uniqueEntity!.RemoveServiceLocator();
+        Assert.Throws<Platform.Ecs.EcsException>(() =>
+        {
+            if (mind is null) _rig.Mind(bot);
+            else mind.SetLaser(AIConsts.LaserMode.Sniper);
+        });
+    }
+
     [Fact]
     public void The_speed_override_follows_the_move_speed_unless_enraged()
     {

@@ -142,8 +142,12 @@ public sealed class SpawnFlyTests
         var shot = BotTestData.Attack("shot");
         shot.attackType = AttackType.ShootArc;
         shot.additional = new List<EntityRef> { new BossAttackOptionsRef { hpMin = 0, hpMax = 1, shotsPerAttack = 1, cooldownAfterAttack = 0 } };
-        // No path agent: the route is never asked for and stays empty.
+        // The route is asked for but never delivered, so it stays empty.
         var bot = _rig.Bot(BotType.FlyingMenace, null, shot);
+        var agent = bot.gameNode.go.AddComponent<PathAgent>();
+        agent.pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -30), new Vector3(100, 100, 100));
+        agent.pathfinder.Clock = () => 0;
+        bot.AddPathAgent(agent);
         var mind = _rig.Mind(bot);
         _rig.Target(bot, 99, new Vector3(0, 0, 20));
         var boss = (Brask.Game.Battle.Bots.Strategies.ModeStrategyFlyingMenace)mind.modeExecutor!;

@@ -86,6 +86,31 @@ public sealed class SpawnerTests
         tick.Destroy();
     }
 
+    // Spawn parameters always carry their bot map, and the flying boss its path agent: both are read without a check.
+    [Theory]
+    [InlineData("a weighted pick")]
+    [InlineData("the k-th bot of a sequence")]
+    [InlineData("a spawn flight without a path agent")]
+    public void Spawning_without_its_bot_map_or_path_agent_fails_with_the_null_reference_error(string step)
+    {
+        var empty = new SpawnParamsRef();
+        Assert.Throws<NullReferenceException>(() =>
+        {
+            if (step == "a weighted pick") UpdateSpawnerSystem.Pick(empty, 1f);
+            else if (step == "the k-th bot of a sequence") UpdateSpawnSequenceSystem.NthNonZero(empty, 0);
+            else
+            {
+                var attack = BotTestData.Attack("spawn");
+                attack.attackType = AttackType.Spawn;
+                attack.additional = new List<Brask.Reference.EntityRef> { new BossAttackOptionsRef { hpMin = 0f, hpMax = 1f, shotsPerAttack = 1 } };
+                var mind = _rig.Mind(_rig.Bot(BotType.FlyingMenace, null, attack), init: false);
+                var parent = new RecordingParent();
+                mind.AddExecutor(parent);
+                mind.SpawnFlyFlyingMenace(parent);
+            }
+        });
+    }
+
     [Fact]
     public void A_spawner_plays_its_animation_at_its_delay_and_spawns_on_its_cooldown()
     {

@@ -18,6 +18,7 @@ public sealed class SpitterPursuitTests
         var attack = BotTestData.Attack("spit", (AttackParams.attackRangeMin, 4f), (AttackParams.attackRangeMax, 15f));
         attack.attackType = AttackType.ShootArc;
         var bot = _rig.Bot(BotType.AcidSpitter, null, attack);
+        BotRig.Agent(bot);
         var mind = _rig.Mind(bot, init: false);
         mind.mc.EnsureFiringControl();
         var parent = new RecordingParent();
@@ -66,6 +67,7 @@ public sealed class SpitterPursuitTests
     {
         var bot = _rig.Bot(BotType.AcidSpitter);
         var mind = _rig.Mind(bot, init: false);
+        mind.mc.EnsureFiringControl();
         var parent = new RecordingParent();
         mind.AddExecutor(parent);
         mind.PursuitSpitter(parent);

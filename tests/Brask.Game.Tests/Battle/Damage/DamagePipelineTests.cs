@@ -5,6 +5,7 @@ using Brask.Game.Battle.Views;
 using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Reference.Battle;
 using Gameplay.ECS;
+using Platform.Ecs;
 using Portable.Reference.Modifiers;
 
 namespace Brask.Game.Tests.Battle.Damage;
@@ -104,6 +105,44 @@ public sealed class DamagePipelineTests : IDisposable
         bot.isBossCharacter = true;
         Assert.Equal(100f, ModifyDamageSystem.Modify(modifiers, 40f, DamageSourceType.Weapon, _room.Player, bot));
     }
+
+    // Every character of a room has health and a transform, and a room always has its player: the damage steps read
+    // them without a check, so a missing one is the entity framework's error or the null reference.
+    [Theory]
+    [InlineData("a target without health", typeof(EcsException))]
+    [InlineData("a bot killed without a transform", typeof(EcsException))]
+    [InlineData("a bot killed in a room without the player", typeof(NullReferenceException))]
+    [InlineData("a killer without health whose vampire buff heals", typeof(EcsException))]
+    [InlineData("a forced death of a character without a transform", typeof(EcsException))]
+    [InlineData("a suicide of a character without health", typeof(EcsException))]
+    [InlineData("a melee hit by an attacker without a transform", typeof(EcsException))]
+    public void Damage_of_a_character_without_what_it_reads_fails_reading_it(string situation, Type error)
+    {
+        var bot = _room.Bot!;
+        var player = _room.Player;
+        var events = _room.Room.Contexts.events;
+        Action act = situation switch
+        {
+            "a target without health" => () => { bot.RemoveHealth(); Hit(bot, 10f); Apply(); },
+            "a bot killed without a transform" => () => { bot.RemoveTransform(); Hit(bot, 150f); Apply(); },
+            "a bot killed in a room without the player" => () => { player.isActiveCharacter = false; Hit(bot, 150f, player.character.id); Apply(); },
+            "a killer without health whose vampire buff heals" => () =>
+            {
+                var buff = _room.Room.Contexts.modifiers.CreateEntity();
+                buff.AddBuff(player.character.id, 0, true, new ModifierRef());
+                buff.AddVampireBuff(0.5f, 1f);
+                player.RemoveHealth();
+                Hit(bot, 150f);
+                Apply();
+            },
+            "a forced death of a character without a transform" => () => { bot.RemoveTransform(); GameplayMethods.CreateDamageEvent(bot, events, 10f, 0); },
+            "a suicide of a character without health" => () => { bot.RemoveHealth(); GameplayMethods.AutoSuicideCharacter(bot, events); },
+            _ => () => { bot.RemoveTransform(); GameplayMethods.HitCharacterEntityMelee(events, bot, player, 10f); },
+        };
+        Assert.Throws(error, act);
+    }
+
+    private void Apply() => new ApplyDamageSystem(_room.Room.SuperContext).Execute();
 
     [Fact]
     public void The_player_at_no_health_loses_the_room_once()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Weapons;
+using Brask.Game.Services;
 using Brask.Game.Services.Sound;
 using Gameplay.ECS;
 using Platform.Engine;
@@ -141,6 +142,27 @@ public sealed class WeaponSoundTests : IDisposable
         var music = SoundHelper.PlaySfxInstance(_manager, "music_battle");
         Assert.True(music!.isPlaying);
         music.Stop();
+    }
+
+    // The helper is only called where a sound manager is bound; it has no silent path without one.
+    [Theory]
+    [InlineData("PlaySfx at a position")]
+    [InlineData("PlaySfx")]
+    [InlineData("PlaySfxSafe")]
+    [InlineData("PlaySfxSafe at a position")]
+    [InlineData("PlaySfxInstance")]
+    public void The_helper_without_a_sound_manager_fails_with_the_null_reference_error(string call)
+    {
+        ISoundManager none = null!;
+        Action act = call switch
+        {
+            "PlaySfx at a position" => () => SoundHelper.PlaySfx(none, "sfx_fire_rifle", Vector3.One),
+            "PlaySfx" => () => SoundHelper.PlaySfx(none, "sfx_fire_rifle"),
+            "PlaySfxSafe" => () => SoundHelper.PlaySfxSafe(none, "sfx_fire_rifle"),
+            "PlaySfxSafe at a position" => () => SoundHelper.PlaySfxSafe(none, "sfx_fire_rifle", Vector3.One),
+            _ => () => SoundHelper.PlaySfxInstance(none, "music_battle"),
+        };
+        Assert.Throws<NullReferenceException>(act);
     }
 
     [Fact]
