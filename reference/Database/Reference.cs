@@ -9,7 +9,7 @@ namespace Brask.Reference;
 /// </summary>
 public class Reference : IReference
 {
-    private readonly OrderedDictionary<EntityRefId, EntityRef> entityIdToRef;
+    private OrderedDictionary<EntityRefId, EntityRef> entityIdToRef;
     // The records in identifier order. A container written from a database comes in that order already, each record
     // under its own identifier: then this is the id map's own list and a record's position is its position there,
     // so the load builds no second list or map over 100,000 records.
@@ -107,4 +107,16 @@ public class Reference : IReference
     }
 
     public void Serialize(Stream stream) => ReferenceSerializer.Serialize(entityIdToRef, stream, 10000, 1048576);
+
+    /// <summary>
+    /// Merges a further container into the id map (its records reused, refilled unless <paramref name="preferExisting"/>)
+    /// and, when asked, runs the hooks over the merged map; then fails, since the sorted list, the positions, the
+    /// per-type lists and the digest are not rebuilt and the database would answer from the old records.
+    /// </summary>
+    public void Append(Stream deserializeFrom, bool recacheReference, bool preferExisting)
+    {
+        entityIdToRef = ReferenceDeserializer.Deserialize(deserializeFrom, out _, entityIdToRef, preferExisting);
+        if (recacheReference) CacheReference();
+        throw new NotImplementedException();
+    }
 }

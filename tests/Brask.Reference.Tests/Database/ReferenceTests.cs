@@ -52,6 +52,23 @@ public class ReferenceTests
         }
     }
 
+    // Appending merges the further container into the id map, then fails: nothing built from the old map is rebuilt.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AppendingMergesTheIdMapThenFailsLeavingTheSortedListAsItWas(bool recacheReference, bool preferExisting)
+    {
+        var db = Load(Write(Map("b", "a")));
+        var kept = db.Get<EntityRef>(new EntityRefId("a"));
+        var list = db.GetAll<EntityRef>();
+        Assert.Throws<NotImplementedException>(() => db.Append(new MemoryStream(Write(Map("c", "a"))), recacheReference, preferExisting));
+        Assert.Equal(new[] { "b", "a", "c" }, db.GetEntities().Keys.Select(k => k.id));
+        Assert.Same(kept, db.Get<EntityRef>(new EntityRefId("a")));
+        Assert.Equal("c", db.Get<EntityRef>(new EntityRefId("c")).id.id);
+        Assert.Same(list, db.GetAll<EntityRef>());
+        Assert.Equal(new[] { "a", "b" }, db.GetAll<EntityRef>().Select(r => r.id.id));
+    }
+
     [Fact]
     public void GetAllReturnsTheSameReadOnlyListEveryTime()
     {
