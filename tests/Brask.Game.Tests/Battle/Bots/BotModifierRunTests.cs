@@ -12,6 +12,7 @@ namespace Brask.Game.Tests.Battle.Bots;
 public sealed class BotModifierRunTests : IDisposable
 {
     private readonly BattleWorld _world = new();
+    private IDisposable? _replay;
 
     public BotModifierRunTests()
     {
@@ -21,6 +22,8 @@ public sealed class BotModifierRunTests : IDisposable
 
     public void Dispose()
     {
+        // The run goes on to its next room, so the launcher never gets to put the clocks back.
+        _replay?.Dispose();
         if (SoundManager.IsActive) SoundManager.Shutdown();
         _world.Dispose();
     }
@@ -32,10 +35,17 @@ public sealed class BotModifierRunTests : IDisposable
         // As the game's debug runs give one.
         launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start();
-        // A manual seed, as the other run tests have: the director's draws also come from the engine's random, and from
-        // wherever the tests before left it some draws never bring the tank within the frames.
+        // A manual seed, as the other run tests have, and the run replays from it as a seeded debug run does. The tank
+        // shares the entry with the second wave's bots, and its one point outside the player's death zone goes to the
+        // first bot released there. The release patterns are seeded from a clock, which must follow the run, not the
+        // wall; the director's other draws come from the engine's random.
         Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--scenario", "scenario_p30", "--seed", "brask"], out _)!
             .Apply(launcher, TextWriter.Null));
+        launcher.seededRun = seed =>
+        {
+            EngineRandom.InitState(seed);
+            return _replay = ReplayClocks.Install(seed);
+        };
         _world.World.Tasks.Post(() => launcher.Play());
         GameEntity? tank = null;
         var moved = false;
