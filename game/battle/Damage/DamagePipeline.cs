@@ -116,11 +116,7 @@ public sealed class ApplyDamageSystem : IExecuteSystem
     static bool ApplyCheats(Brask.Game.Debug.CheatConfig cheats, DamageEventComponent d, GameEntity target)
     {
         if (cheats.staticBotsAreImmortal && target.isStaticBot) return false;
-        if (cheats.godMode && target.isActiveCharacter)
-        {
-            EngineLog.Info($"Cheats: god mode kept a hit of {d.damage:0.##} off the player (health {target.health.health:0.##})");
-            return false;
-        }
+        if (cheats.godMode && target.isActiveCharacter) return false;
         if (cheats.oneShotKill && !target.isActiveCharacter) d.damage = MathF.Max(d.damage, target.health.health);
         return true;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Brask.Game.Tests.Window;
@@ -27,15 +26,30 @@ public sealed class CheatsWindowTests : IDisposable
         (at, _) = game.Until(() => game.Click(FirstToggle), "Cheats: godMode on", at);
         (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog closed", at);
 
-        // The Joe walks up and strikes; every strike is kept off and the health stays where it was.
-        var healths = new List<float>();
+        // The Joe walks up and strikes three times; the health on the HUD stays where it was.
+        var before = HudHealth(game);
+        at = game.LineCount;
         for (var i = 0; i < 3; i++)
         {
-            var (index, line) = game.WaitFor("Cheats: god mode kept a hit of", at);
-            at = index + 1;
-            healths.Add(float.Parse(Regex.Match(line, @"\(health ([0-9.]+)\)").Groups[1].Value, CultureInfo.InvariantCulture));
+            at = game.WaitFor("Pursuit(Melee) [InAttack]", at).Index + 1;
+            at = game.WaitFor("Pursuit(Melee) [PostAttack]", at).Index + 1;
         }
-        Assert.True(healths.Distinct().Count() == 1, game.Report($"the player's health changed under god mode: {string.Join(", ", healths)}"));
+        var after = HudHealth(game);
+        Assert.True(before == after, game.Report($"the player's health changed under god mode: {before}, then {after}"));
+    }
+
+    private static readonly Regex Counter = new(@"\| (\d+/\d+) \|");
+
+    /// <summary>The player's health as the HUD shows it ("health/max", its first counter), read once the HUD has filled.</summary>
+    private static string HudHealth(RunningGame game)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var index = RunEndWindowTests.ReadTexts(game);
+            var counter = Counter.Match(game.Lines[index]);
+            if (counter.Success) return counter.Groups[1].Value;
+            Assert.True(tries < 20, game.Report("the HUD never showed the player's health"));
+        }
     }
 
     // The dialog's menu-state button and the first row's dock toggle.

@@ -77,7 +77,7 @@ public sealed class PursuitStrategyFlyingRanger : ExecutorBase
                     break;
                 }
                 if (!mc.visibilityAngleCheckPassed) RotateTowardsLaunchDirection();
-                mc.flyAgent?.MoveTowards(new Vector3(position.X, target.moveSensorPosition.Y, position.Z), dt);
+                mc.flyAgent!.MoveTowards(new Vector3(position.X, target.moveSensorPosition.Y, position.Z), dt);
                 break;
             case State.Move:
                 var far = MathF.Max(d, Vector3.Distance(position, target.attackSensorPosition));
@@ -108,15 +108,14 @@ public sealed class PursuitStrategyFlyingRanger : ExecutorBase
 
     static bool RayHits(Vector3 from, Vector3 to, float length, int mask)
     {
-        var direction = Direction(from, to);
-        return direction != Vector3.Zero && Physics.Raycast(from, direction, length, mask);
+        return Physics.Raycast(from, Direction(from, to), length, mask);
     }
 
     void StartHolding()
     {
         _state = State.Hold;
         _mind.StopAllChildren(this);
-        mc.flyAgent?.ResetPath();
+        mc.flyAgent!.ResetPath();
     }
 
     // Kept beside the other starts, though no step waits for an attack place.
@@ -174,9 +173,10 @@ public sealed class PursuitStrategyFlyingRanger : ExecutorBase
     void RotateTowardsLaunchDirection()
     {
         var launch = mc.spitLaunchDirection;
+        // A zero direction would turn the bot to a NaN rotation.
         if (launch.LengthSquared() < 1e-12f) return;
         var look = QuaternionMath.LookRotation(Vector3.Normalize(launch), Vector3.UnitY);
-        var speed = mc.flyAgent?.RotationSpeed ?? mc.config.turnSpeed;
+        var speed = mc.flyAgent!.RotationSpeed;
         mc.ownTran.Rotation = QuaternionMath.RotateTowards(mc.ownTran.Rotation, look, speed * dt);
     }
 

@@ -111,8 +111,7 @@ public sealed class PursuitStrategySpitter : ExecutorBase
 
     static bool HeadRayHits(Vector3 position, Vector3 targetPosition, float length)
     {
-        var direction = Direction(position, targetPosition);
-        return direction != Vector3.Zero && Physics.Raycast(position + AIConsts.HEAD_OFFSET_UP, direction, length, LayerConsts.ShootMask);
+        return Physics.Raycast(position + AIConsts.HEAD_OFFSET_UP, Direction(position, targetPosition), length, LayerConsts.ShootMask);
     }
 
     void StartHolding()
@@ -145,14 +144,13 @@ public sealed class PursuitStrategySpitter : ExecutorBase
     void FindRetreat(Vector3 targetPosition, float rangeMin, float rangeMax)
     {
         var away = Direction(targetPosition, mc.ownTran.Position);
-        var agent = mc.agent;
         for (var i = 0; i < AIConsts.MOVEAWAY_COUNT; i++)
         {
             var turned = Vector3.Transform(away, QuaternionMath.AngleAxis(PursuitStrategyFlyingRanger.RetreatAngle(i), Vector3.UnitY));
             var candidate = targetPosition + turned * (AIConsts.MOVEAWAY_COEF * rangeMin);
             if (!NavMesh.SamplePosition(candidate, out var hit, rangeMax, NavMesh.AllAreas)) continue;
             if (Vector3.Distance(hit.Position, targetPosition) < rangeMin) continue;
-            var from = agent?.NextPosition ?? mc.ownTran.Position;
+            var from = mc.agent!.NextPosition;
             if (!NavMesh.CalculatePath(from, hit.Position, NavMesh.AllAreas, _tempPath) || _tempPath.Status == NavMeshPathStatus.PathPartial) continue;
             _state = State.MoveAway;
             _mind.SetAnchorMode(false);

@@ -154,12 +154,8 @@ public class ShootExecutor : ExecutorBase
         return mc.visibilityAngleCheckPassed;
     }
 
-    static bool SphereHits(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        var length = d.Length();
-        return length > 0f && Physics.SphereCast(from, AIConsts.SPHERECAST_RADIUS, d / length, out _, length, LayerConsts.ShootMask);
-    }
+    static bool SphereHits(Vector3 from, Vector3 to) =>
+        Physics.SphereCast(from, AIConsts.SPHERECAST_RADIUS, to - from, out _, Vector3.Distance(from, to), LayerConsts.ShootMask);
 
     void Assess()
     {

@@ -120,12 +120,8 @@ public sealed class SpitFireExecutor : ExecutorBase
         return bot.spitAttackAnimation.spitAttackAnimation.spitStartPosition - 0.5f * mc.ownTran.Forward;
     }
 
-    static bool StraightHits(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        var length = d.Length();
-        return length > 0f && Physics.Raycast(from, d / length, length, LayerConsts.ShootMask);
-    }
+    static bool StraightHits(Vector3 from, Vector3 to) =>
+        Physics.Raycast(from, to - from, Vector3.Distance(from, to), LayerConsts.ShootMask);
 
     void UpdateStraightVisibility()
     {

@@ -31,30 +31,22 @@ public sealed class BotProcessMotions : IExecuteSystem
 
     public static void Process(GameEntity bot)
     {
-        if (bot.bot.config is null || !bot.hasTransform) return;
+        if (bot.bot.config is null) return;
         var tran = bot.transform.transform;
         var move = bot.hasBotCachedMoveParameters ? bot.botCachedMoveParameters.moveDirection : Vector3.Zero;
         var look = bot.hasBotCachedLookToTargetParameters ? bot.botCachedLookToTargetParameters.lookDirection
             : bot.hasBotCachedMoveLookParameters ? bot.botCachedMoveLookParameters.lookDirection
             : tran.Forward;
         var pitch = Pitch(look);
-        var yaw = Yaw(look, tran.Up, tran.LocalRotation);
+        var yaw = QuaternionMath.ToEulerY(QuaternionMath.LookRotation(look, tran.Up));
         var current = QuaternionMath.ToEulerY(tran.LocalRotation);
         bot.ReplaceBotRotationInputDelta(MathF.Abs(yaw - current));
         if (bot.hasBotCachedMoveParameters) bot.RemoveBotCachedMoveParameters();
         if (bot.hasBotCachedLookToTargetParameters) bot.RemoveBotCachedLookToTargetParameters();
-        if (!bot.hasCommandInput) return;
         var input = bot.commandInput;
         bot.ReplaceCommandInput(move, input.lookAt, yaw, -pitch * Rad2Deg, input.isFiring, input.hadDrag, input.reloadWeapon);
     }
 
     /// <summary>atan2 of the height over the ground length, in radians.</summary>
     public static float Pitch(Vector3 look) => MathF.Atan2(look.Y, MathF.Sqrt(look.X * look.X + look.Z * look.Z));
-
-    static float Yaw(Vector3 look, Vector3 up, Quaternion current)
-    {
-        var flat = new Vector3(look.X, 0f, look.Z);
-        if (flat.LengthSquared() < 1e-12f) return QuaternionMath.ToEulerY(current);
-        return QuaternionMath.ToEulerY(QuaternionMath.LookRotation(look, up));
-    }
 }

@@ -28,7 +28,7 @@ public sealed class Handle_SpawnBotEventSystem : ReactiveSystem<EventsEntity>
             var spawn = e.spawnBotEvent;
             services.spawnMethods.SpawnBot(spawn.botAssemblyRef, spawn.spawnPosition, Vector3.Zero, spawn.spawnRotation, 0, false, spawn.skipEmergence);
             if (!string.IsNullOrEmpty(spawn.spawnFxName))
-                services.vfxFactoryPool?.Play(spawn.spawnFxName, Vector3.Zero, spawn.spawnFxParent, null);
+                services.vfxFactoryPool.Play(spawn.spawnFxName, Vector3.Zero, spawn.spawnFxParent, null);
             e.isToDelete = true;
         }
     }

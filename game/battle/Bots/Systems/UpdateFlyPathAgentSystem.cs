@@ -33,7 +33,6 @@ public sealed class UpdateFlyPathAgentSystem : IExecuteSystem
         component.occupiedNodes.Clear();
         foreach (var flier in fliers)
         {
-            if (!flier.hasTransform) continue;
             var node = component.pathfinder.GetNode(flier.transform.transform.Position);
             if (node is null) continue;
             node.IsOccupied = true;
@@ -48,21 +47,17 @@ public sealed class UpdateFlyPathAgentSystem : IExecuteSystem
 
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
         {
-            var dt = tick.hasDeltaTime ? tick.deltaTime.deltaTime : Platform.Engine.Time.DeltaTime;
+            var dt = tick.deltaTime.deltaTime;
             foreach (var flier in fliers)
             {
-                if (flier.hasStunned || !flier.hasTransform) continue;
+                if (flier.hasStunned) continue;
                 var transform = flier.transform.transform;
                 flier.pathAgent.pathAgent.UpdateAgent(dt, out var position, out var rotation);
-                var motion = position - transform.Position;
-                if (flier.hasCharacterController && flier.characterController.controller.Enabled) flier.characterController.controller.Move(motion);
-                else transform.Position = position;
+                // Through the controller, so that walls and other bots stop the move.
+                flier.characterController.controller.Move(position - transform.Position);
                 transform.Rotation = rotation;
-                if (flier.hasCharacterState)
-                {
-                    flier.characterState.position = position;
-                    flier.characterState.rotation = rotation;
-                }
+                flier.characterState.position = position;
+                flier.characterState.rotation = rotation;
             }
         }
     }

@@ -66,7 +66,7 @@ public sealed class UpdateLaserSystem : IExecuteSystem
         var o = shooter?.beamRaycastPosition ?? Vector3.Zero;
         var d = shooter?.muzzleForward ?? Vector3.Zero;
         Vector3 b;
-        if (d != Vector3.Zero && Physics.Raycast(o, d, out var hit, bot.bot.config.attacks.attackRangeMax, LayerConsts.WeaponShootMask))
+        if (Physics.Raycast(o, d, out var hit, bot.bot.config.attacks.attackRangeMax, LayerConsts.WeaponShootMask))
         {
             b = hit.Point;
             if (NearFirstPersonView(b) is { } camera)
@@ -85,7 +85,6 @@ public sealed class UpdateLaserSystem : IExecuteSystem
         foreach (var e in _firstPersonViews.GetEntities(_viewBuffer))
         {
             var view = e.firstPersonView.firstPersonCameraView;
-            if (view is null) continue;
             if (Vector3.DistanceSquared(view.Root.Position, point) < FlareDistanceSqr) return view.EnvironmentCamera;
         }
         return null;

@@ -21,7 +21,7 @@ public sealed class UpdateAnimationMoveParametersSystem : IExecuteSystem
         _ticks = context.eventsContext.GetFilteredGroup(EventsMatcher.GlobalEvent,
             EventsMatcher.AllOf(EventsMatcher.Update, EventsMatcher.GlobalEvent, EventsMatcher.DeltaTime));
         _characters = context.gameContext.GetFilteredGroup(GameMatcher.Character, GameMatcher.AllOf(GameMatcher.Transform, GameMatcher.AnimationMoveCacheData));
-        _config = context.uniqueEntity.hasServiceLocator ? context.uniqueEntity.serviceLocator.config : new GameConfig();
+        _config = context.uniqueEntity.serviceLocator.config;
     }
 
     public void Execute()

@@ -68,18 +68,46 @@ public sealed class BotSystemsTests
         });
     }
 
+    // A look straight up has no heading of its own: the look rotation along it has yaw 0, whatever the bot faced.
     [Fact]
-    public void A_look_straight_up_pitches_the_bot_by_minus_ninety()
+    public void A_look_straight_up_pitches_the_bot_by_minus_ninety_and_turns_it_to_yaw_zero()
     {
         var bot = _rig.Bot(BotType.Joe);
+        bot.transform.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         bot.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Brask.Game.Battle.Weapons.ReloadWeaponType.None);
         bot.AddBotCachedLookToTargetParameters(Vector3.UnitY);
         bot.AddBotCachedMoveParameters(Vector3.UnitX);
         BotProcessMotions.Process(bot);
         Assert.Equal(-90f, bot.commandInput.xCamRotation, 3);
+        Assert.Equal(0f, bot.commandInput.yRotation, 3);
         Assert.Equal(Vector3.UnitX, bot.commandInput.move);
         Assert.False(bot.hasBotCachedLookToTargetParameters);
         Assert.False(bot.hasBotCachedMoveParameters);
+    }
+
+    // Every bot carries its transform and command input, and the player its transform: read without a check.
+    [Theory]
+    [InlineData("the motion of a bot without command input")]
+    [InlineData("the motion of a bot without a transform")]
+    [InlineData("the sensing of a player without a transform")]
+    public void A_bot_motion_or_sensing_without_what_it_reads_fails_with_the_entity_framework_error(string situation)
+    {
+        var bot = _rig.Bot(BotType.Joe);
+        if (situation != "the motion of a bot without command input")
+            bot.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Brask.Game.Battle.Weapons.ReloadWeaponType.None);
+        if (situation == "the motion of a bot without a transform") bot.RemoveTransform();
+        Assert.Throws<Platform.Ecs.EcsException>(() =>
+        {
+            if (!situation.StartsWith("the sensing"))
+            {
+                BotProcessMotions.Process(bot);
+                return;
+            }
+            var player = _rig.game.CreateEntity();
+            player.AddCharacter(99);
+            player.isActiveCharacter = true;
+            Gameplay.ECS.Components.BotTargetSensing.UpdateBot(bot, Gameplay.ECS.Components.BotTargetSensing.FindPlayer(_rig.game), 0f, _rig.random);
+        });
     }
 
     [Fact]

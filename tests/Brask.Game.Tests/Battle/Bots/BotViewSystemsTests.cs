@@ -65,6 +65,45 @@ public sealed class BotViewSystemsTests : IDisposable
         player.AddFirstPersonView(new CameraView(go.Transform, camera), null!, null!, null!, null!, null!, go.Transform, go);
     }
 
+    // A room's fliers carry transform, controller and state, its ticks their delta time, its unique entity its
+    // services and its first-person view a camera view: the flight, animation and laser systems read them without a check.
+    [Theory]
+    [InlineData("a flier without a character controller", typeof(Platform.Ecs.EcsException))]
+    [InlineData("a flier without a transform", typeof(Platform.Ecs.EcsException))]
+    [InlineData("a flight tick without its delta time", typeof(Platform.Ecs.EcsException))]
+    [InlineData("move parameters in a room without its service locator", typeof(Platform.Ecs.EcsException))]
+    [InlineData("a laser hit beside a first-person view without its camera view", typeof(NullReferenceException))]
+    public void A_bot_view_system_without_what_it_reads_fails_reading_it(string situation, Type error)
+    {
+        var thrown = Record.Exception(() =>
+        {
+            if (situation.StartsWith("move parameters"))
+            {
+                _rig.contexts.singleton.uniqueEntity!.RemoveServiceLocator();
+                new Brask.Game.Battle.Views.Systems.UpdateAnimationMoveParametersSystem(_rig.context);
+                return;
+            }
+            if (situation.StartsWith("a laser"))
+            {
+                LaserBot(new Vector3(0f, 1.5f, 0f));
+                _rig.game.CreateEntity().AddFirstPersonView(null!, null!, null!, null!, null!, null!, null!, null!);
+                new UpdateLaserSystem(_rig.context).Execute();
+                return;
+            }
+            var flier = _rig.Bot(BotType.FlyerRanged);
+            var agent = flier.gameNode.go.AddComponent<PathAgent>();
+            agent.pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -30), new Vector3(100, 100, 100));
+            flier.AddPathAgent(agent);
+            if (situation == "a flier without a transform") flier.RemoveTransform();
+            var tick = _rig.contexts.events.CreateEntity();
+            tick.isUpdate = true;
+            tick.isGlobalEvent = true;
+            if (situation != "a flight tick without its delta time") tick.AddDeltaTime(0.1f);
+            new UpdateFlyPathAgentSystem(_rig.context).Execute();
+        });
+        Assert.IsType(error, thrown);
+    }
+
     [Theory]
     [InlineData(2f, true)]
     [InlineData(2.5f, false)]

@@ -254,6 +254,9 @@ public sealed class FireExecutorTests : IDisposable
             (AttackParams.attackCooldown, 0.1f), (AttackParams.projectileSpeed, 20f), (AttackParams.attackBaseDamage, 7f));
         attack.projectilePrefab = "Bots/Projectiles/Bolt";
         var (bot, mind, parent) = Bot(BotType.FlyerRanged, attack);
+        var agent = bot.gameNode.go.AddComponent<PathAgent>();
+        agent.pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -30), new Vector3(100, 100, 100));
+        bot.AddPathAgent(agent);
         var spit = new SpitAnimation();
         bot.AddSpitAttackAnimation(spit);
         mind.PursuitFlyingRanger(parent);

@@ -127,4 +127,39 @@ public sealed class FlyingStrategyTests
         Assert.Contains(fire, mind.executors);
         Assert.Contains(mind.executors, e => e is PursuitStrategyFlyingRanger);
     }
+
+    // A flying ranger always flies with its grid agent; it holds, levels and turns through it.
+    [Fact]
+    public void A_flying_ranger_pursuit_on_a_bot_without_a_path_agent_fails_reading_it()
+    {
+        var bot = _rig.Bot(BotType.FlyerRanged, null, BossAttack("spit", 0f, 1f, 1));
+        bot.AddBotFiringControl(-1f, false, false, false, false, 0f, Vector3.Zero, null);
+        var mind = _rig.Mind(bot, init: false);
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        Assert.Throws<NullReferenceException>(() => mind.PursuitFlyingRanger(parent));
+    }
+
+    // The spit fire leaves the launch direction zero when the target is straight above or below the bot.
+    [Fact]
+    public void A_flying_ranger_told_to_turn_along_a_zero_launch_direction_keeps_a_finite_rotation()
+    {
+        var bot = _rig.Bot(BotType.FlyerRanged, null, BossAttack("spit", 0f, 1f, 1));
+        bot.AddBotFiringControl(-1f, false, false, false, false, 0f, Vector3.Zero, null);
+        PendingFlyAgent(bot);
+        var mind = _rig.Mind(bot, init: false);
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        mind.PursuitFlyingRanger(parent);
+        var pursuit = mind.executors.OfType<PursuitStrategyFlyingRanger>().Single();
+        bot.botFiringControl.visibilityCheckPassed = true;
+        mind.mc.deltaTime = 0.1f;
+        pursuit.Execute();
+        Assert.Equal(PursuitStrategyFlyingRanger.State.Hold, pursuit.state);
+        var rotation = bot.transform.transform.Rotation;
+        Assert.True(float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W),
+            $"the bot turned to {rotation}");
+    }
 }

@@ -86,18 +86,26 @@ public sealed class SpawnerTests
         tick.Destroy();
     }
 
-    // Spawn parameters always carry their bot map, and the flying boss its path agent: both are read without a check.
+    // Spawn parameters always carry their bot map, the flying boss its path agent and the room its effect pool: all
+    // are read without a check.
     [Theory]
     [InlineData("a weighted pick")]
     [InlineData("the k-th bot of a sequence")]
     [InlineData("a spawn flight without a path agent")]
-    public void Spawning_without_its_bot_map_or_path_agent_fails_with_the_null_reference_error(string step)
+    [InlineData("a spawn effect in a room without an effect pool")]
+    public void Spawning_without_its_bot_map_path_agent_or_effect_pool_fails_with_the_null_reference_error(string step)
     {
         var empty = new SpawnParamsRef();
         Assert.Throws<NullReferenceException>(() =>
         {
             if (step == "a weighted pick") UpdateSpawnerSystem.Pick(empty, 1f);
             else if (step == "the k-th bot of a sequence") UpdateSpawnSequenceSystem.NthNonZero(empty, 0);
+            else if (step.StartsWith("a spawn effect"))
+            {
+                var system = new Handle_SpawnBotEventSystem(_rig.context);
+                _rig.contexts.events.CreateEntity().AddSpawnBotEvent(Named("A"), Vector3.Zero, Quaternion.Identity, false, null, "Spawn/Smoke");
+                system.Execute();
+            }
             else
             {
                 var attack = BotTestData.Attack("spawn");

@@ -97,4 +97,34 @@ public sealed class SpitterPursuitTests
         Assert.Same(strategy, mind.executors[1]);
         Assert.Contains(mind.executors, e => e is PursuitStrategySpitter);
     }
+
+    // Every spawned walker has its agent; the retreat's path starts at the agent's next position.
+    [Fact]
+    public void A_cornered_spitter_without_its_agent_fails_reading_it_when_it_looks_for_a_retreat()
+    {
+        using var room = new TargetRoom();
+        var attack = BotTestData.Attack("spit", (AttackParams.attackRangeMin, 4f), (AttackParams.attackRangeMax, 15f));
+        attack.attackType = AttackType.ShootArc;
+        var spitter = BotTestData.Assembly(BotType.AcidSpitter, null, attack);
+        spitter.prefabs = new List<string> { "Bots/Views/Joe" };
+        spitter.prototype!.entityPath = "Bots/Joe";
+        room.Load();
+        var start = room.Player.transform.transform.Position + new Vector3(0f, 0f, 8f);
+        var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(spitter, start, Vector3.Zero, null, 0, false, true);
+        var mind = (Mind)bot.botMind.mind;
+        mind.mc.EnsureFiringControl();
+        var parent = new RecordingParent();
+        mind.AddExecutor(parent);
+        mind.mc.deltaTime = 0.1f;
+        mind.PursuitSpitter(parent);
+        var pursuit = mind.executors.OfType<PursuitStrategySpitter>().Single();
+        _rig.Target(bot, 99, start + new Vector3(0f, 0f, 2f));
+        bot.botFiringControl.straightVisibilityCheckPassed = true;
+        pursuit.Execute();
+        pursuit.Execute();
+        Assert.Equal(PursuitStrategySpitter.State.GetAway, pursuit.state);
+
+        bot.RemoveNavMeshAgent();
+        Assert.Throws<NullReferenceException>(pursuit.Execute);
+    }
 }

@@ -127,6 +127,7 @@ public class BotTargetSensingTests
 
         _player.isDead = false;
         var second = _game.CreateEntity();
+        second.AddCharacter(77);
         second.isActiveCharacter = true;
         BotTargetSensing.Update(_game, 12f, _random);
         Assert.False(bot.hasBotTarget);

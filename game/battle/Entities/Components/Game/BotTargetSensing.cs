@@ -22,8 +22,8 @@ public static class BotTargetSensing
     /// <summary>The one living player, or null when there is none or more than one.</summary>
     public static GameEntity? FindPlayer(GameContext game)
     {
-        var players = game.GetGroup(GameMatcher.ActiveCharacter).GetEntities();
-        return players.Length == 1 && !players[0].isDead && players[0].hasTransform ? players[0] : null;
+        var players = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.ActiveCharacter)).GetEntities();
+        return players.Length == 1 && !players[0].isDead ? players[0] : null;
     }
 
     /// <summary>Updates what one bot senses of the player (null: no player, so no target).</summary>
