@@ -22,6 +22,14 @@ public class BotTargetSensingTests
     readonly FixedRandom _random = new();
     readonly GameEntity _player;
 
+    // As the mind system does in each pass: every live bot with a mind senses the one player.
+    void Sense(float now)
+    {
+        var player = BotTargetSensing.FindPlayer(_game);
+        foreach (var bot in _game.GetGroup(GameMatcher.BotMind).GetEntities())
+            if (!bot.isDead) BotTargetSensing.UpdateBot(bot, player, now, _random);
+    }
+
     public BotTargetSensingTests()
     {
         _player = _game.CreateEntity();
@@ -53,7 +61,7 @@ public class BotTargetSensingTests
         var walker = Bot(BotType.Joe);
         var flyer = Bot(BotType.FlyerRanged);
         MovePlayer(4);
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
 
         var t = walker.botTarget;
         Assert.Equal((1u, new Vector3(4, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 0, 0)), (t.targetId, t.moveSensorPosition, t.attackSensorPosition, t.realPosition));
@@ -71,14 +79,14 @@ public class BotTargetSensingTests
     public void The_attack_sensor_follows_every_pass_and_the_move_sensor_at_its_check()
     {
         var bot = Bot(BotType.Joe);
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
         MovePlayer(1);
-        BotTargetSensing.Update(_game, 11f, _random);
+        Sense(11f);
         Assert.Equal(new Vector3(1, 0, 0), bot.botTarget.attackSensorPosition);
         Assert.Equal(Vector3.Zero, bot.botTarget.moveSensorPosition);
 
         MovePlayer(2);
-        BotTargetSensing.Update(_game, 12f, _random);
+        Sense(12f);
         Assert.Equal(new Vector3(2, 0, 0), bot.botTarget.moveSensorPosition);
         Assert.Equal(14f, bot.botTarget.nextMoveSensorCheck);
     }
@@ -87,10 +95,10 @@ public class BotTargetSensingTests
     public void A_dash_blinds_the_bot_for_its_reaction_delay()
     {
         var bot = Bot(BotType.Joe);
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
         _player.AddDash(Vector3.UnitX, 0.3f);
         MovePlayer(3);
-        BotTargetSensing.Update(_game, 10.1f, _random);
+        Sense(10.1f);
         var t = bot.botTarget;
         Assert.True(t.targetIsDashing);
         Assert.Equal(10.6f, t.nextAttackSensorCheck!.Value, 4);
@@ -99,7 +107,7 @@ public class BotTargetSensingTests
         Assert.Equal(new Vector3(3, 0, 0), t.realPosition);
 
         _player.RemoveDash();
-        BotTargetSensing.Update(_game, 10.7f, _random);
+        Sense(10.7f);
         Assert.False(t.targetIsDashing);
         Assert.Equal(new Vector3(3, 0, 0), t.attackSensorPosition);
         Assert.Null(t.nextAttackSensorCheck);
@@ -109,9 +117,9 @@ public class BotTargetSensingTests
     public void A_reaction_delay_past_the_next_move_sample_puts_that_sample_off()
     {
         var bot = Bot(BotType.Joe, 3f);
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
         _player.AddDash(Vector3.UnitX, 0.3f);
-        BotTargetSensing.Update(_game, 10.5f, _random);
+        Sense(10.5f);
         Assert.Equal(13.5f, bot.botTarget.nextMoveSensorCheck);
         Assert.Equal(13.5f, bot.botTarget.nextAttackSensorCheck);
     }
@@ -120,20 +128,20 @@ public class BotTargetSensingTests
     public void Without_one_live_player_the_target_is_dropped_and_sampled_afresh_later()
     {
         var bot = Bot(BotType.Joe);
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
         _player.isDead = true;
-        BotTargetSensing.Update(_game, 11f, _random);
+        Sense(11f);
         Assert.False(bot.hasBotTarget);
 
         _player.isDead = false;
         var second = _game.CreateEntity();
         second.AddCharacter(77);
         second.isActiveCharacter = true;
-        BotTargetSensing.Update(_game, 12f, _random);
+        Sense(12f);
         Assert.False(bot.hasBotTarget);
 
         second.Destroy();
-        BotTargetSensing.Update(_game, 13f, _random);
+        Sense(13f);
         Assert.Equal(15f, bot.botTarget.nextMoveSensorCheck);
     }
 
@@ -142,7 +150,7 @@ public class BotTargetSensingTests
     {
         var bot = Bot(BotType.Joe);
         bot.isDead = true;
-        BotTargetSensing.Update(_game, 10f, _random);
+        Sense(10f);
         Assert.False(bot.hasBotTarget);
     }
 }

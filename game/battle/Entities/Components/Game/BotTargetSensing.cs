@@ -12,13 +12,6 @@ namespace Gameplay.ECS.Components;
 /// </summary>
 public static class BotTargetSensing
 {
-    public static void Update(GameContext game, float now, IRandomHelper random)
-    {
-        var player = FindPlayer(game);
-        foreach (var bot in game.GetGroup(GameMatcher.BotMind).GetEntities())
-            if (!bot.isDead) UpdateBot(bot, player, now, random);
-    }
-
     /// <summary>The one living player, or null when there is none or more than one.</summary>
     public static GameEntity? FindPlayer(GameContext game)
     {
