@@ -111,21 +111,23 @@ public sealed class WebRequestFilesFactoryTests : IDisposable
     [Fact]
     public void A_slow_download_that_keeps_sending_is_not_timed_out()
     {
+        // The whole transfer lasts twice the idle limit; each silence is a tenth of it, so a loaded machine's
+        // slow start stays well inside.
         using var server = new LocalHttpServer(async c =>
         {
-            c.Response.ContentLength64 = 8;
-            for (var i = 0; i < 8; i++)
+            c.Response.ContentLength64 = 20;
+            for (var i = 0; i < 20; i++)
             {
                 await c.Response.OutputStream.WriteAsync(new byte[] { (byte)i });
                 await c.Response.OutputStream.FlushAsync();
-                await Task.Delay(100);
+                await Task.Delay(200);
             }
         });
         var stream = new MemoryStream();
         var progress = new DownloadProgress();
-        var result = _main.Run(() => Factory(TimeSpan.FromMilliseconds(400)).DownloadToStream(server.Url("slow"), stream, progress, default));
-        Assert.Equal(8, stream.Length);
-        Assert.Equal((8L, 8L, 8L), (result.size!.Value, progress.bytesDownloaded, progress.bytesToDownload!.Value));
+        var result = _main.Run(() => Factory(TimeSpan.FromSeconds(2)).DownloadToStream(server.Url("slow"), stream, progress, default), 30);
+        Assert.Equal(20, stream.Length);
+        Assert.Equal((20L, 20L, 20L), (result.size!.Value, progress.bytesDownloaded, progress.bytesToDownload!.Value));
     }
 
     [Fact]

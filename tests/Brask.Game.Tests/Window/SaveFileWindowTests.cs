@@ -83,8 +83,11 @@ public sealed class SaveFileWindowTests : IDisposable
         (hub, _) = game.WaitFor(MenuShown, restart);
         var (again, _) = game.Until(() => game.Click(FirstChest), "Meta: Opening Scope", hub);
         game.WaitFor(MenuShown, again);
-        var windows = game.Lines.Skip(error + 1).Where(l => l.Contains("Error window", StringComparison.Ordinal)).ToList();
-        Assert.True(windows.Count == 0, game.Report("the window came back: " + string.Join(" / ", windows)));
+        // Errors come through their own stream, so the first window's error line may be read after its other
+        // lines: count each kind over the whole output.
+        var opened = game.Lines.Where(l => l.Contains("[Error] Error window: ", StringComparison.Ordinal)).ToList();
+        var told = game.Lines.Where(l => l.Contains("Error window says: ", StringComparison.Ordinal)).ToList();
+        Assert.True(opened.Count == 1 && told.Count == 1, game.Report("the window came back: " + string.Join(" / ", opened.Concat(told))));
         Assert.Equal(before, File.ReadAllText(save));
     }
 
