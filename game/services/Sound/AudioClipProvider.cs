@@ -62,7 +62,7 @@ public sealed class AudioClipProvider : IAudioClipProvider
 
     public AudioClip? GetClip()
     {
-        if (_clips is null || clips.Length == 0) return null;
+        if (_clips is null) return null;
         return isRandom ? Alive(_clips[SoundRandom.Range(0, clips.Length)]) : Alive(_clips[0]);
     }
 

@@ -10,8 +10,6 @@ public sealed class ScheduledAction
 
     public ScheduledAction() => _onUpdate = OnUpdate;
 
-    public bool IsPending => _callback is not null;
-
     public void Schedule(float time, Action<object?[]?> callback, object?[]? args = null)
     {
         _callback = callback;
@@ -41,11 +39,12 @@ public sealed class ScheduledAction
 
     private void Complete()
     {
-        var cb = _callback;
-        var args = _args;
-        _callback = null;
-        _args = null;
+        if (_callback is not null)
+        {
+            _callback(_args);
+            _callback = null;
+            _args = null;
+        }
         UpdatePump.Instance.updateEvent.RemoveHandler(_onUpdate);
-        cb?.Invoke(args);
     }
 }

@@ -64,10 +64,10 @@ public sealed class UpdatePumpBehaviour : Behaviour, IUpdatePump
 
     private double Now => (_world ?? World.Current).Time.RealtimeSinceStartup;
 
-    protected override void Awake()
+    protected override void Awake() => _world = SceneObject.World;
+
+    protected override void Start()
     {
-        _world = SceneObject.World;
-        // Subscribed at once rather than at start, so a scene load in the creating frame is seen.
         if (_world is not null && !_subscribed)
         {
             _world.Scenes.SceneLoaded += OnSceneLoaded;

@@ -179,6 +179,31 @@ public sealed class SourcesAndEffectsTests : IDisposable
         Assert.Equal(expected, provider.GetClip(index)!.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_default_clip_of_an_effect_with_only_a_tail_is_slot_zero_the_tail(bool isRandom)
+    {
+        var provider = new AudioClipProvider { clips = [], isRandom = isRandom, tail = new AudioClipWrapper { assetPath = "Assets/Resources/Sound/Clips/tl.wav" } };
+        _rig.Clip("tl");
+        provider.Load(new ResourceLoader());
+        Assert.Equal("tl", provider.GetClip()!.Name);
+    }
+
+    [Fact]
+    public void Completing_calls_the_callback_then_forgets_it_so_a_schedule_made_inside_the_callback_is_dropped()
+    {
+        var action = new ScheduledAction();
+        var calls = new List<string>();
+        action.Schedule(0f, _ =>
+        {
+            calls.Add("first");
+            action.Schedule(0.5f, _ => calls.Add("again"));
+        });
+        _rig.Step(3, 0.5);
+        Assert.Equal(new[] { "first" }, calls);
+    }
+
     [Fact]
     public void An_effect_without_an_output_group_plays_to_the_default_output_even_beside_the_shipped_mixers()
     {
@@ -256,6 +281,21 @@ public sealed class SourcesAndEffectsTests : IDisposable
         pump.updateEvent.RemoveHandler(never);
         _rig.Step(3);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void The_pump_reports_replacing_loads_from_its_start_and_additive_loads_never()
+    {
+        foreach (var name in new[] { "a", "b", "c" }) _rig.World.Scenes.Register(name, _ => { });
+        UpdatePump.Destroy();
+        var loads = 0;
+        UpdatePump.Instance.levelLoadedEvent.AddHandler(() => loads++);
+        // Not started yet: the pump subscribes when it starts.
+        _rig.World.Scenes.LoadScene("a", LoadSceneMode.Single);
+        _rig.Step();
+        _rig.World.Scenes.LoadScene("b", LoadSceneMode.Single);
+        _rig.World.Scenes.LoadScene("c", LoadSceneMode.Additive);
+        Assert.Equal(1, loads);
     }
 
     [Fact]
