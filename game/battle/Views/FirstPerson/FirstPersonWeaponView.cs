@@ -20,7 +20,7 @@ public interface IFirstPersonWeaponView : IFirstPersonEquipmentView, IWeaponSFX
     IAnimationStatesManager AnimationStatesManager { get; }
     IFirstPersonAnimationController AnimationController { get; }
     AnimationStatesOptions CameraOptions { get; }
-    AnimationStatesAdditionalOptions? AdditionalCameraOptions { get; }
+    AnimationStatesAdditionalOptions AdditionalCameraOptions { get; }
     List<IRuntimeCameraStateOverride> CameraOptionsOverrides { get; }
     IFirstPersonEquipmentView? PistolView { get; }
     IFirstPersonEquipmentView? KnifeView { get; set; }
@@ -84,8 +84,8 @@ public sealed class FirstPersonWeaponView : FirstPersonEquipmentView, IFirstPers
     public DummiesProviderBehaviour? DummiesProvider => _dummiesProvider;
     public WeaponSFX? Sfx => _sfx;
 
-    public AnimationStatesAdditionalOptions? AdditionalCameraOptions =>
-        _additionalCameraOptions ??= _cameraOptions.BaseOptions is { } b ? new AnimationStatesAdditionalOptions(b.States) : null;
+    public AnimationStatesAdditionalOptions AdditionalCameraOptions =>
+        _additionalCameraOptions ??= new AnimationStatesAdditionalOptions(_cameraOptions.BaseOptions?.States);
 
     // Switching on resets the left hand's layer; switching off does it first, once.
     protected override bool RootShown

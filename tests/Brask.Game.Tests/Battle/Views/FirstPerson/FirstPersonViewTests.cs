@@ -314,6 +314,14 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.Equal(Assert.Throws<ArgumentException>(() => new Dictionary<string, int> { ["Reload"] = 1 }.Add("Reload", 2)).Message, e.Message);
     }
 
+    [Fact]
+    public void Camera_options_without_base_options_extend_to_an_empty_table()
+    {
+        var view = new SceneObject("Weapon").AddComponent<FirstPersonWeaponView>();
+        view._cameraOptions = new AnimationStatesOptions();
+        Assert.Empty(view.AdditionalCameraOptions.additionalStates);
+    }
+
     sealed class FirstPersonWeaponViewOwnerProbe(AnimationStatesOptions baseOptions)
     {
         public AnimationStatesAdditionalOptions? Additional()
