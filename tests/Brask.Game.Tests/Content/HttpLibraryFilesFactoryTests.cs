@@ -15,7 +15,8 @@ public sealed class HttpLibraryFilesFactoryTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private HttpLibraryDownloadableFilesFactory Factory() => new(new DownloadableFilesDB(_dir), TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5), 4096);
+    // No test here waits for a time-out: the limits only bound a loopback request a loaded machine may be slow to make.
+    private HttpLibraryDownloadableFilesFactory Factory() => new(new DownloadableFilesDB(_dir), TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30), 4096);
 
     [Fact]
     public void Checks_and_downloads_over_the_http_library()

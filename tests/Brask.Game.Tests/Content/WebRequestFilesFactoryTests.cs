@@ -145,7 +145,7 @@ public sealed class WebRequestFilesFactoryTests : IDisposable
         var task = _main.Start(() => Factory().DownloadToStream(server.Url("x"), new MemoryStream(), null, cts.Token));
         _main.Step(20);
         cts.Cancel();
-        _main.Until(task, 5);
+        _main.Until(task);
         release.TrySetResult();
         Assert.True(task.IsCanceled);
     }

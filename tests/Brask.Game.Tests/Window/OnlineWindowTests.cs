@@ -470,16 +470,20 @@ public sealed class OnlineWindowTests : IDisposable
         game.WaitFor("Tutorial message shown: msg_open_chest");
         server.SignInElsewhere(LoginId);
         ClaimTheFirstChest(server, game);
+        // The refused claim's own wait line comes through standard output, the error window's through standard
+        // error, so the two may be read in either order: both are waited for, and the claim lines counted then.
+        game.WaitFor("Chest claim: waiting for the server", hub);
         var (error, _) = game.WaitFor("Error window", hub);
         Assert.True(SettingsDimmed(game), game.Report("the error window never dimmed the hub"));
+        static int Claims(IEnumerable<string> lines) => lines.Count(l => l.Contains("Chest claim: ", StringComparison.Ordinal));
+        var claims = Claims(game.Lines);
 
         // Clicks on the chest beside the window are the window's: the chest and the server hear nothing of them, and
         // the window's button, still there, reloads the game from the server.
         var commands = server.Lines.Length;
         for (var click = 0; click < 3; click++) game.Click(FirstChest);
         var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
-        Assert.False(game.Lines.Skip(error).Take(restart - error).Any(l => l.Contains("Chest claim: ", StringComparison.Ordinal)),
-            game.Report("a click beside the error window reached the chest"));
+        Assert.True(Claims(game.Lines.Take(restart)) == claims, game.Report("a click beside the error window reached the chest"));
         Assert.DoesNotContain(server.Lines.Skip(commands), l => l.StartsWith("ClaimChest ", StringComparison.Ordinal));
     }
 

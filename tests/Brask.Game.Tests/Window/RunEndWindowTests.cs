@@ -245,16 +245,18 @@ public sealed class RunEndWindowTests : IDisposable
     private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (347, 523), Talents = (640, 523),
         Quests = (933, 523);
 
-    /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
+    /// <summary>Clicks until one of the texts follows the clicks; the one that came.</summary>
     internal static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
     {
+        // Every text is looked for at once, from the first click on: the answer to a click on a loaded machine may
+        // come late, while another text or the next try is waited for.
+        var from = game.LineCount;
         for (var tries = 0; ; tries++)
         {
             Assert.True(tries < 10, game.Report($"the click at {at} brought none of: {string.Join(" | ", texts)}"));
-            var from = game.LineCount;
             game.Click(at);
-            foreach (var text in texts)
-                if (game.TryWaitFor(text, out _, from, TimeSpan.FromSeconds(texts.Length == 1 ? 10 : 4))) return text;
+            if (game.TryWaitFor(l => texts.Any(t => l.Contains(t, StringComparison.Ordinal)), out var found, from, TimeSpan.FromSeconds(10)))
+                return texts.First(t => found.Line.Contains(t, StringComparison.Ordinal));
         }
     }
 

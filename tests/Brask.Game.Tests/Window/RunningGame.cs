@@ -127,7 +127,8 @@ public sealed class RunningGame : IDisposable
         throw new UnreachableException();
     }
 
-    private bool TryWaitFor(Func<string, bool> wanted, out (int Index, string Line) found, int from, TimeSpan limit)
+    /// <summary>The same for the first line that <paramref name="wanted"/> takes.</summary>
+    public bool TryWaitFor(Func<string, bool> wanted, out (int Index, string Line) found, int from, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         lock (_gate)
@@ -192,13 +193,14 @@ public sealed class RunningGame : IDisposable
 
     /// <summary>
     /// Clicks until a line containing <paramref name="text"/> follows: a screen that has just been shown may still be
-    /// coming in and miss the first click, as a player would click again. Each try waits for the line.
+    /// coming in and miss the first click, as a player would click again. Each try waits for the line, looked for
+    /// from the first click on: on a loaded machine the answer to one click may come while the next try waits.
     /// </summary>
     public void ClickUntil((int X, int Y) at, string text, int tries = 10)
     {
+        var from = LineCount;
         for (var i = 1; ; i++)
         {
-            var from = LineCount;
             Click(at);
             if (i == tries)
             {

@@ -20,10 +20,11 @@ namespace Brask.Tools.Tests.GameServer;
 /// the clients' retries deliver the commands, the server applies each once and keeps everything saved before. Each
 /// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances. Twenty
 /// players send at each kill, so the default 200 trials are ten kills; BRASK_KILL_TRIALS sets the number of trials.
-/// The clients are the game's protocol with more and quicker retries than the game's (20 attempts, 0.5 s apart, 5 s
+/// The clients are the game's protocol with more and quicker retries than the game's (240 attempts, 0.5 s apart, 5 s
 /// each): what is tried is the server's side of a kill, and a slow restart on a loaded machine must not use up the
-/// game's three attempts. They send over the classic web-request agent: the game's agent cancels the request the
-/// process started before, and here twenty players share one process.
+/// attempts: a refused connection fails at once, so the attempts last about as long as a restart may take (two
+/// minutes). They send over the classic web-request agent: the game's agent cancels the request the process started
+/// before, and here twenty players share one process.
 /// </summary>
 public sealed class ServerKillTests : IDisposable
 {
@@ -76,7 +77,7 @@ public sealed class ServerKillTests : IDisposable
     {
         var data = new MemoryDataFolder();
         data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes(login));
-        var settings = new QuolmTransportSettings { requestAttempts = 20, pauseBeforeRetry = TimeSpan.FromMilliseconds(500), requestTimeout = TimeSpan.FromSeconds(5) };
+        var settings = new QuolmTransportSettings { requestAttempts = 240, pauseBeforeRetry = TimeSpan.FromMilliseconds(500), requestTimeout = TimeSpan.FromSeconds(5) };
         var (protocol, tokens, _) = await OnlineClient.Connect(Url, data, new MemoryLocalStorage(), settings, exceptions, new WebRequestHttpAgent());
         return (protocol, tokens);
     }

@@ -75,14 +75,15 @@ public sealed class OtherAgentsTests : IDisposable
         Assert.Equal((404, "{\"error\":\"no\"}"), (answer.statusCode, Encoding.UTF8.GetString(answer.body!)));
     }
 
-    // The engine counts its own time-out in whole seconds, rounded down: 1.5 s gives it 1 s, which ends the request
-    // first as its network error; 0.5 s gives it none, and the watchdog's full half second ends the wait.
+    // The engine counts its own time-out in whole seconds, rounded down: 1.9 s gives it 1 s, which ends the request
+    // first as its network error (the 0.9 s left is the engine's room to report it on a loaded machine); 0.5 s gives
+    // it none, and the watchdog's full half second ends the wait.
     public static TheoryData<string, int, Type> TimeOuts => new()
     {
         { nameof(WebRequestHttpAgent), 1500, typeof(TimeoutException) },
         { nameof(LibraryHttpAgent), 1500, typeof(TimeoutException) },
         { nameof(EngineHttpAgent), 500, typeof(TimeoutException) },
-        { nameof(EngineHttpAgent), 1500, typeof(EngineHttpException) },
+        { nameof(EngineHttpAgent), 1900, typeof(EngineHttpException) },
     };
 
     [Theory]

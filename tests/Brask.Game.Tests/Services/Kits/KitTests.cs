@@ -22,11 +22,8 @@ public sealed class KitTests
         public void LogException(Exception exception) => Calls.Add("exception " + exception.Message);
     }
 
-    private static void WaitFor(Func<bool> done)
-    {
-        for (var i = 0; i < 200 && !done(); i++) Thread.Sleep(5);
-        Assert.True(done());
-    }
+    // The replay runs as a continuation of the readiness, on the thread pool: waited for up to the shared deadline.
+    private static void WaitFor(Func<bool> done) => Brask.Tests.Shared.Deadline.Until(done, () => Thread.Sleep(1), "the replay");
 
     [Fact]
     public void Crash_calls_before_the_sdk_is_ready_replay_in_order_before_later_ones()
@@ -39,8 +36,11 @@ public sealed class KitTests
         w.Log("hello");
         w.LogException(new InvalidOperationException("boom"));
         Assert.Empty(sdk.Calls);
+        var buffer = w.destination;
         sdk.Ready.SetResult(true);
-        WaitFor(() => sdk.Calls.Count == 4);
+        // The replay reaches the SDK before the wrapper switches to it: a call made in between would stay in the
+        // spent buffer, so the switch is waited for too.
+        WaitFor(() => sdk.Calls.Count == 4 && !ReferenceEquals(w.destination, buffer));
         w.Log("after");
         Assert.Equal(["user p1", "key BuildTag=t", "log hello", "exception boom", "log after"], sdk.Calls);
     }

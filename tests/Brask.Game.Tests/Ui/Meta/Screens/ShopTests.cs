@@ -263,7 +263,8 @@ public sealed class ShopTests : IDisposable
         var dialogs = new List<string>();
         using var shop = Shop(dialogs);
         Assert.True(shop.isLoadingProducts.CurrentValue);
-        for (var i = 0; i < 200 && shop.isLoadingProducts.CurrentValue; i++) await Task.Delay(10);
+        // The time-out runs on the real clock: its end is waited for, not a count of short delays.
+        await Brask.Tests.Shared.Deadline.UntilAsync(() => !shop.isLoadingProducts.CurrentValue, "the end of the loading");
         Assert.Equal(new[] { $"timeout {DialogsStack.bank} blur=False" }, dialogs);
         Assert.Empty(shop.items);
     }
