@@ -47,7 +47,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     {
         _palvo = palvo;
         _sharedTracker = sharedAnalytics;
-        _sharedAnalytics = sharedAnalytics as IAnalytics ?? throw new ArgumentException("The tracker sink must take event records.", nameof(sharedAnalytics));
+        _sharedAnalytics = (IAnalytics)sharedAnalytics;
         _socialSdk = socialSdk;
         _appAnalyticsSink = appAnalyticsSink;
         _clientPrefs = clientPrefs;

@@ -27,6 +27,21 @@ public sealed class GameAnalyticsTests : IDisposable
     [InlineData(250f, 0)]
     public void Heartbeat_divisors(float probability, int divisor) => Assert.Equal(divisor, GameAnalytics.HeartbeatDivisor(probability));
 
+    private sealed class TrackerOnly : Brask.Game.Services.Kits.ISharedAnalytics
+    {
+        public void SetRegDate(DateTime date) { }
+        public void SetPlayerId(string playerId) { }
+        public void OnApplicationLoad(string quolmEnv) { }
+        public void LogException(Exception exception) { }
+    }
+
+    [Fact]
+    public void A_tracker_sink_without_the_event_face_fails_the_cast()
+    {
+        Assert.Throws<InvalidCastException>(() => new GameAnalytics(new Brask.Game.Services.Kits.PalvoWrapper("", "", "", ""), new TrackerOnly(), _rig.Social, _rig.AppSink, _rig.Prefs, _rig.Json, 100f, "p1",
+            new Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration()));
+    }
+
     [Fact]
     public void An_event_logged_before_the_parameters_are_set_fails_reading_them()
     {
