@@ -43,7 +43,6 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     private static readonly IReadOnlyDictionary<EntityRefId, int> _emptyRunStats = new Dictionary<EntityRefId, int>();
     private readonly IPalvo? _palvo;
     private readonly Func<long> _freeDiskSpace;
-    private List<AnalyticsTalent>? _talents;
 
     public GameAnalyticsParams(IPlayRules playRules, EnvironmentState environmentState, Brask.Game.Ui.IPersistentSettings settings,
         IEnumerable<CurrencyRef> currencies, GameConfigRef configRef, GameState gameState, ITimeContext timeContext, string referenceId,
@@ -134,10 +133,10 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
 
     public IEnumerable<KeyValuePair<string, int>> GetTalentsProgress()
     {
-        _talents ??= _playRules.metaProgressionRules.GetPurchasedTalents().Select(t => new AnalyticsTalent(t.sortingOrder, t.isPremium))
+        var talents = _playRules.metaProgressionRules.GetPurchasedTalents().Select(t => new AnalyticsTalent(t.sortingOrder, t.isPremium))
             .OrderByDescending(t => t.sortingOrder).ToList();
-        yield return new("legendary", _talents.FirstOrDefault(t => t.isPremium)?.sortingOrder ?? 0);
-        yield return new("normal", _talents.FirstOrDefault(t => !t.isPremium)?.sortingOrder ?? 0);
+        yield return new("legendary", talents.FirstOrDefault(t => t.isPremium)?.sortingOrder ?? 0);
+        yield return new("normal", talents.FirstOrDefault(t => !t.isPremium)?.sortingOrder ?? 0);
     }
 
     public IReadOnlyDictionary<EntityRefId, int> GetRunStatsByRegion()

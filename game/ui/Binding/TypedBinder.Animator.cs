@@ -124,12 +124,12 @@ public sealed partial class TypedBinder
             _typedBinder = binder;
             _enumValues = Enum.GetValues(typeof(T)).Cast<object>().Select(v => v.ToString()!).ToArray();
             _paramHashes = _enumValues.Select(n => Animator.StringToHash(propertyName + "=" + n)).ToArray();
-            _onEnableSubscription = animator.SceneObject.OnEnableAsObservable().Subscribe(this, static (_, self) => self.Apply());
-            _subscription = values.Subscribe(this, static (v, self) =>
+            _onEnableSubscription = animator.SceneObject.OnEnableAsObservable().SubscribeRaising(_ => Apply());
+            _subscription = values.SubscribeRaising(v =>
             {
-                self._cachedValue = v;
-                self.Apply();
-            });
+                _cachedValue = v;
+                Apply();
+            }, errorsToSender: true);
         }
 
         private void Apply()

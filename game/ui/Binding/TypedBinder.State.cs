@@ -219,7 +219,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding activity of " + Text(sceneObject));
         if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding activity of " + Text(sceneObject));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding binding activity of " + Text(sceneObject));
-        container.Add(observable.Subscribe(new ActivityToObservableBinding<T>(sceneObject, this, activityFunc).OnNext));
+        container.Add(observable.SubscribeRaising(new ActivityToObservableBinding<T>(sceneObject, this, activityFunc).OnNext, errorsToSender: true));
     }
 
     public void BindCanvasToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, Canvas canvas, ICollection<IDisposable> container)
@@ -228,7 +228,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding " + Text(canvas));
         if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding " + Text(canvas));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding binding " + Text(canvas));
-        container.Add(observable.Subscribe(new CanvasToObservableBinding<T>(canvas, this, activityFunc).OnNext));
+        container.Add(observable.SubscribeRaising(new CanvasToObservableBinding<T>(canvas, this, activityFunc).OnNext, errorsToSender: true));
     }
 
     public void BindCanvasGroupToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, CanvasGroup canvasGroup, bool bindAlpha, bool bindInteractable, bool bindBlocksRaycasts, ICollection<IDisposable> container)
@@ -237,7 +237,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding " + Text(canvasGroup));
         if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding " + Text(canvasGroup));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding binding " + Text(canvasGroup));
-        container.Add(observable.Subscribe(new CanvasGroupToObservableBinding<T>(canvasGroup, this, activityFunc, bindAlpha, bindInteractable, bindBlocksRaycasts).OnNext));
+        container.Add(observable.SubscribeRaising(new CanvasGroupToObservableBinding<T>(canvasGroup, this, activityFunc, bindAlpha, bindInteractable, bindBlocksRaycasts).OnNext, errorsToSender: true));
     }
 
     // Each value's text form decides; a failure while applying goes through the binder's error routing.

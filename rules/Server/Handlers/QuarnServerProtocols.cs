@@ -49,13 +49,13 @@ public sealed class QuarnSimpleServerProtocol
     [ProtocolCommand(ServerCommands.exchange)]
     public DefaultCustomMessageResponsePayload HandleExchange(ExchangeParameters parameters)
     {
-        _playRules.exchange.Exchange(parameters.items ?? new Dictionary<EntityRefId, long>());
+        _playRules.exchange.Exchange(parameters.items!);
         return new DefaultCustomMessageResponsePayload();
     }
 
     [ProtocolCommand(ServerCommands.getPlayerMatchRecords)]
     public GetPlayerMatchRecordsPayload HandleGetPlayerMatchRecords(GetPlayerMatchRecordsParameters parameters) =>
-        new() { records = _playRules.playerMatchmaking.FindMatchRecords(parameters.ids ?? new List<string>()) };
+        new() { records = _playRules.playerMatchmaking.FindMatchRecords(parameters.ids!) };
 
     [ProtocolCommand(ServerCommands.checkOneTimeOffer)]
     public CheckOneTimeOfferResponsePayload HandleCheckOneTimeOffer(CheckOneTimeOffer parameters) => new() { status = _playRules.offers.Check() };
@@ -91,7 +91,7 @@ public sealed class QuarnWrappedServerProtocol
         var result = alreadyExists ? NicknameChangeError.TheSame : NicknameChangeError.ProhibitedWords;
         if (!alreadyExists && !profanityProhibited)
         {
-            var name = parameters.name ?? string.Empty;
+            var name = parameters.name!;
             result = _playRules.player.ChangeNickname(name);
             _playRules.gameState.uniqueNickname = _playRules.server.ToUniqueNickname(name);
         }

@@ -190,4 +190,27 @@ public sealed class ServiceEdgeTests
         Assert.Equal(600, rig.State.totalTimeInGame);
     }
 
+    [Fact]
+    public void Talent_progress_reads_the_purchased_talents_each_time_it_is_walked()
+    {
+        using var rig = new MetaRig();
+        using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), new GameConfigRef(), rig.Store);
+        using var parameters = new GameAnalyticsParams(rig.Rules, new Brask.Game.Meta.Startup.EnvironmentState(), settings, [],
+            GameConfigRef.Single(MetaRig.Reference), rig.State, rig.Clock, "ref");
+        var purchased = rig.State.metaProgression.purchasedTalents;
+        purchased.Clear();
+        var talents = rig.Rules.metaProgressionRules.GetTalents();
+        var normal = talents.Where(t => !t.isPremium).MaxBy(t => t.sortingOrder)!;
+        var premium = talents.Where(t => t.isPremium).MaxBy(t => t.sortingOrder);
+
+        Assert.Equal(Progress(0, 0), parameters.GetTalentsProgress());
+        var asked = parameters.GetTalentsProgress();
+        purchased.Add(normal.id);
+        Assert.Equal(Progress(0, normal.sortingOrder), asked);
+        if (premium is null) return;
+        purchased.Add(premium.id);
+        Assert.Equal(Progress(premium.sortingOrder, normal.sortingOrder), parameters.GetTalentsProgress());
+
+        static KeyValuePair<string, int>[] Progress(int legendary, int normal) => [new("legendary", legendary), new("normal", normal)];
+    }
 }

@@ -37,6 +37,33 @@ public class HandlerTests
         Assert.Equal(changed ? "New Name" : "Player", state.player.nickName);
     }
 
+    // A field missing from the parameters goes to the rule as it is, and the rule's own failure is the answer.
+    [Theory]
+    [InlineData("exchange")]
+    [InlineData("match records")]
+    [InlineData("nickname")]
+    public void A_missing_parameter_field_fails_as_the_rule_does(string handler)
+    {
+        static Brask.Rules.RuleSet.IPlayRules Fresh()
+        {
+            var (state, reference) = MetaData.NewPlayer();
+            return MetaData.Rules(state, reference);
+        }
+        var rules = Fresh();
+        var (call, rule) = handler switch
+        {
+            "exchange" => ((Action)(() => new QuarnSimpleServerProtocol("p1", rules).HandleExchange(new ExchangeParameters { items = null })),
+                (Action)(() => Fresh().exchange.Exchange(null!))),
+            "match records" => (() => new QuarnSimpleServerProtocol("p1", rules).HandleGetPlayerMatchRecords(new GetPlayerMatchRecordsParameters { ids = null }),
+                () => Fresh().playerMatchmaking.FindMatchRecords(null!)),
+            _ => (() => new QuarnWrappedServerProtocol("p1", rules).HandleChangeNickname(new ChangeNicknameParameters { name = null }, false, false),
+                () => Fresh().player.ChangeNickname(null!)),
+        };
+        var expected = Record.Exception(rule);
+        Assert.NotNull(expected);
+        Assert.IsType(expected.GetType(), Record.Exception(call));
+    }
+
     [Fact]
     public void A_refused_rule_name_still_sets_the_unique_nickname()
     {

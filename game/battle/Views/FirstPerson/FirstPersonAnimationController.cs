@@ -147,6 +147,7 @@ public sealed class FirstPersonAnimationController : Behaviour, IFirstPersonAnim
 
     public void Reset()
     {
+        if (_animator is null) return;
         _animator.Play(C.HiddenName, 0);
         _animator.SetInteger(C.LogicStateName, 0);
         _animator.SetInteger(C.AimStateName, 0);

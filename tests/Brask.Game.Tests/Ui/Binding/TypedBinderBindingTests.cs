@@ -329,6 +329,45 @@ public sealed class TypedBinderBindingTests : BindingRig
         Assert.StartsWith(message, e.Message);
     }
 
+    // The pusher of a value, or the signaller of a stream error, gets an unsuppressed failure back; a suppressed
+    // one is dropped and the binding takes later values.
+    [Theory]
+    [InlineData("activity", "value")]
+    [InlineData("activity", "stream error")]
+    [InlineData("canvas", "value")]
+    [InlineData("canvas", "stream error")]
+    [InlineData("group", "value")]
+    [InlineData("group", "stream error")]
+    [InlineData("enum", "stream error")]
+    public void An_unsuppressed_failure_reaches_the_code_that_pushed_or_signalled_it(string form, string kind)
+    {
+        var target = new SceneObject("Target");
+        var canvas = target.AddComponent<Canvas>();
+        var group = target.AddComponent<CanvasGroup>();
+        var values = new Subject<int>();
+        var boom = new InvalidOperationException("boom");
+        Func<string, bool> func = t => t == "1" ? throw boom : t == "2";
+        switch (form)
+        {
+            case "activity": Binder.BindActivityToObservable(values, func, target, Container); break;
+            case "canvas": Binder.BindCanvasToObservable(values, func, canvas, Container); break;
+            case "group": Binder.BindCanvasGroupToObservable(values, func, group, true, true, true, Container); break;
+            default: Binder.BindAnimatorToObservableEnum(values.Select(v => (DoorState)v), "state", NewAnimator(target), Container); break;
+        }
+        Action push = kind == "value" ? () => values.OnNext(1) : () => values.OnErrorResume(boom);
+
+        Assert.Same(boom, Record.Exception(push));
+        Assert.Empty(RaisedToSource);
+        if (kind != "value") return;
+        using (Route())
+        {
+            push();
+            Assert.Same(boom, Assert.Single(Routed));
+        }
+        values.OnNext(3);
+        Assert.False(form switch { "activity" => target.ActiveSelf, "canvas" => canvas.Enabled, _ => group.Interactable });
+    }
+
     [Fact]
     public void Activity_follows_the_text_of_each_value()
     {

@@ -84,7 +84,8 @@ public sealed class FirstPersonMoveViewTests : IDisposable
         Assert.Equal(["PlaySlideState 0", "PlaySlideState 1", "PlaySlideState 2"], log);
     }
 
-    // The battle configuration always holds its sound configuration and every weapon template its hands animator.
+    // The battle configuration always holds its sound configuration and every weapon template its hands animator;
+    // only a reset checks for a missing animator, and then does nothing.
     [Theory]
     [InlineData("sound configuration")]
     [InlineData("hands animator")]
@@ -98,7 +99,7 @@ public sealed class FirstPersonMoveViewTests : IDisposable
         }
         var controller = new SceneObject("Hands").AddComponent<FirstPersonAnimationController>();
         Assert.Throws<NullReferenceException>(() => controller.SwitchLogic(AnimationLogicState.Idle));
-        Assert.Throws<NullReferenceException>(controller.Reset);
+        Assert.Null(Record.Exception(controller.Reset));
     }
 
     static (FirstPersonAnimationController Controller, Animator Animator) Hands()
