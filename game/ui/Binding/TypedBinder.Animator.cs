@@ -20,7 +20,7 @@ public sealed partial class TypedBinder
     public void BindAnimatorTriggerToObservableEvent(Observable<Unit> observable, string propertyName, Animator animator, ICollection<IDisposable> container)
     {
         CheckAnimator(animator, propertyName, observable, nameof(observable), container);
-        container.Add(observable.Subscribe((animator, Animator.StringToHash(propertyName), this), _animatorTriggerToObservableEventDelegate));
+        container.Add(observable.SubscribeRaising((animator, Animator.StringToHash(propertyName), this), _animatorTriggerToObservableEventDelegate, errorsToSender: true));
     }
 
     public void BindAnimatorParamToObservableInt(Observable<int> observableInt, string propertyName, Animator animator, ICollection<IDisposable> container)
@@ -66,12 +66,12 @@ public sealed partial class TypedBinder
             _animator = animator;
             _parameterId = parameterId;
             _typedBinder = binder;
-            _valueSubscription = values.Subscribe(this, static (v, self) =>
+            _valueSubscription = values.SubscribeRaising(this, static (v, self) =>
             {
                 self._cachedValue = v;
                 self.Apply();
-            });
-            _onEnableSubsription = animator.SceneObject.OnEnableAsObservable().Subscribe(this, static (_, self) => self.Apply());
+            }, errorsToSender: true);
+            _onEnableSubsription = animator.SceneObject.OnEnableAsObservable().SubscribeRaising(this, static (_, self) => self.Apply(), errorsToSender: true);
         }
 
         protected abstract void Set(Animator animator, int id, T value);

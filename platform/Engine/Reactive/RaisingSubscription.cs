@@ -26,7 +26,11 @@ public static class RaisingSubscription
     /// <paramref name="errorsToSender"/> back to the source's sender too. A completion is ignored.
     /// </summary>
     public static IDisposable SubscribeRaising<T>(this Observable<T> source, Action<T> onNext, bool errorsToSender = false) =>
-        source.Subscribe(new Raising<T>(onNext, errorsToSender));
+        source.Subscribe(new Raising<T, Action<T>>(onNext, static (v, a) => a(v), errorsToSender));
+
+    /// <summary>As the form above, with a state handed to every call so that the handler need not capture it.</summary>
+    public static IDisposable SubscribeRaising<T, TState>(this Observable<T> source, TState state, Action<T, TState> onNext, bool errorsToSender = false) =>
+        source.Subscribe(new Raising<T, TState>(state, onNext, errorsToSender));
 
     /// <summary>R3's unhandled-exception handler: failures of raising subscriptions are thrown on, the rest go to <paramref name="handler"/>.</summary>
     public static void RegisterUnhandledExceptionHandler(Action<Exception> handler) =>
@@ -43,13 +47,13 @@ public static class RaisingSubscription
         ExceptionDispatchInfo.Capture(e).Throw();
     }
 
-    private sealed class Raising<T>(Action<T> onNext, bool errorsToSender) : Observer<T>
+    private sealed class Raising<T, TState>(TState state, Action<T, TState> onNext, bool errorsToSender) : Observer<T>
     {
         protected override void OnNextCore(T value)
         {
             try
             {
-                onNext(value);
+                onNext(value, state);
             }
             catch (Exception e)
             {
