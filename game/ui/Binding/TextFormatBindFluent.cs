@@ -1,4 +1,5 @@
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -34,7 +35,7 @@ public class TextFormatBindFluent
 
     public TextFormatBindFluent WithObservableArg<T>(string name, Observable<T> observableArg, ICollection<IDisposable> container)
     {
-        container.Add(observableArg.Subscribe((this, name), static (v, s) => s.Item1.WithArg(s.name, v)));
+        container.Add(observableArg.SubscribeRaising((this, name), static (v, s) => s.Item1.WithArg(s.name, v), errorsToSender: true));
         return this;
     }
 }
@@ -66,7 +67,7 @@ public class RichTextFormatBindFluent
 
     public RichTextFormatBindFluent WithObservableArg<T>(string name, Observable<T> observableArg, ICollection<IDisposable> container)
     {
-        container.Add(observableArg.Subscribe((this, name), static (v, s) => s.Item1.WithArg(s.name, v)));
+        container.Add(observableArg.SubscribeRaising((this, name), static (v, s) => s.Item1.WithArg(s.name, v), errorsToSender: true));
         return this;
     }
 }

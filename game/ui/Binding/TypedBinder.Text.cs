@@ -1,6 +1,7 @@
 using Brask.Game.Services.Localization;
 using Platform.Engine;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -21,7 +22,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(text)) throw new ArgumentNullException(nameof(text));
         if (observableString is null) throw Missing(nameof(observableString), "observableString must not be null when binding " + Text(text));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(text));
-        container.Add(observableString.Subscribe((text, this), _textToObservableStringDelegate));
+        container.Add(observableString.SubscribeRaising((text, this), _textToObservableStringDelegate, errorsToSender: true));
     }
 
     public void BindTextToObservable<T>(Observable<T> observable, Label text, ICollection<IDisposable> container)
@@ -29,7 +30,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(text)) throw new ArgumentNullException(nameof(text));
         if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding " + Text(text));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(text));
-        container.Add(observable.Subscribe((text, this), static (v, s) =>
+        container.Add(observable.SubscribeRaising((text, this), static (v, s) =>
         {
             string value;
             try { value = ValueText(v); }
@@ -39,7 +40,7 @@ public sealed partial class TypedBinder
                 return;
             }
             _textToObservableStringDelegate(value, s);
-        }));
+        }, errorsToSender: true));
     }
 
     public TextFormatBindFluent BindTextFormat(Label text, FormatString formatString) => new(text, formatString, formatProvider);
@@ -56,7 +57,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(richText)) throw new ArgumentNullException(nameof(richText));
         if (observableString is null) throw Missing(nameof(observableString), "observableString must not be null when binding " + Text(richText));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(richText));
-        container.Add(observableString.Subscribe((richText, this), _richTextToObservableStringDelegate));
+        container.Add(observableString.SubscribeRaising((richText, this), _richTextToObservableStringDelegate, errorsToSender: true));
     }
 
     /// <summary>The same value texts as a plain label, an absent value showing "&lt;null&gt;".</summary>
@@ -232,11 +233,11 @@ public sealed partial class TypedBinder
             _typedBinder = binder;
             _onStringsChanged = Reapply;
             localization.stringsChanged += _onStringsChanged;
-            _unsubscribe = ids.Subscribe(this, static (id, self) =>
+            _unsubscribe = ids.SubscribeRaising(this, static (id, self) =>
             {
                 self._localizedStringId = id;
                 self.Reapply();
-            });
+            }, errorsToSender: true);
         }
 
         private void Reapply()
@@ -292,11 +293,11 @@ public sealed partial class TypedBinder
             else
             {
                 _dynamic = true;
-                _unsubscribe = ids.Subscribe(this, static (id, self) =>
+                _unsubscribe = ids.SubscribeRaising(this, static (id, self) =>
                 {
                     self._lsid = id;
                     self.Reapply();
-                });
+                }, errorsToSender: true);
             }
         }
 
@@ -356,7 +357,7 @@ public sealed partial class TypedBinder
 
         public ILocalizedTextBindFluent WithObservableArg<T>(string name, Observable<T> observableArg, ICollection<IDisposable> container)
         {
-            container.Add(observableArg.Subscribe((this, name), static (v, s) => s.Item1.SetArg(s.name, v)));
+            container.Add(observableArg.SubscribeRaising((this, name), static (v, s) => s.Item1.SetArg(s.name, v), errorsToSender: true));
             return this;
         }
 
@@ -368,7 +369,7 @@ public sealed partial class TypedBinder
 
         public ILocalizedTextBindFluent WithObservableLocalizedArg(string name, Observable<LocalizedStringId> observableLsidArg, ICollection<IDisposable> container)
         {
-            container.Add(observableLsidArg.Subscribe((this, name), static (v, s) => s.Item1.SetLocalizedArg(s.name, v)));
+            container.Add(observableLsidArg.SubscribeRaising((this, name), static (v, s) => s.Item1.SetLocalizedArg(s.name, v), errorsToSender: true));
             return this;
         }
     }
@@ -384,7 +385,7 @@ public sealed partial class TypedBinder
 
         public ILocalizedRichTextBindFluent WithObservableArg<T>(string name, Observable<T> observableArg, ICollection<IDisposable> container)
         {
-            container.Add(observableArg.Subscribe((this, name), static (v, s) => s.Item1.SetArg(s.name, v)));
+            container.Add(observableArg.SubscribeRaising((this, name), static (v, s) => s.Item1.SetArg(s.name, v), errorsToSender: true));
             return this;
         }
 
@@ -396,7 +397,7 @@ public sealed partial class TypedBinder
 
         public ILocalizedRichTextBindFluent WithObservableLocalizedArg(string name, Observable<LocalizedStringId> observableLsidArg, ICollection<IDisposable> container)
         {
-            container.Add(observableLsidArg.Subscribe((this, name), static (v, s) => s.Item1.SetLocalizedArg(s.name, v)));
+            container.Add(observableLsidArg.SubscribeRaising((this, name), static (v, s) => s.Item1.SetLocalizedArg(s.name, v), errorsToSender: true));
             return this;
         }
     }

@@ -153,4 +153,68 @@ public sealed class LocalizedTextBindingTests : BindingRig
         _loc.Switch("de");
         Assert.Equal(new[] { "Hallo", "Münzen", "Steine" }, dropdown.Options.Select(o => o.Text));
     }
+    // A failure of an apply that a pushed value started, with nobody on the error stream, and an error of any of the
+    // text streams go back to the code that pushed the value or signalled the error.
+    [Theory]
+    [InlineData("dynamic", "font")]
+    [InlineData("dynamic", "stream error")]
+    [InlineData("dynamic rich", "stream error")]
+    [InlineData("dynamic format", "font")]
+    [InlineData("dynamic format", "stream error")]
+    [InlineData("localized argument", "value")]
+    [InlineData("localized argument", "stream error")]
+    [InlineData("localized id argument", "stream error")]
+    [InlineData("plain argument", "value")]
+    [InlineData("plain argument", "stream error")]
+    [InlineData("text", "value")]
+    [InlineData("text", "stream error")]
+    [InlineData("rich text", "stream error")]
+    public void A_failure_of_a_text_binding_reaches_the_code_that_pushed_or_signalled_it(string form, string kind)
+    {
+        var label = NewLabel();
+        var boom = new InvalidOperationException("boom");
+        Binder.fontProvider = (_, _) => throw boom;
+        var ids = new Subject<LocalizedStringId?>();
+        var args = new Subject<object?>();
+        var lsids = new Subject<LocalizedStringId>();
+        var texts = new Subject<string?>();
+        Action push = () => ids.OnNext(new LocalizedStringId("hello", ""));
+        Action signal = () => ids.OnErrorResume(boom);
+        switch (form)
+        {
+            case "dynamic": Binder.BindLocalizedTextDynamic(ids, label, "bold", Container); break;
+            case "dynamic rich": Binder.BindLocalizedRichTextDynamic(ids, label, Container); break;
+            case "dynamic format": Binder.BindLocalizedTextDynamicFormat(label, ids, "bold", Container); break;
+            case "localized argument":
+            case "localized id argument":
+                var fluent = Binder.BindLocalizedTextStaticFormat(label, "total", null, null, Container);
+                if (form == "localized argument") fluent.WithObservableArg("sum", args, Container);
+                else fluent.WithObservableLocalizedArg("what", lsids, Container);
+                push = () => args.OnNext(new Thrower(boom));
+                signal = form == "localized argument" ? () => args.OnErrorResume(boom) : () => lsids.OnErrorResume(boom);
+                break;
+            case "plain argument":
+                Binder.BindTextFormat(label, FormatString.Of("Total {sum}")).WithObservableArg("sum", args, Container);
+                push = () => args.OnNext(new Thrower(boom));
+                signal = () => args.OnErrorResume(boom);
+                break;
+            case "text":
+                Binder.BindTextToObservable(args, label, Container);
+                push = () => args.OnNext(new Thrower(boom));
+                signal = () => args.OnErrorResume(boom);
+                break;
+            default:
+                Binder.BindRichTextToObservableString(texts, label, Container);
+                signal = () => texts.OnErrorResume(boom);
+                break;
+        }
+
+        Assert.Same(boom, Record.Exception(kind == "stream error" ? signal : push));
+        Assert.Empty(RaisedToSource);
+    }
+
+    private sealed class Thrower(Exception failure)
+    {
+        public override string ToString() => throw failure;
+    }
 }

@@ -111,19 +111,17 @@ public sealed class TypedBinderErrorStreamTests : BindingRig
         var values = new Subject<Unprintable>();
         Binder.BindTextToObservable(values, label, Container);
 
-        values.OnNext(new Unprintable());
-        var raised = Assert.Single(RaisedToSource);
-        Assert.Equal("no text", raised.Message);
-        Assert.Contains(nameof(Unprintable), raised.StackTrace);
+        var raised = Record.Exception(() => values.OnNext(new Unprintable()));
+        Assert.Equal("no text", raised?.Message);
+        Assert.Contains(nameof(Unprintable), raised!.StackTrace);
 
         using (Route())
         {
             values.OnNext(new Unprintable());
             Assert.Equal("no text", Assert.Single(Routed).Message);
         }
-        Assert.Single(RaisedToSource);
-        values.OnNext(new Unprintable());
-        Assert.Equal(2, RaisedToSource.Count);
+        Assert.Equal("no text", Record.Exception(() => values.OnNext(new Unprintable()))?.Message);
+        Assert.Empty(RaisedToSource);
     }
 
     [Fact]
