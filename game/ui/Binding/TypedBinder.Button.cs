@@ -38,7 +38,7 @@ public sealed partial class TypedBinder
     private GatedCommand<Unit> WrapAction(Action? action, ICollection<IDisposable> container)
     {
         var command = new GatedCommand<Unit>();
-        var subscription = command.Subscribe(action, static (_, a) => a?.Invoke());
+        var subscription = command.SubscribeRaising(action, static (_, a) => a?.Invoke());
         if (container is null) throw new ArgumentNullException(nameof(container));
         container.Add(subscription);
         return command;
@@ -56,7 +56,7 @@ public sealed partial class TypedBinder
     public void BindButtonToActionMouseMove(Action<Vector2> action, Button button, ICollection<IDisposable> container)
     {
         var command = new GatedCommand<Vector2>();
-        var subscription = command.Subscribe(action, static (d, a) => a?.Invoke(d));
+        var subscription = command.SubscribeRaising(action, static (d, a) => a?.Invoke(d));
         if (container is null) throw new ArgumentNullException(nameof(container));
         container.Add(subscription);
         BindButtonToActionMouseMove(command, button, container);
@@ -111,17 +111,17 @@ public sealed partial class TypedBinder
             _onClick = OnClick;
             button.OnClick.AddListener(_onClick);
             if (command is not null)
-                _canExecuteSubscription = command.CanExecute.Subscribe(this, static (can, self) =>
+                _canExecuteSubscription = command.CanExecute.SubscribeRaising(this, static (can, self) =>
                 {
                     try { self._button.Interactable = can; }
                     catch (Exception e) { self._typedBinder.Route(e); }
-                });
+                }, errorsToSender: true);
             var factory = binder.uiSoundFactory;
             if (factory is null) return;
             var pressId = !string.IsNullOrEmpty(pressSoundId) ? pressSoundId : binder.defaultButtonPressSoundId;
             if (!string.IsNullOrEmpty(pressId)) _pressSound = factory.Create(pressId);
             if (_pressSound is not null)
-                _pointerDownSubs = button.OnPointerDownAsObservable().Subscribe(this, static (_, self) =>
+                _pointerDownSubs = button.OnPointerDownAsObservable().SubscribeRaising(this, static (_, self) =>
                 {
                     try { self._pressSound!.Play(); }
                     catch (Exception e) { self._typedBinder.Route(e); }
@@ -166,10 +166,10 @@ public sealed partial class TypedBinder
                 try { run(); }
                 catch (Exception e) { binder.Route(e); }
             }
-            if (down is not null) _disposable.Add(button.OnPointerDownAsObservable().Subscribe(_ => Guarded(() => down.Execute(Unit.Default))));
-            if (up is not null) _disposable.Add(button.OnPointerUpAsObservable().Subscribe(_ => Guarded(() => up.Execute(Unit.Default))));
-            if (exit is not null) _disposable.Add(button.OnPointerExitAsObservable().Subscribe(_ => Guarded(() => exit.Execute(Unit.Default))));
-            if (move is not null) _disposable.Add(button.OnDragAsObservable().Subscribe(e => Guarded(() => move.Execute(e.Delta))));
+            if (down is not null) _disposable.Add(button.OnPointerDownAsObservable().SubscribeRaising(_ => Guarded(() => down.Execute(Unit.Default))));
+            if (up is not null) _disposable.Add(button.OnPointerUpAsObservable().SubscribeRaising(_ => Guarded(() => up.Execute(Unit.Default))));
+            if (exit is not null) _disposable.Add(button.OnPointerExitAsObservable().SubscribeRaising(_ => Guarded(() => exit.Execute(Unit.Default))));
+            if (move is not null) _disposable.Add(button.OnDragAsObservable().SubscribeRaising(e => Guarded(() => move.Execute(e.Delta))));
         }
 
         public void Dispose()

@@ -368,6 +368,88 @@ public sealed class TypedBinderBindingTests : BindingRig
         Assert.False(form switch { "activity" => target.ActiveSelf, "canvas" => canvas.Enabled, _ => group.Interactable });
     }
 
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("bool")]
+    [InlineData("trigger")]
+    public void An_error_of_an_animator_stream_is_raised_to_its_signaller(string form)
+    {
+        var animator = NewAnimator(new SceneObject("Anim"), ("p", AnimatorControllerParameterType.Int));
+        var boom = new InvalidOperationException("boom");
+        Action signal;
+        switch (form)
+        {
+            case "int":
+                var ints = new Subject<int>();
+                Binder.BindAnimatorParamToObservableInt(ints, "p", animator, Container);
+                signal = () => ints.OnErrorResume(boom);
+                break;
+            case "float":
+                var floats = new Subject<float>();
+                Binder.BindAnimatorParamToObservableFloat(floats, "p", animator, Container);
+                signal = () => floats.OnErrorResume(boom);
+                break;
+            case "bool":
+                var bools = new Subject<bool>();
+                Binder.BindAnimatorParamToObservableBool(bools, "p", animator, Container);
+                signal = () => bools.OnErrorResume(boom);
+                break;
+            default:
+                var events = new Subject<Unit>();
+                Binder.BindAnimatorTriggerToObservableEvent(events, "p", animator, Container);
+                signal = () => events.OnErrorResume(boom);
+                break;
+        }
+        Assert.Same(boom, Record.Exception(signal));
+        Assert.Empty(RaisedToSource);
+    }
+
+    // A can-execute error goes back to the property's caller; a failing pointer action, unsuppressed, to the event.
+    [Theory]
+    [InlineData("can-execute error")]
+    [InlineData("pointer down")]
+    [InlineData("drag")]
+    public void A_button_failure_reaches_the_code_that_raised_it(string form)
+    {
+        var button = new SceneObject("Button").AddComponent<Button>();
+        var boom = new InvalidOperationException("boom");
+        var command = new ErringCommand();
+        var pointer = new PointerEventData(null) { Button = Platform.Engine.Devices.MouseButton.Left };
+        Action raise;
+        switch (form)
+        {
+            case "can-execute error":
+                Binder.BindButtonToReactiveCommand(command, button, Container);
+                raise = () => command.can.OnErrorResume(boom);
+                break;
+            case "pointer down":
+                Binder.BindButtonToActionMouseDown(() => throw boom, button, Container);
+                raise = () => button.GetComponent<ObservablePointerDownTrigger>()!.OnPointerDown(pointer);
+                break;
+            default:
+                Binder.BindButtonToActionMouseMove(_ => throw boom, button, Container);
+                raise = () => button.GetComponent<ObservableDragTrigger>()!.OnDrag(pointer);
+                break;
+        }
+        Assert.Same(boom, Record.Exception(raise));
+        Assert.Empty(RaisedToSource);
+        if (form == "can-execute error") return;
+        using (Route())
+        {
+            raise();
+            Assert.Same(boom, Assert.Single(Routed));
+        }
+    }
+
+    private sealed class ErringCommand : IReactiveCommand<Unit>
+    {
+        public readonly ReactiveProperty<bool> can = new(true);
+        public ReadOnlyReactiveProperty<bool> CanExecute => can;
+        public bool Execute(Unit parameter) => true;
+        public Observable<Unit> AsObservable() => Observable.Never<Unit>();
+    }
+
     [Fact]
     public void Activity_follows_the_text_of_each_value()
     {
