@@ -1,6 +1,7 @@
 using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -100,7 +101,7 @@ public sealed partial class TypedBinder
             _typedBinder = binder;
             _root = root;
             _show = show;
-            _subscription = values.Subscribe(this, static (v, self) => self.OnNext(v));
+            _subscription = values.SubscribeRaising(this, static (v, self) => self.OnNext(v), errorsToSender: true);
         }
 
         private void OnNext(T? value)
@@ -160,7 +161,7 @@ public sealed partial class TypedBinder
             _typedBinder = binder;
             _prototype = prototype;
             _parent = parent;
-            _subscription = values.Subscribe(this, static (v, self) => self.OnNext(v));
+            _subscription = values.SubscribeRaising(this, static (v, self) => self.OnNext(v), errorsToSender: true);
         }
 
         private void OnNext(T? value)
@@ -232,7 +233,7 @@ public sealed partial class TypedBinder
         public FabricatedChildToObservableBinding(Observable<T?> values, Func<T, ISceneObjectView> create)
         {
             _create = create;
-            _subscription = values.Subscribe(this, static (v, self) => self.OnNext(v));
+            _subscription = values.SubscribeRaising(this, static (v, self) => self.OnNext(v), errorsToSender: true);
         }
 
         private void OnNext(T? value)
@@ -282,12 +283,12 @@ public sealed partial class TypedBinder
             // Moves inside the collection are not forwarded: nothing in the game moves a shown list's elements.
             _subscriptions =
             [
-                collection.ObserveAdd().Subscribe(this, static (e, s) => s._control.Insert(e.Index)),
-                collection.ObserveRemove().Subscribe(this, static (e, s) => s._control.Remove(e.Index)),
-                collection.ObserveReplace().Subscribe(this, static (e, s) => s._control.Replace(e.Index)),
-                collection.ObserveReset().Subscribe(this, static (_, s) => s._control.SetChildren(s)),
-                collection.selectionIndex.Subscribe(this, static (i, s) => s._control.selectionIndex.Value = i),
-                control.selectionIndex.Subscribe(this, static (i, s) => s._collection.selectionIndex.Value = i),
+                collection.ObserveAdd().SubscribeRaising(this, static (e, s) => s._control.Insert(e.Index), errorsToSender: true),
+                collection.ObserveRemove().SubscribeRaising(this, static (e, s) => s._control.Remove(e.Index), errorsToSender: true),
+                collection.ObserveReplace().SubscribeRaising(this, static (e, s) => s._control.Replace(e.Index), errorsToSender: true),
+                collection.ObserveReset().SubscribeRaising(this, static (_, s) => s._control.SetChildren(s), errorsToSender: true),
+                collection.selectionIndex.SubscribeRaising(this, static (i, s) => s._control.selectionIndex.Value = i, errorsToSender: true),
+                control.selectionIndex.SubscribeRaising(this, static (i, s) => s._collection.selectionIndex.Value = i, errorsToSender: true),
             ];
             prototype?.SetActive(false);
             control.SetChildren(this);

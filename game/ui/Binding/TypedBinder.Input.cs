@@ -3,6 +3,7 @@ using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -100,7 +101,7 @@ public sealed partial class TypedBinder
                 catch (Exception e) { binder.Route(e); }
             };
             field.OnValueChanged.AddListener(_onValueChanged);
-            _subscription = property.Subscribe(field, static (v, f) => f.Text = v ?? "");
+            _subscription = property.SubscribeRaising(field, static (v, f) => f.Text = v ?? "", errorsToSender: true);
         }
 
         public void Dispose()
@@ -153,7 +154,7 @@ public sealed partial class TypedBinder
                 binder.localization!.stringsChanged += _onStringsChanged;
             }
             // The view model's index is set before the listener is added, so it does not travel back.
-            _subscription = property.Subscribe(dropdown, static (i, d) => d.Value = i);
+            _subscription = property.SubscribeRaising(dropdown, static (i, d) => d.Value = i, errorsToSender: true);
             _onValueChanged = i => property.Value = i;
             dropdown.OnValueChanged.AddListener(_onValueChanged);
             dropdown.RefreshShownValue();
@@ -190,21 +191,21 @@ public sealed partial class TypedBinder
             _typedBinder = binder;
             dropdown.ClearOptions();
             dropdown.AddOptions(lsids.Select(id => new Dropdown.OptionData(TextOf(binder.localization!, id))));
-            var selection = lsids.selectionIndex.Subscribe(dropdown, static (i, d) => d.Value = i);
+            var selection = lsids.selectionIndex.SubscribeRaising(dropdown, static (i, d) => d.Value = i, errorsToSender: true);
             _onValueChanged = i => lsids.selectionIndex.Value = i;
             dropdown.OnValueChanged.AddListener(_onValueChanged);
             // Moves are not followed: the options keep their order until a reset or a replace.
             _subscriptions =
             [
                 selection,
-                lsids.ObserveAdd().Subscribe(this, static (e, s) => s.Insert(e.Index, e.Value)),
-                lsids.ObserveRemove().Subscribe(this, static (e, s) => s.RemoveAt(e.Index)),
-                lsids.ObserveReplace().Subscribe(this, static (e, s) =>
+                lsids.ObserveAdd().SubscribeRaising(this, static (e, s) => s.Insert(e.Index, e.Value), errorsToSender: true),
+                lsids.ObserveRemove().SubscribeRaising(this, static (e, s) => s.RemoveAt(e.Index), errorsToSender: true),
+                lsids.ObserveReplace().SubscribeRaising(this, static (e, s) =>
                 {
                     s._richDropdown.Options[e.Index] = new Dropdown.OptionData(TextOf(s._typedBinder.localization!, e.NewValue));
                     s._richDropdown.RefreshShownValue();
-                }),
-                lsids.ObserveReset().Subscribe(dropdown, static (_, d) => d.Options.Clear()),
+                }, errorsToSender: true),
+                lsids.ObserveReset().SubscribeRaising(dropdown, static (_, d) => d.Options.Clear(), errorsToSender: true),
             ];
             _onStringsChanged = Relabel;
             binder.localization!.stringsChanged += _onStringsChanged;

@@ -4,6 +4,7 @@ using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -32,8 +33,8 @@ public sealed partial class TypedBinder
         CheckVfx(observable, prototype, container);
         if (!EngineObject.IsAlive(destination))
             throw Missing(nameof(destination), string.Format("destination must not be null when binding prototyped vfx (prototype: {0})", prototype));
-        container.Add(observable.Subscribe(e => container.Add(new PrototypedVFXParticlesToObservableBinding(this, container, e.texture, destination, prototype,
-            sourcePosition, distBounce, speed, start, startSoundId, bounceSoundId, bounceAnimation, bounceClip, animationBounce))));
+        container.Add(observable.SubscribeRaising(e => container.Add(new PrototypedVFXParticlesToObservableBinding(this, container, e.texture, destination, prototype,
+            sourcePosition, distBounce, speed, start, startSoundId, bounceSoundId, bounceAnimation, bounceClip, animationBounce)), errorsToSender: true));
     }
 
     public void BindVFXParticleToObservable(Observable<VFXParticleEvt> observable, float distBounce, float speed, float start,
@@ -42,7 +43,7 @@ public sealed partial class TypedBinder
     {
         CheckVfx(observable, prototype, container);
         // Not guarded: an unregistered destination raises the registry's error to the stream's source.
-        container.Add(observable.Subscribe(e =>
+        container.Add(observable.SubscribeRaising(e =>
         {
             var marked = vfxTransforms!.Get(e.destination!);
             var destination = marked.SceneObject.GetComponent<RectTransform>()
@@ -50,7 +51,7 @@ public sealed partial class TypedBinder
             var source = string.IsNullOrEmpty(e.source) ? null : vfxTransforms.TryGet(e.source);
             container.Add(new PrototypedVFXParticlesToObservableBinding(this, container, e.texture, destination, prototype, source,
                 distBounce, speed, start, startSoundId, bounceSoundId, bounceAnimation, bounceClip, animationBounce));
-        }));
+        }, errorsToSender: true));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Ui.Collections;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -25,7 +26,7 @@ public sealed partial class TypedBinder
     public void BindScrollRectHelpNormalize(Observable<Vector2> observable, ScrollRect scrollrect, ICollection<IDisposable> container)
     {
         EnsureSmoothToComponentAttached(scrollrect);
-        container.Add(observable.Subscribe((scrollrect, this), _scrollRectHelpNormalize));
+        container.Add(observable.SubscribeRaising((scrollrect, this), _scrollRectHelpNormalize, errorsToSender: true));
     }
 
     public void BindScrollRectHelpEnable(Observable<bool> observable, ScrollRect scrollrect, ICollection<IDisposable> container)
@@ -34,7 +35,7 @@ public sealed partial class TypedBinder
         var state = new ScrollRectEnableState();
         // Disposing the binding keeps a lock it holds: the scroll view stays locked until something else releases it
         // or it goes away with its view.
-        container.Add(observable.DistinctUntilChanged().Subscribe((scrollrect, state, this), _scrollRectHelpEnable));
+        container.Add(observable.DistinctUntilChanged().SubscribeRaising((scrollrect, state, this), _scrollRectHelpEnable, errorsToSender: true));
     }
 
     public void BindScrollSelectionItem(Observable<int> observable, ScrollRect scrollrect, ICollectionControlHelper? list, ICollection<IDisposable> container)
@@ -45,7 +46,7 @@ public sealed partial class TypedBinder
             Canvas.ForceUpdateCanvases();
             return observable;
         });
-        container.Add(laidOut.Subscribe((scrollrect, list, this), _scrollRectSelectItem));
+        container.Add(laidOut.SubscribeRaising((scrollrect, list, this), _scrollRectSelectItem, errorsToSender: true));
     }
 
     public static void EnsureSmoothToComponentAttached(ScrollRect scrollRect)

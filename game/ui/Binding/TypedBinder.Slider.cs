@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;
@@ -18,7 +19,7 @@ public sealed partial class TypedBinder
         Action<T, (Slider Target, TypedBinder Binder)> setter)
     {
         CheckSlider(slider, valueStream, nameof(valueStream), container, suffix);
-        container.Add(valueStream.Subscribe((slider, this), setter));
+        container.Add(valueStream.SubscribeRaising((slider, this), setter, errorsToSender: true));
     }
 
     public void BindSliderValueToFloat(float value, Slider slider, ICollection<IDisposable> container)

@@ -63,7 +63,7 @@ public sealed partial class TypedBinder
             _stopOnFalseValue = stopOnFalseValue;
             _stopOnDispose = stopOnDispose;
             if (!isMusic) _sound = binder.uiSoundFactory!.Create(soundId);
-            _subscription = values.Subscribe(this, static (v, self) => self.OnValue(v));
+            _subscription = values.SubscribeRaising(this, static (v, self) => self.OnValue(v), errorsToSender: true);
         }
 
         private void OnValue(bool value)
@@ -119,7 +119,7 @@ public sealed partial class TypedBinder
             _stopOnDispose = stopOnDispose;
             _typedBinder = binder;
             // Not guarded: a failure reaches the stream's source.
-            _subscription = ids.Subscribe(this, static (id, self) => self.OnId(id));
+            _subscription = ids.SubscribeRaising(this, static (id, self) => self.OnId(id), errorsToSender: true);
         }
 
         private void OnId(string? id)

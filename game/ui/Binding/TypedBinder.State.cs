@@ -178,7 +178,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(targetObject)) throw new ArgumentNullException(nameof(targetObject));
         if (observableActivity is null) throw Missing(nameof(observableActivity), "observableActivity must not be null when binding " + Text(targetObject));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(targetObject));
-        container.Add(observableActivity.Subscribe((targetObject, invert, this), _activityToObservableBoolBindDelegate));
+        container.Add(observableActivity.SubscribeRaising((targetObject, invert, this), _activityToObservableBoolBindDelegate, errorsToSender: true));
     }
 
     public void BindCanvasToObservableBool(Observable<bool> observableActivity, Canvas targetCanvas, bool invert, ICollection<IDisposable> container)
@@ -186,7 +186,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(targetCanvas)) throw new ArgumentNullException(nameof(targetCanvas));
         if (observableActivity is null) throw Missing(nameof(observableActivity), "observableActivity must not be null when binding " + Text(targetCanvas));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(targetCanvas));
-        container.Add(observableActivity.Subscribe((targetCanvas, invert, this), _canvasToObservableBoolBindDelegate));
+        container.Add(observableActivity.SubscribeRaising((targetCanvas, invert, this), _canvasToObservableBoolBindDelegate, errorsToSender: true));
     }
 
     public void BindCanvasGroupToObservableBool(Observable<bool> observableActivity, CanvasGroup targetCanvasGroup, bool invert, bool bindAlpha, bool bindInteractable, bool bindBlocksRaycasts, ICollection<IDisposable> container)
@@ -195,7 +195,7 @@ public sealed partial class TypedBinder
         if (observableActivity is null) throw Missing(nameof(observableActivity), "observableActivity must not be null when binding " + Text(targetCanvasGroup));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(targetCanvasGroup));
         // Not guarded: a failure here reaches the stream's source.
-        container.Add(observableActivity.Subscribe(v => ApplyGroup(targetCanvasGroup, v != invert, bindAlpha, bindInteractable, bindBlocksRaycasts)));
+        container.Add(observableActivity.SubscribeRaising(v => ApplyGroup(targetCanvasGroup, v != invert, bindAlpha, bindInteractable, bindBlocksRaycasts), errorsToSender: true));
     }
 
     public void BindInteractivityToBool(bool isInteractive, Selectable selectable, ICollection<IDisposable> container)
@@ -210,7 +210,7 @@ public sealed partial class TypedBinder
         if (!EngineObject.IsAlive(selectable)) throw new ArgumentNullException(nameof(selectable));
         if (observableBool is null) throw Missing(nameof(observableBool), "observableBool must not be null when binding interactivity of " + Text(selectable));
         if (container is null) throw Missing(nameof(container), "container must not be null when binding interactivity of " + Text(selectable));
-        container.Add(observableBool.Subscribe((selectable, invert, this), _interactivityToObservableBoolDelegate));
+        container.Add(observableBool.SubscribeRaising((selectable, invert, this), _interactivityToObservableBoolDelegate, errorsToSender: true));
     }
 
     public void BindActivityToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, SceneObject sceneObject, ICollection<IDisposable> container)
@@ -286,7 +286,7 @@ public sealed partial class TypedBinder
         var state = new CanvasCoalescing(config, this);
         var composite = new CompositeDisposable(2)
         {
-            observable.CombineLatest(activity, static (wanted, active) => wanted && active).Subscribe(state, static (v, s) => s.Push(v)),
+            observable.CombineLatest(activity, static (wanted, active) => wanted && active).SubscribeRaising(state, static (v, s) => s.Push(v), errorsToSender: true),
             Observable.EveryUpdate(World.Current.EndOfFrames).Subscribe(state, static (_, s) => s.Flush()),
         };
         container.Add(composite);
@@ -311,22 +311,22 @@ public sealed partial class TypedBinder
     }
 
     public void BindImageRawToObservableIGameTexture(Observable<Texture2D?> observable, RawImage image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imageRawToObservableTextureDelegate));
+        container.Add(observable.SubscribeRaising((image, this), _imageRawToObservableTextureDelegate, errorsToSender: true));
 
     public void BindImageRawToObservableTexture(Observable<string?> observable, RawImage image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imageRawToObservableStrTextureDelegate));
+        container.Add(observable.SubscribeRaising((image, this), _imageRawToObservableStrTextureDelegate, errorsToSender: true));
 
     public void BindImageObservableTexture(Observable<Texture2D?> observable, Image image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imagebservableTextureDelegate));
+        container.Add(observable.SubscribeRaising((image, this), _imagebservableTextureDelegate, errorsToSender: true));
 
     public void BindImageObservableStringTexture(Observable<string?> observable, Image image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imageUrlToObservableTextureDelegate));
+        container.Add(observable.SubscribeRaising((image, this), _imageUrlToObservableTextureDelegate, errorsToSender: true));
 
     public void BindImageObservableFill(Observable<float> observable, Image image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imageFillObservableDelegat));
+        container.Add(observable.SubscribeRaising((image, this), _imageFillObservableDelegat, errorsToSender: true));
 
     public void BindImageObservableColor(Observable<Color> observable, Graphic image, ICollection<IDisposable> container) =>
-        container.Add(observable.Subscribe((image, this), _imageColorObservableDelegat));
+        container.Add(observable.SubscribeRaising((image, this), _imageColorObservableDelegat, errorsToSender: true));
 
     public void BindImageObservableHtmlColor(Observable<string?> observable, Graphic image, ICollection<IDisposable> container) =>
         BindImageObservableColor(observable.Select(static t => ColorUtility.TryParseHtmlString(t, out var c) ? c : c), image, container);

@@ -5,6 +5,7 @@ using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.Tasks;
 using Platform.Engine.UI;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Binding;

@@ -128,8 +128,9 @@ public sealed class TypedBinderParticleTests : BindingRig
             Binder.BindVFXParticleToObservable(events, 1, 1, 0, UiObjects.Create("Goal", (Transform?)null), null, null, prototype, null,
                 what == "start sound without factory" ? "start" : null, what == "bounce sound without factory" ? "bounce" : null, null, Container);
         }
-        events.OnNext(evt);
-        var e = Assert.Single(RaisedToSource);
+        var e = Record.Exception(() => events.OnNext(evt));
+        Assert.Empty(RaisedToSource);
+        Assert.NotNull(e);
         Exception expected = what == "marker without rectangle" ? new InvalidCastException() : new NullReferenceException();
         Assert.IsType(expected.GetType(), e);
         Assert.Equal(expected.Message, e.Message);
