@@ -450,6 +450,115 @@ public sealed class TypedBinderBindingTests : BindingRig
         public Observable<Unit> AsObservable() => Observable.Never<Unit>();
     }
 
+    // Every binding that follows a view model's stream gives the stream's error back to whoever signalled it.
+    [Theory]
+    [InlineData("activity bool")]
+    [InlineData("canvas bool")]
+    [InlineData("canvas group bool")]
+    [InlineData("interactivity")]
+    [InlineData("canvas order")]
+    [InlineData("raw texture")]
+    [InlineData("raw texture path")]
+    [InlineData("texture")]
+    [InlineData("sprite path")]
+    [InlineData("fill")]
+    [InlineData("colour")]
+    [InlineData("slider value")]
+    [InlineData("slider minimum")]
+    [InlineData("slider maximum")]
+    [InlineData("scroll normalize")]
+    [InlineData("scroll enable")]
+    [InlineData("scroll selection")]
+    [InlineData("sound flag")]
+    [InlineData("sound id")]
+    [InlineData("particles")]
+    [InlineData("subview")]
+    [InlineData("prototyped child")]
+    [InlineData("fabricated child")]
+    [InlineData("selection collection")]
+    [InlineData("input field text")]
+    [InlineData("dropdown index")]
+    [InlineData("dropdown ids selection")]
+    public void An_error_of_a_followed_stream_is_raised_to_its_signaller(string form)
+    {
+        var o = new SceneObject("Target");
+        var boom = new InvalidOperationException("boom");
+        var bools = new Subject<bool>();
+        var floats = new Subject<float>();
+        var ints = new Subject<int>();
+        var texts = new Subject<string?>();
+        var textures = new Subject<Platform.Engine.Rendering.Texture2D?>();
+        var models = new Subject<object?>();
+        var index = new ReactiveProperty<int>(0);
+        Action signal = form switch
+        {
+            "raw texture path" or "sprite path" or "sound id" or "input field text" => () => texts.OnErrorResume(boom),
+            "raw texture" or "texture" => () => textures.OnErrorResume(boom),
+            "fill" or "slider value" or "slider minimum" or "slider maximum" => () => floats.OnErrorResume(boom),
+            "scroll selection" => () => ints.OnErrorResume(boom),
+            "subview" or "prototyped child" or "fabricated child" => () => models.OnErrorResume(boom),
+            "selection collection" or "dropdown index" or "dropdown ids selection" => () => index.OnErrorResume(boom),
+            _ => () => bools.OnErrorResume(boom),
+        };
+        var colours = new Subject<Platform.Engine.Rendering.Color>();
+        var moves = new Subject<System.Numerics.Vector2>();
+        var particles = new Subject<VFXParticleEvt>();
+        switch (form)
+        {
+            case "activity bool": Binder.BindActivityToObservableBool(bools, o, false, Container); break;
+            case "canvas bool": Binder.BindCanvasToObservableBool(bools, o.AddComponent<Canvas>(), false, Container); break;
+            case "canvas group bool": Binder.BindCanvasGroupToObservableBool(bools, o.AddComponent<CanvasGroup>(), false, true, true, true, Container); break;
+            case "interactivity": Binder.BindInteractivityToObservableBool(bools, o.AddComponent<Button>(), false, Container); break;
+            case "canvas order": Binder.BindCanvasToObservable(bools, o, 3, Container); break;
+            case "raw texture": Binder.BindImageRawToObservableIGameTexture(textures, o.AddComponent<RawImage>(), Container); break;
+            case "raw texture path": Binder.BindImageRawToObservableTexture(texts, o.AddComponent<RawImage>(), Container); break;
+            case "texture": Binder.BindImageObservableTexture(textures, o.AddComponent<Image>(), Container); break;
+            case "sprite path": Binder.BindImageObservableStringTexture(texts, o.AddComponent<Image>(), Container); break;
+            case "fill": Binder.BindImageObservableFill(floats, o.AddComponent<Image>(), Container); break;
+            case "colour":
+                Binder.BindImageObservableColor(colours, o.AddComponent<Image>(), Container);
+                signal = () => colours.OnErrorResume(boom);
+                break;
+            case "slider value": Binder.BindSliderValueToObservableFloat(floats, o.AddComponent<Slider>(), Container); break;
+            case "slider minimum": Binder.BindSliderMinValueToObservableFloat(floats, o.AddComponent<Slider>(), Container); break;
+            case "slider maximum": Binder.BindSliderMaxValueToObservableFloat(floats, o.AddComponent<Slider>(), Container); break;
+            case "scroll normalize":
+                Binder.BindScrollRectHelpNormalize(moves, o.AddComponent<ScrollRect>(), Container);
+                signal = () => moves.OnErrorResume(boom);
+                break;
+            case "scroll enable": Binder.BindScrollRectHelpEnable(bools, o.AddComponent<ScrollRect>(), Container); break;
+            case "scroll selection": Binder.BindScrollSelectionItem(ints, o.AddComponent<ScrollRect>(), null, Container); break;
+            case "sound flag": Binder.BindSoundToObservable("ping", bools, false, false, false, false, Container); break;
+            case "sound id": Binder.BindSound(texts, false, false, Container); break;
+            case "particles":
+                Binder.BindVFXParticleToObservable(particles, 1, 1, 0, null, null, new SceneObject("Effect"), null, null, null, Container);
+                signal = () => particles.OnErrorResume(boom);
+                break;
+            case "subview": Binder.BindSubviewToObservable(models, o, Container); break;
+            case "prototyped child": Binder.BindPrototypedChildToObservable(models, new SceneObject("Prototype"), o.Transform, Container); break;
+            case "fabricated child": Binder.BindFabricatedChildToObservable(models, o.Transform, Container); break;
+            case "selection collection":
+                var model = new TestSelectionModel<object>([]);
+                index = model.selectionIndex;
+                Binder.BindSelectionCollection(model, new RecordingListControl { Parent = o.Transform }, null, Container);
+                break;
+            case "input field text":
+                var text = new ReactiveProperty<string?>("a");
+                Binder.BindRichInputFieldToReactiveString(text, o.AddComponent<InputField>(), Container);
+                signal = () => text.OnErrorResume(boom);
+                break;
+            case "dropdown index": Binder.BindRichDropdownToReactiveInt(index, o.AddComponent<Dropdown>(), null, Container); break;
+            default:
+                Binder.localization = new TwoLocaleLocalization();
+                var ids = new TestSelectionModel<Brask.Game.Services.Localization.LocalizedStringId>([]);
+                index = ids.selectionIndex;
+                Binder.BindRichDropdownToLsidsCollection(ids, o.AddComponent<Dropdown>(), Container);
+                break;
+        }
+        Assert.Same(boom, Record.Exception(signal));
+        Assert.Empty(RaisedToSource);
+    }
+
     [Fact]
     public void Activity_follows_the_text_of_each_value()
     {
