@@ -289,14 +289,14 @@ public static class MetaRootRows
         root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope();
     }
 
-    /// <summary>
-    /// The base address of the content: an address with a scheme as it is; a bare path is a folder, relative ones
-    /// beside the executable, as a file:// address; empty stays empty (the embedded environment is used).
-    /// </summary>
     /// <summary>The locale the texts are shown in, read when asked, so a language switch reaches the server and analytics.</summary>
     private static Func<(string Language, string? Script)> LocaleOf(ILocalization localization) =>
         () => (localization.locale.language, localization.locale.script);
 
+    /// <summary>
+    /// The base address of the content: an address with a scheme as it is; a bare path is a folder, relative ones
+    /// beside the executable, as a file:// address; empty stays empty (the embedded environment is used).
+    /// </summary>
     public static string ResolveBaseUrl(string baseUrl, string executableFolder)
     {
         if (baseUrl.Length == 0 || Uri.TryCreate(baseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https" or "file")

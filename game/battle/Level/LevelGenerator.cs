@@ -38,6 +38,17 @@ public static class LevelGenerator
         return template;
     }
 
+    /// <summary>The same routine over the templates and pieces the configuration names, loaded synchronously from the game's resources.</summary>
+    public static IEnumerator Generate(LevelGeneratorConfig config, int? overrideSeed, bool useBatching, int squareMin, int squareMax,
+        LevelGeneratorResult result)
+    {
+        var resources = new EngineLevelResources();
+        var tileVariants = TileVariants.Load(resources, config.TilePaths);
+        var wallPrefabs = config.UseWalls ? Loader.Load(resources, config.WallPaths) : null;
+        var roofPrefabs = config.UseRoof ? Loader.Load(resources, config.RoofPaths) : null;
+        yield return Generate(config, overrideSeed, tileVariants, wallPrefabs, roofPrefabs, useBatching, squareMin, squareMax, result);
+    }
+
     public static IEnumerator Generate(LevelGeneratorConfig config, int? overrideSeed, IReadOnlyList<TileVariant> tileVariants,
         IReadOnlyList<object?>? wallPrefabs, IReadOnlyList<object?>? roofPrefabs, bool useBatching, int squareMin, int squareMax,
         LevelGeneratorResult result)

@@ -120,11 +120,7 @@ public static class LevelGeneratorProfiler
     public static Dictionary<string, (int min, int max)> BuildLabelLimits(IEnumerable<LabelLimit> limits)
     {
         var map = new Dictionary<string, (int min, int max)>(StringComparer.Ordinal);
-        foreach (var limit in limits)
-        {
-            if (!map.TryAdd(limit.label, (limit.min, limit.max)))
-                throw new ArgumentException($"The label \"{limit.label}\" has two limits.", nameof(limits));
-        }
+        foreach (var limit in limits) map.Add(limit.label, (limit.min, limit.max));
         return map;
     }
 }

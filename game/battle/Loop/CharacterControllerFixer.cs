@@ -30,7 +30,7 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
 
     void Init()
     {
-        _controller ??= GetComponent<CharacterController>();
+        _controller = GetComponent<CharacterController>();
         // The angle is taken as radians: the default 15 gives about -0.76, so only a contact facing nearly the
         // opposite way of a kept one is kept too.
         _dotThreshold = MathF.Cos(sameContactAngleThreshold);
@@ -47,9 +47,7 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
     /// <summary>A contact of the controller's move: kept unless it points down, lies above half the height or repeats a kept one.</summary>
     public void AddContact(Vector3 point, Vector3 normal)
     {
-        if (_isPaused) return;
-        if (_controller is null) Init();
-        if (_controller is null) return;
+        if (_isPaused || _controller is null) return;
         var contact = new SCollision(point, normal);
         if (normal.Y < 0f || point.Y > Transform.Position.Y + _controller.Height * 0.5f)
         {

@@ -2,9 +2,9 @@ namespace Brask.Game.Services.Content;
 
 /// <summary>
 /// Serves the downloadable-files contract from a local folder: a URL is served by the file named after its last
-/// segment. Each operation first waits one second. The segment is outside input: a rooted name, "..", a backslash
-/// or a name that resolves outside the folder is refused. A download to a file copies over whatever lies there; a
-/// download to a stream hands back a new read-only stream over the file, which the caller closes.
+/// segment. Each operation first waits one second. The segment is outside input: a name that resolves outside the
+/// folder is refused; a missing file fails as the file system reports it. A download to a file copies over whatever
+/// lies there; a download to a stream hands back a new read-only stream over the file, which the caller closes.
 /// </summary>
 public sealed class OfflineDownloadableFilesFactory : IDownloadableFilesFactory
 {
@@ -46,8 +46,13 @@ public sealed class OfflineDownloadableFilesFactory : IDownloadableFilesFactory
     private string FileFor(string url)
     {
         var name = url[(url.LastIndexOf('/') + 1)..];
-        var path = ContentPaths.Inside(_basePath, name, "URL segment", url);
-        if (!File.Exists(path)) throw new FileNotFoundException($"Could not find file '{Path.GetFullPath(path)}'.", path);
+        var path = Path.Combine(_basePath, name);
+        // The name comes from a content URL: ".." (or a rooted or back-slashed name where "\" separates) must not
+        // reach files beside the folder. Anything else, missing files included, is left to the file system.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_basePath.Length == 0 ? "." : _basePath));
+        var full = Path.GetFullPath(path);
+        if (full != root && !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"The file name \"{name}\" of {url} leads outside {_basePath}.");
         return path;
     }
 }

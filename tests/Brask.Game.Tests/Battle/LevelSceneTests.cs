@@ -234,4 +234,20 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Null(result.NavMeshSurface);
         Assert.True(result.Width > 0);
     }
+
+    [Theory]
+    [InlineData(true, 12)]
+    [InlineData(false, 0)]
+    public void Generating_from_the_configuration_alone_loads_its_tiles_and_only_the_pieces_it_uses(bool useWalls, int walls)
+    {
+        var config = Basic(c => { c.ManualDimensions = true; c.Width = 4; c.Height = 2; c.UseWalls = useWalls; c.RoofPaths = ["Missing/Roof"]; });
+        var result = new LevelGeneratorResult();
+        Routine.RunToEnd(LevelGenerator.Generate(config, 7, false, 0, 0, result));
+        Assert.Equal((7, 4, 2), (result.Seed, result.Width, result.Height));
+        Assert.NotNull(result.NavMeshSurface);
+        var root = SceneObject.Find(LevelGenerator.LevelRootObjectName)!;
+        Assert.Equal(8, root.Transform.Find("Tiles")!.Children.Count());
+        Assert.Equal(walls, root.Transform.Find("Walls")?.Children.Count() ?? 0);
+        Assert.Null(root.Transform.Find("Roof"));
+    }
 }

@@ -33,16 +33,36 @@ public sealed class OfflineFilesFactoryTests : IDisposable
         Assert.IsType<FileNotFoundException>(_main.Fails(() => factory.Check("x/missing.bin", default)));
     }
 
+    // A name the folder lacks fails as the file system reports it, whatever characters it holds.
     [Theory]
-    [InlineData("x/..", "\"..\"")]
-    [InlineData("x/a\\b", "backslash")]
-    [InlineData("x/", "empty")]
-    [InlineData("file:C:", "character")]
-    public void Url_segments_that_would_leave_the_folder_are_refused(string url, string why)
+    [InlineData("x/missing.bin")]
+    [InlineData("x/a\\b")]
+    [InlineData("file:C:")]
+    public void A_missing_file_fails_every_operation_with_the_file_systems_not_found_error(string url)
     {
-        var e = Assert.IsType<InvalidDataException>(_main.Fails(() => Factory().Check(url, default)));
-        Assert.Contains("URL segment", e.Message);
-        Assert.Contains(why, e.Message);
+        Directory.CreateDirectory(Path.Combine(_dir, "offline"));
+        var factory = Factory();
+        Assert.IsType<FileNotFoundException>(_main.Fails(() => factory.Check(url, default)));
+        Assert.IsType<FileNotFoundException>(_main.Fails(() => factory.DownloadToFile(url, Path.Combine(_dir, "copy"), null, default, true)));
+        Assert.IsType<FileNotFoundException>(_main.Fails(() => factory.DownloadToStream(url, new MemoryStream(), null, default)));
+    }
+
+    [Theory]
+    [InlineData("a\\b")]
+    [InlineData("a:b")]
+    [InlineData("a..b")]
+    public void Names_with_backslashes_colons_or_dots_are_ordinary_files(string name)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "offline"));
+        File.WriteAllText(Path.Combine(_dir, "offline", name), "123");
+        Assert.Equal(3L, _main.Run(() => Factory().Check("http://any/" + name, default)).size);
+    }
+
+    [Fact]
+    public void A_url_whose_name_climbs_out_of_the_folder_is_refused()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "offline"));
+        Assert.IsType<UnauthorizedAccessException>(_main.Fails(() => Factory().Check("http://any/..", default)));
     }
 
     [Theory]

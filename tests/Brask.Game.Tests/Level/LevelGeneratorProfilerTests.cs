@@ -104,6 +104,7 @@ public class LevelGeneratorProfilerTests
 
         var e = Assert.Throws<ArgumentException>(() =>
             LevelGeneratorProfiler.BuildLabelLimits([new LabelLimit("cover", 0, 1), new LabelLimit("cover", 0, 2)]));
-        Assert.Contains("\"cover\"", e.Message);
+        var own = Assert.Throws<ArgumentException>(() => new Dictionary<string, int> { ["cover"] = 0 }.Add("cover", 1));
+        Assert.Equal(own.Message, e.Message);
     }
 }

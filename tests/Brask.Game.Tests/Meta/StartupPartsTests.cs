@@ -138,6 +138,24 @@ public class StartupPartsTests
     public void A_bare_base_folder_is_beside_the_executable(string configured, string expected) =>
         Assert.Equal(expected, MetaRootRows.ResolveBaseUrl(configured, "/opt/brask/"));
 
+    // The shipped settings name the content folder by a bare name; the web request fetches only absolute addresses,
+    // so the environment of every start must come through the address that name becomes.
+    [Fact]
+    public async Task The_shipped_settings_load_the_environment_from_the_content_folder_beside_the_executable()
+    {
+        var properties = await RootMain.LoadRuntimeGameProperties();
+        Assert.Equal("LocalContent", properties.baseUrl);
+        var container = new Ostra.DI.Container();
+        var configuration = container.Scope("rootScope");
+        configuration.Register<Brask.Reference.Json.IJSON>(_ => Brask.Rules.Json.RulesJson.CreateRoot()).ReuseScope();
+        MetaRootRows.Register(configuration, properties, new Brask.Game.Tests.App.Fakes.FakeRootHost());
+        using var root = container.OpenScope("rootScope");
+        var expected = Brask.Rules.Json.RulesJson.CreateRoot().Decode<EnvironmentState>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "LocalContent", OnlineEnvironmentStateFactory.FileName)))!;
+        var state = await root.Resolve<AsyncEnvironmentStateFactory>()();
+        Assert.Equal((expected.gameId, expected.quolmId), (state.gameId, state.quolmId));
+    }
+
     private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host,
         ServerProtocolType server = ServerProtocolType.Offline)
     {

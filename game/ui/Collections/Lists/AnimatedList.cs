@@ -205,8 +205,11 @@ public class AnimatedList : SelectionCollectionBase
         var length = swipeDirection.LengthSquared();
         // A zero direction would divide 0 by 0 and leave the position, every child's pose and the selection NaN.
         if (length <= 0) return;
-        _pos.Value = Math.Clamp(_pos.Value - Vector2.Dot(e.Delta, swipeDirection) / length, -elasticRange, _count.Value - 1 + elasticRange);
+        _pos.Value = Clamp(_pos.Value - Vector2.Dot(e.Delta, swipeDirection) / length, -elasticRange, _count.Value - 1 + elasticRange);
     }
+
+    // With no elements the bounds cross (-0.4 above -0.6): the lower bound is tested first and a position still results.
+    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
     protected override void Update() => Tick(World.Time.DeltaTime);
 

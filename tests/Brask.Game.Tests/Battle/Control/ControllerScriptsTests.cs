@@ -36,6 +36,52 @@ public sealed class ControllerScriptsTests : IDisposable
         Assert.Equal(4, fixer.RejectedContacts.Count);
     }
 
+    [Fact]
+    public void A_contact_before_the_fixer_starts_is_ignored()
+    {
+        var o = new SceneObject("character");
+        o.AddComponent<CharacterController>().Height = 2f;
+        var fixer = o.AddComponent<CharacterControllerFixer>();
+        fixer.AddContact(new Vector3(0f, 0.5f, 0f), Vector3.UnitX);
+        Assert.Empty(fixer.ActiveContacts);
+        Assert.Empty(fixer.RejectedContacts);
+        _world.Step(1, 0.02);
+        fixer.AddContact(new Vector3(0f, 0.5f, 0f), Vector3.UnitX);
+        Assert.Single(fixer.ActiveContacts);
+    }
+
+    // The character templates give the fixer no angle curve: walking into a wall must still push back by maxCoef
+    // and drop the frame's contacts, rather than fail every late frame and let the lists grow.
+    [Fact]
+    public void The_player_template_fixer_without_an_angle_curve_pushes_off_a_wall_by_its_max_coefficient()
+    {
+        var player = EngineObject.Instantiate(CharacterTemplates.CreatePlayerEntity("Player"));
+        var fixer = player.GetComponent<CharacterControllerFixer>()!;
+        var failures = new List<LogEntry>();
+        void OnLogged(LogEntry e) { if (ReferenceEquals(e.Context, fixer)) failures.Add(e); }
+        EngineLog.Logged += OnLogged;
+        try
+        {
+            Assert.Null(fixer.angleCoefCurve);
+            _world.Step(1, 0.02);
+            for (var frame = 0; frame < 2; frame++)
+            {
+                fixer.AddContact(new Vector3(0f, 0.5f, 0f), Vector3.UnitX);
+                _world.Step(1, 0.02);
+                Assert.Empty(fixer.ActiveContacts);
+            }
+            var push = fixer.GetFinalBackStep();
+            Assert.Equal(fixer.maxCoef, push.X, 1e-5f);
+            Assert.Equal(0f, push.Y, 1e-5f);
+            Assert.Equal(0f, push.Z, 1e-5f);
+            Assert.Empty(failures);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLogged;
+        }
+    }
+
     [Theory]
     // collider (box size, box centre, or none for a sphere); the volume's size and centre; whether its area is "Not Walkable"
     [InlineData("box", 2f, 1f, 4f, 0f, 0.5f, 0f, 2.1f, 1.1f, 4.1f, 0f, 0.5f, 0f, true)]

@@ -282,6 +282,19 @@ public sealed class ListControlTests : IDisposable
         Assert.Equal((int)expected, list.selectionIndex.Value);
     }
 
+    // No elements: the bounds are -0.4 and -0.6; below the lower gives the lower, anything else the upper.
+    [Theory]
+    [InlineData(200f, -0.4f)]
+    [InlineData(-200f, -0.6f)]
+    [InlineData(0f, -0.6f)]
+    public void Dragging_an_empty_carousel_clamps_against_its_crossed_bounds(float delta, float expected)
+    {
+        var list = MakeCarousel(0, 0);
+        list.Position = 0;
+        foreach (var h in list.SceneObject.GetComponents<IDragHandler>()) h.OnDrag(new PointerEventData(null) { Delta = new Vector2(delta, 0) });
+        Assert.Equal(expected, list.Position, 4);
+    }
+
     [Fact]
     public void A_carousel_keeps_children_within_its_side_limit_of_the_focus()
     {
