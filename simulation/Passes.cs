@@ -209,7 +209,6 @@ public sealed class Simulator_Effects : ISimulator
         {
             LastSweeps = sweep;
             thisFrameEffects.AddRange(state.effects.Values);
-            var removed = 0;
             foreach (var e in thisFrameEffects)
             {
                 if (e.isFinished)
@@ -217,7 +216,6 @@ public sealed class Simulator_Effects : ISimulator
                     if (s - e.finishTimestampMS >= DELAY_BEFORE_REMOVE_MS)
                     {
                         world.RemoveEffect(e);
-                        removed++;
                     }
                     continue;
                 }
@@ -248,11 +246,8 @@ public sealed class Simulator_Effects : ISimulator
                     simulator.OnFinish(world, e);
                 }
             }
-            // Every effect of the snapshot has started by now, so only one added during the sweep can be
-            // unstarted; when the count shows none was added, the walk over all effects is not needed.
-            var added = state.effects.Count != thisFrameEffects.Count - removed;
             thisFrameEffects.Clear();
-            if (!added || !AnyUnstarted(state)) break;
+            if (!AnyUnstarted(state)) break;
         }
     }
 

@@ -135,4 +135,43 @@ public class EffectsPassTests
         var added = Assert.Single(sim.Effects<DummyEffect>());
         Assert.Equal(107374182L, added.elapsedTime.RawValue);
     }
+
+    /// <summary>On the start of "swap" it removes "victim" from the world and adds "fresh": the count is unchanged.</summary>
+    private sealed class Swapper(Sim sim, EffectRef fresh) : IEffectSimulatorResolver, IEffectSimulator
+    {
+        public readonly List<string> Started = new();
+
+        public IEffectSimulator Resolve(IEffectState effect) => this;
+
+        public void OnStart(IWorld world, IEffectState effect)
+        {
+            Started.Add(effect.baseEffectRef.id.id!);
+            if (effect.baseEffectRef.id.id != "swap") return;
+            var victim = world.state.effects.Values.First(e => e.baseEffectRef.id.id == "victim");
+            world.RemoveEffect(victim);
+            world.ResolveEffectAtPoint(fresh, FVector2.zero, FVector2.zero, FVector2.zero, sim.Cast(fresh, seed: 7));
+        }
+
+        public void OnUpdate(IWorld world, IEffectState effect, Fix64 dt) { }
+        public void OnFinish(IWorld world, IEffectState effect) { }
+    }
+
+    [Fact]
+    public void An_effect_added_while_another_is_removed_still_starts_in_the_same_step()
+    {
+        var swap = Sim.Effect<DummyEffectRef>("swap");
+        swap.duration = 1;
+        var victim = Sim.Effect<DummyEffectRef>("victim", WorldPhase.Completion);
+        victim.duration = 1;
+        var fresh = Sim.Effect<DummyEffectRef>("fresh");
+        fresh.duration = 1;
+        var sim = Sim.Started(records: [swap, victim, fresh]);
+        sim.World.ResolveEffectAtPoint(swap, FVector2.zero, FVector2.zero, FVector2.zero, sim.Cast(swap));
+        sim.World.ResolveEffectAtPoint(victim, FVector2.zero, FVector2.zero, FVector2.zero, sim.Cast(victim, seed: 3));
+        var resolver = new Swapper(sim, fresh);
+        var pass = new Simulator_Effects(resolver);
+        pass.Simulate(sim.World, Fix64.FromRaw(107374182));
+        Assert.Contains("fresh", resolver.Started);
+        Assert.All(sim.State.effects.Values, e => Assert.True(e.isStarted));
+    }
 }
