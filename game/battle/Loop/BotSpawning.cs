@@ -34,7 +34,7 @@ public sealed class BotSpawning
         _unique = context.uniqueEntity;
         _config = config;
         _activeCharacters = _game.GetGroup(GameMatcher.AllOf(GameMatcher.ActiveCharacter).NoneOf(GameMatcher.Dead));
-        _flyers = _game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.FlyingCharacter));
+        _flyers = _game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.FlyingCharacter).NoneOf(GameMatcher.Dead));
     }
 
     ServiceLocatorComponent Services => _unique.serviceLocator;
@@ -126,7 +126,7 @@ public sealed class BotSpawning
         if (player is not { hasTransform: true }) return Quaternion.Identity;
         var d = player.transform.transform.Position - p;
         d.Y = 0f;
-        return d.LengthSquared() < 1e-10f ? Quaternion.Identity : QuaternionMath.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        return QuaternionMath.LookRotation(d, Vector3.UnitY);
     }
 
     SceneObject? LoadTemplate(string path) =>

@@ -45,9 +45,6 @@ public sealed class ChestDistributorsModel : WithCompositeDisposable, IChestDist
     public int GetCollectableCount(ChestDistributorRef distributor) => _rules.chestDistributors.GetCollectableCount(distributor);
     public int GetClaimedCount(ChestDistributorRef distributor) => _rules.chestDistributors.GetClaimedCount(distributor);
 
-    /// <summary>Shows that a claim waits for the server's answer, until the handle is disposed; none shows nothing.</summary>
-    public Func<IDisposable>? showWait { get; set; }
-
     public void ClaimChest(ChestDistributorRef distributor)
     {
         if (!_rules.chestDistributors.ClaimChest(distributor, out var rewards)) return;
@@ -56,12 +53,10 @@ public sealed class ChestDistributorsModel : WithCompositeDisposable, IChestDist
     }
 
     // The reward shows only once the server has kept the claim: a claim it refuses or never answers shows none, and
-    // its failure goes on to the error window. The on-device server answers at once; an online one later, and the
-    // wait shows meanwhile.
+    // its failure goes on to the error window. The on-device server answers at once; an online one later.
     private async Task ShowOnceKept(Task sent, ChestClaimResult result)
     {
-        using (sent.IsCompleted ? null : showWait?.Invoke())
-            await sent;
+        await sent;
         _onChestAwarded.OnNext(result);
     }
 

@@ -258,8 +258,8 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
 
     public bool CanClaimMilestone(int index)
     {
-        var milestone = GetCurrentChallengeRef()?.milestones?.FirstOrDefault(m => m.index == index);
-        if (milestone is null || GetMilestoneProgress(index) < milestone.targetCount) return false;
+        var milestone = GetCurrentChallengeRef()!.milestones!.First(m => m.index == index);
+        if (GetMilestoneProgress(index) < milestone.targetCount) return false;
         return !IsMilestoneClaimed(index);
     }
 

@@ -198,17 +198,6 @@ public static partial class MetaRegistrator
             var model = s.Resolve<IMetaModel>();
             var log = s.Resolve<IRootHost>().Log;
             var show = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowGenericReward>();
-            if (model.chestDistributors is ChestDistributorsModel claims)
-            {
-                var block = s.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>();
-                // The purchase block screen holds the clicks while the server keeps the claim; its text speaks of a
-                // purchase, which a chest claim is not, so it stays hidden.
-                claims.showWait = () =>
-                {
-                    log.Log("Chest claim: waiting for the server");
-                    return block(false);
-                };
-            }
             LandingTemplates.EnsureRegistered(World.Current.Resources);
             return new LandingScreenViewModel(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(), model,
                 Brask.Game.Ui.Meta.Chests.ChestRewards.Dialog(show, log), LandingScreens.Logged(s.Resolve<ShowLevelUpFanfares>(), log),

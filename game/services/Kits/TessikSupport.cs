@@ -31,7 +31,6 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
         _onTicketsError = new Subject<string>().AddTo(this);
         // Repeats are dropped once, where the kit reports, so every listener hears each new text.
         _ticketsError = _onTicketsError;
-        // A text missing from the strings shows its id rather than failing the support widget.
         var t = TextIds.Select(id => localization.GetString(id)).ToArray();
         kit.SetTexts(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7]);
     }
@@ -39,8 +38,6 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
     public ReadOnlyReactiveProperty<bool> newTickets => _newTickets;
 
     public Observable<string> ticketsError => _ticketsError;
-
-    public bool isDialogOpen => _showSubject is not null;
 
     public void Init()
     {
@@ -65,18 +62,19 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
     public void onTessikSupportDialogClosed()
     {
         _kit.CheckTickets();
-        var s = _showSubject;
+        // The dialog counts as open until its listeners have heard it close.
+        if (_showSubject is { } s)
+        {
+            s.OnNext(Unit.Default);
+            s.OnCompleted();
+        }
         _showSubject = null;
-        if (s is null) return;
-        s.OnNext(Unit.Default);
-        s.OnCompleted();
     }
 
     public void onTessikSupportError(string error)
     {
-        var s = _showSubject;
+        _showSubject?.OnCompleted(Result.Failure(new TessikSupportException(error)));
         _showSubject = null;
-        s?.OnCompleted(Result.Failure(new TessikSupportException(error)));
     }
 
     public void onTessikSupportNewTickets() => _newTickets.Value = true;

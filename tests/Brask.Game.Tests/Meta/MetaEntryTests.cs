@@ -235,14 +235,6 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.All(chests, slot => Assert.Null(slot.chestModel));
         // The stage is made with the scope all the same.
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Meta.Chests.IModelUICollection>());
-        // A claim waiting for the server holds the clicks with the block screen, without its purchase text.
-        var claims = Assert.IsType<Brask.Game.Meta.Model.ChestDistributorsModel>(scope.Resolve<Brask.Game.Meta.Model.IMetaModel>().chestDistributors);
-        var wait = OnMainThread(() => claims.showWait!());
-        var screen = Assert.IsType<Brask.Game.Ui.Shell.BlockScreenPurchasingViewModel>(root.blockScreen.CurrentValue);
-        var shown = new List<bool>();
-        using (screen.visibleText.Subscribe(shown.Add)) Assert.Equal([false], shown);
-        OnMainThread(() => { wait.Dispose(); return 0; });
-        Assert.Null(root.blockScreen.CurrentValue);
         Assert.Empty(Errors());
     }
 

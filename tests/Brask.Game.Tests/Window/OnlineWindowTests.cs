@@ -363,8 +363,6 @@ public sealed class OnlineWindowTests : IDisposable
         // for what the server did not keep.
         server.SignInElsewhere(LoginId);
         ClaimTheFirstChest(server, game);
-        // The wait for the server's answer shows meanwhile.
-        game.WaitFor("Chest claim: waiting for the server", hub);
         var (error, _) = game.WaitFor("Error window", hub);
         Assert.DoesNotContain(game.Lines.Skip(hub), l => l.Contains("Chest reward: ", StringComparison.Ordinal));
         Assert.Equal(before, Coins(SavedState(serverData)));
@@ -470,9 +468,6 @@ public sealed class OnlineWindowTests : IDisposable
         game.WaitFor("Tutorial message shown: msg_open_chest");
         server.SignInElsewhere(LoginId);
         ClaimTheFirstChest(server, game);
-        // The refused claim's own wait line comes through standard output, the error window's through standard
-        // error, so the two may be read in either order: both are waited for, and the claim lines counted then.
-        game.WaitFor("Chest claim: waiting for the server", hub);
         var (error, _) = game.WaitFor("Error window", hub);
         Assert.True(SettingsDimmed(game), game.Report("the error window never dimmed the hub"));
         static int Claims(IEnumerable<string> lines) => lines.Count(l => l.Contains("Chest claim: ", StringComparison.Ordinal));

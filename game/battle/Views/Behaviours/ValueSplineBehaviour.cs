@@ -10,7 +10,6 @@ namespace Brask.Game.Battle.Views.Behaviours;
 public class ValueSplineBehaviour : StateMachineBehaviour
 {
     public const float DefaultPrecision = 0.1f;
-    private const float ZeroIntegral = 1e-6f;
 
     public float precision = DefaultPrecision;
     public string[] multParameters = Array.Empty<string>();
@@ -51,7 +50,7 @@ public class ValueSplineBehaviour : StateMachineBehaviour
         for (var t = 0f; t <= 1f; t += precision) samples.Add(animationCurve.Evaluate(t));
         var sum = 0f;
         for (var i = 0; i + 1 < samples.Count; i++) sum += precision * (samples[i] + samples[i + 1]) / 2f;
-        // A curve whose sampled integral is 0 (within the sampling's rounding) has no mean to scale by: it is used as it is.
-        _multiplier = MathF.Abs(sum) < ZeroIntegral || samples.Count < 2 ? 1f : precision * (samples.Count - 1) / sum;
+        // A curve whose sampled integral is 0 has no mean to scale by: it is used as it is.
+        _multiplier = sum == 0f ? 1f : precision * (samples.Count - 1) / sum;
     }
 }

@@ -61,7 +61,13 @@ public class VfxTriggerView : View<object>
         var view = instance.GetComponent<VfxView>()!;
         var routine = view.Run(data, transforms);
         var world = SceneObject.World ?? World.Current;
-        while (routine.MoveNext()) await world.Tasks.NextFrame();
+        // The routine belongs to the instance: when the instance goes first, the routine ends with it, unreported.
+        while (true)
+        {
+            if (!EngineObject.IsAlive(instance)) return;
+            if (!routine.MoveNext()) break;
+            await world.Tasks.NextFrame();
+        }
         SceneObjectExtension.Destroy(instance);
         transforms.onVfxComplete.OnNext(data);
     }

@@ -6,7 +6,7 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Widgets;
 
-/// <summary>A content-free dialog about a store purchase: the view supplies text and art; closing is immediate.</summary>
+/// <summary>A content-free dialog about a store purchase: the view supplies text and art, and reports when it has closed.</summary>
 public abstract class PurchaseStateDialogViewModel : WithCompositeDisposable, IRootDialogViewModel
 {
     private readonly GatedCommand<Unit> _close = new();
@@ -15,17 +15,9 @@ public abstract class PurchaseStateDialogViewModel : WithCompositeDisposable, IR
     {
         Add(_close);
         Add(closed);
-        Add(closePressed);
-        // Told before closed, so a listener still hears the press when the root ends the dialog at once.
-        Add(_close.Subscribe(u =>
-        {
-            closePressed.OnNext(u);
-            closed.OnNext(u);
-        }));
     }
 
     public abstract DialogsStack dialogsStack { get; }
-    public Subject<Unit> closePressed { get; } = new();
     public IReactiveCommand<Unit> close => _close;
     public Subject<Unit> closed { get; } = new();
 }
@@ -175,7 +167,7 @@ public sealed class BankInactiveProvider : WithCompositeDisposable
     public async Task ShowBankInactive(Action? onCloseButtonClicked)
     {
         var dialog = _bankInactiveViewModelFactory();
-        var subscription = dialog.closePressed.Subscribe(_ => onCloseButtonClicked?.Invoke());
+        var subscription = dialog.close.AsObservable().Subscribe(_ => onCloseButtonClicked?.Invoke());
         try
         {
             await _rootViewModel.ShowDialog(dialog, false, _cts.Token);

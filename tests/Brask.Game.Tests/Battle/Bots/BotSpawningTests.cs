@@ -48,14 +48,15 @@ public sealed class BotSpawningTests
 
     [Theory]
     // where the bot stands from the player; whether the player is dead; the bot's forward
-    [InlineData(-10f, -5f, false, 1f, 0f)]
-    [InlineData(0f, 0f, false, 0f, -1f)]
-    [InlineData(-10f, -5f, true, 0f, 1f)]
-    public void A_bot_spawned_without_rotation_faces_the_living_player_on_the_ground_plane(float dx, float dy, bool dead, float fx, float fz)
+    [InlineData(-10f, -5f, 0f, false, 1f, 0f)]
+    [InlineData(0f, 0f, 6f, false, 0f, -1f)]
+    [InlineData(-10f, -5f, 0f, true, 0f, 1f)]
+    [InlineData(0f, -5f, 0f, false, 0f, 1f)]
+    public void A_bot_spawned_without_rotation_faces_the_living_player_on_the_ground_plane(float dx, float dy, float dz, bool dead, float fx, float fz)
     {
         using var room = new TargetRoom().Load();
         room.Player.isDead = dead;
-        var bot = Spawn(room, Walker(), room.Player.transform.transform.Position + new Vector3(dx, dy, dx == 0f ? 6f : 0f));
+        var bot = Spawn(room, Walker(), room.Player.transform.transform.Position + new Vector3(dx, dy, dz));
         var forward = bot.transform.transform.Forward;
         Assert.Equal((fx, 0f, fz), (MathF.Round(forward.X, 3), MathF.Round(forward.Y, 3), MathF.Round(forward.Z, 3)));
     }
@@ -167,5 +168,20 @@ public sealed class BotSpawningTests
         Assert.True(bot.hasPathAgent);
         Assert.Same(config.grenadeTarget, bot.grenadeTarget.grenadeTarget);
         Assert.Same(config.spawnPoint, bot.spawnPoint.spawnPoint);
+    }
+
+    [Theory]
+    // whether the first flyer is dead when the second spawns; whether the pair ignores each other
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_new_flyer_ignores_collisions_with_living_flyers_only(bool firstDead, bool ignored)
+    {
+        using var room = new TargetRoom().Load();
+        var at = room.Player.transform.transform.Position + new Vector3(0f, 2f, 8f);
+        BotAssemblyRef Flyer() => BotTestData.Assembly(BotType.FlyerRanged, null, BotTestData.Attack("spit", (AttackParams.attackBaseDamage, 10f)));
+        var first = Spawn(room, Flyer(), at);
+        first.isDead = firstDead;
+        var second = Spawn(room, Flyer(), at + new Vector3(3f, 0f, 0f));
+        Assert.Equal(ignored, Platform.Engine.Physics.Physics.GetIgnoreCollision(first.characterController.controller, second.characterController.controller));
     }
 }

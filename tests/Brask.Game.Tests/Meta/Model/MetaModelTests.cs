@@ -277,6 +277,17 @@ public sealed class MetaModelTests : IDisposable
     }
 
     [Fact]
+    public void Claiming_is_asked_only_with_a_current_challenge_whose_milestones_it_reads()
+    {
+        var state = Brask.Rules.State.GameStateInitializer.CreateInitial(new Brask.Rules.State.GameState(), MetaRig.Reference, _rig.Clock, new Brask.Rules.Time.TimeOperations(), "1.0.0");
+        var rules = new Brask.Rules.RuleSet.PlayRules(state, MetaRig.Reference, _rig.Clock, _rig.Analytics, new Brask.Rules.Time.TimeOperations());
+        var online = new Brask.Game.Tests.Meta.Transport.QuolmServerProtocolTests.Rig(false);
+        using var challenges = new ChallengesModel(rules, online.Protocol, _rig.Meta, _rig.Prefs, _rig.Meta, () => Observable.Interval(TimeSpan.FromSeconds(1), _rig.Time).Select(_ => 0L));
+        Assert.Null(challenges.GetCurrentChallengeRef());
+        Assert.Throws<NullReferenceException>(() => challenges.CanClaimMilestone(0));
+    }
+
+    [Fact]
     public void The_next_challenge_starts_on_the_interfaces_shared_second_tick()
     {
         var shared = new Brask.Game.Tests.App.Fakes.ManualTimeProvider();

@@ -104,6 +104,21 @@ public sealed class KitTests
         Assert.Equal("kit says no", Assert.IsType<TessikSupportException>(failure).Message);
     }
 
+    [Theory]
+    // how the kit ends the dialog
+    [InlineData("closed")]
+    [InlineData("error")]
+    public void The_dialog_is_still_open_while_its_end_is_delivered(string end)
+    {
+        using var support = new TessikSupport(SupportTexts, new SupportKit());
+        Exception? reopen = null;
+        support.Show().Subscribe(_ => reopen = Record.Exception(() => support.Show()), _ => reopen ??= Record.Exception(() => support.Show()));
+        if (end == "closed") support.onTessikSupportDialogClosed();
+        else support.onTessikSupportError("kit says no");
+        Assert.Equal("TessikSupport dialog is already opened.", Assert.IsType<TessikSupportException>(reopen).Message);
+        support.Show();
+    }
+
     [Fact]
     public void New_tickets_reset_on_show_and_repeated_ticket_errors_are_reported_once()
     {

@@ -614,6 +614,28 @@ public sealed class ListControlEffectTests : IDisposable
             Assert.Equal([data], done);
         });
     }
+
+    [Fact]
+    public void An_effect_whose_instance_goes_mid_flight_ends_with_it_unreported()
+    {
+        Brask.Testing.MainThreadCalls.Call(_world, () =>
+        {
+            var (template, marks, data) = Setup(1f, AnimationCurve.Linear(0, 0, 1, 1));
+            var parent = new SceneObject("Parent");
+            var view = new SceneObject("Trigger").AddComponent<VfxTriggerView>();
+            view.vfxEventName = "coin";
+            view.vfxTemplate = template;
+            view.vfxParent = parent.Transform;
+            var done = new List<VfxData>();
+            marks.onVfxComplete.Subscribe(done.Add);
+            view.Bind(new object(), new TypedBinder { vfxTransforms = marks }, new BindingCollection());
+            marks.triggerVfx.OnNext(data);
+            _world.Step(3, 1 / 60.0);
+            EngineObject.Destroy(parent);
+            _world.Step(90, 1 / 60.0);
+            Assert.Empty(done);
+        });
+    }
 }
 
 [Collection(EngineCollection.Name)]

@@ -74,7 +74,7 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
                 var hit = _hits[i];
                 if (hit.Distance >= free || hit.Collider is null) continue;
                 // The player's own body never pulls the camera in.
-                if (GameplayMethods.GetCharacterEntityIdFromRootObject(hit.Collider.Transform) == e.character.id) continue;
+                if (IsMarkedAs(hit.Collider.Transform, e.character.id)) continue;
                 free = hit.Distance;
             }
         }
@@ -90,6 +90,15 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
         }
         e.ReplaceTpPlayerView(e.tpPlayerView.tpPlayerView, velocity);
         TpCameraLog.Note(Vector3.Distance(a, positioning.Position), length);
+    }
+
+    /// <summary>Whether the object or one of its parents carries a view id record with this character id.</summary>
+    static bool IsMarkedAs(Transform? t, uint characterId)
+    {
+        for (; t is not null && EngineObject.IsAlive(t); t = t.Parent)
+            if (t.SceneObject.GetComponent<ViewCharacterId>() is { } id && EngineObject.IsAlive(id) && id.characterId == characterId)
+                return true;
+        return false;
     }
 
     /// <summary>From the eye to a corner of the near plane, so the probe keeps the whole near plane out of walls.</summary>

@@ -56,11 +56,30 @@ public sealed class StateBehaviourTests : IDisposable
         Assert.Equal(0.1f, spline.precision);
     }
 
-    [Fact]
-    public void A_curve_whose_integral_is_zero_keeps_its_values()
+    [Theory]
+    // the curve's constant value; the multiplier that brings its mean to one
+    [InlineData(0.25f, 4f)]
+    [InlineData(1e-6f, 1e6f)]
+    public void A_constant_curve_however_small_is_normalised_to_a_mean_of_one(float value, float multiplier)
     {
         var animator = Animator(("Out", AnimatorControllerParameterType.Float));
-        var spline = new ValueSplineBehaviour { parameterName = "Out", animationCurve = AnimationCurve.Linear(0f, -1f, 0.9f, 1f) };
+        var spline = new ValueSplineBehaviour
+        {
+            parameterName = "Out", animationCurve = new AnimationCurve(new Keyframe(0f, value), new Keyframe(1f, value)),
+        };
+        spline.OnStateUpdate(animator, Info, 0);
+        Assert.Equal(multiplier, spline.Multiplier, multiplier * 1e-3f);
+        Assert.Equal(1f, animator.GetFloat("Out"), 3);
+    }
+
+    [Theory]
+    // the curve's ends and the sampling step: a flat zero, and a step so wide that one sample is taken
+    [InlineData(0f, 0f, 0.1f)]
+    [InlineData(0f, 1f, 2f)]
+    public void A_curve_whose_integral_is_zero_keeps_its_values(float start, float end, float precision)
+    {
+        var animator = Animator(("Out", AnimatorControllerParameterType.Float));
+        var spline = new ValueSplineBehaviour { parameterName = "Out", precision = precision, animationCurve = AnimationCurve.Linear(0f, start, 1f, end) };
         spline.OnStateUpdate(animator, Info, 0);
         Assert.Equal(1f, spline.Multiplier);
         Assert.Equal(spline.animationCurve.Evaluate(0.5f), animator.GetFloat("Out"), 4);

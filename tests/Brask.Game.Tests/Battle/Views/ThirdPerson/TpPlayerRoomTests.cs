@@ -97,15 +97,34 @@ public sealed class TpPlayerRoomTests : IDisposable
         Player.ReplaceCharacterState(position, s.rotation, s.lookDirection, s.timestampLastShot);
     }
 
-    [Fact]
-    public void The_players_own_body_never_pulls_the_camera_in()
+    [Theory]
+    // where the player's id record sits: on the hit object itself, on its root, or on a parent between them
+    [InlineData("hit object")]
+    [InlineData("root")]
+    [InlineData("middle parent")]
+    public void The_players_own_body_never_pulls_the_camera_in(string where)
     {
         Move(Player.characterState.position + new Vector3(0f, 0f, 8f));
         _room.Step(60);
+        var root = new SceneObject("Unmarked root");
+        var middle = new SceneObject("Middle");
+        middle.Transform.SetParent(root.Transform, false);
         var own = Wall(View.closestCameraPosition.Position - View.cameraPitch.Forward * 1f, LayerConsts.ShootColliderLayer);
-        own.AddComponent<ViewCharacterId>().characterId = Player.character.id;
+        own.Transform.SetParent(middle.Transform, true);
+        var marked = where switch { "hit object" => own, "root" => root, _ => middle };
+        marked.AddComponent<ViewCharacterId>().characterId = Player.character.id;
         _room.Step(3);
         Assert.Equal(Length, Distance, 2);
+    }
+
+    [Fact]
+    public void A_track_of_no_length_holds_the_camera_at_its_near_end()
+    {
+        Move(Player.characterState.position + new Vector3(0f, 0f, 8f));
+        _room.Step(2);
+        View.furthermostCameraPosition.Position = View.closestCameraPosition.Position;
+        _room.Step(1);
+        Assert.Equal(View.closestCameraPosition.Position, View.cameraPositioning.Position);
     }
 
     [Fact]

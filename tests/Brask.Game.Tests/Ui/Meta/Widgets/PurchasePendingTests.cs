@@ -65,7 +65,7 @@ public sealed class PurchasePendingTests : IDisposable
         Assert.Single(Open());
         Frame();
         Assert.Equal(new[] { "BankItemPendingPurchaseViewModel", "BankBuyTimeoutViewModel" }, Open());
-        ((ICloseableViewModel)_root.open[1]).close.Execute(Unit.Default);
+        ((ICloseableViewModel)_root.open[1]).closed.OnNext(Unit.Default);
         Assert.Empty(Open());
         Assert.False(_service.isBuyAlreadyRequested);
     }
@@ -150,11 +150,28 @@ public sealed class PurchasePendingTests : IDisposable
         var dialog = (BankInactiveViewModel)_root.open.Single();
         dialog.close.Execute(Unit.Default);
         Assert.Equal(1, presses);
+        // The view closes the dialog; the press alone leaves it open.
+        Assert.False(shown.IsCompleted);
+        dialog.closed.OnNext(Unit.Default);
         Assert.True(shown.IsCompleted);
         var second = provider.ShowBankInactive(null);
         provider.Dispose();
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Empty(Open());
+    }
+
+    [Fact]
+    public void The_dialogs_leave_closed_to_their_view()
+    {
+        foreach (var dialog in new PurchaseStateDialogViewModel[] { new BankItemPendingPurchaseViewModel(), new BankBuyFailedViewModel(),
+                     new BankBuyCancelledViewModel(), new BankBuyTimeoutViewModel(), new BankInactiveViewModel() })
+        {
+            var closed = 0;
+            dialog.closed.Subscribe(_ => closed++);
+            Assert.True(dialog.close.Execute(Unit.Default));
+            Assert.Equal(0, closed);
+            dialog.Dispose();
+        }
     }
 
     private sealed class NoDialogs : IBackButtonStack
@@ -229,7 +246,7 @@ public sealed class PurchasePendingOverLocalStoreTests : IDisposable
             Frame();
         }
         Assert.Equal(dialog is null ? Array.Empty<string>() : new[] { "BankItemPendingPurchaseViewModel", dialog }, Open());
-        if (dialog is not null) ((ICloseableViewModel)_root.open[1]).close.Execute(Unit.Default);
+        if (dialog is not null) ((ICloseableViewModel)_root.open[1]).closed.OnNext(Unit.Default);
         Assert.Empty(Open());
         Assert.False(_service!.isBuyAlreadyRequested);
         if (outcome == "never") return;
