@@ -187,7 +187,7 @@ public abstract class AnimatorCallbackBindBase<T> : BindBase
         var method = _methodInfo!;
         if (method.ReturnType == typeof(void))
         {
-            container.Add(_animatorCallback!.callback.Subscribe(v =>
+            container.Add(_animatorCallback!.callback.SubscribeRaising(v =>
             {
                 if (!CheckAnimator()) return;
                 _params[0] = v;
@@ -196,7 +196,7 @@ public abstract class AnimatorCallbackBindBase<T> : BindBase
             return;
         }
         var command = (IReactiveCommand<T>)Read(method, viewModel)!;
-        container.Add(_animatorCallback!.callback.Subscribe(v =>
+        container.Add(_animatorCallback!.callback.SubscribeRaising(v =>
         {
             if (CheckAnimator()) command.Execute(v);
         }));
@@ -246,11 +246,11 @@ public class AnimatorCallbackBind : BindBase
         var method = _methodInfo!;
         if (method.ReturnType == typeof(void))
         {
-            container.Add(_animatorCallback!.callback.Subscribe(_ => Call(method, viewModel)));
+            container.Add(_animatorCallback!.callback.SubscribeRaising(_ => Call(method, viewModel)));
             return;
         }
         var command = (IReactiveCommand<Unit>)Read(method, viewModel)!;
-        container.Add(_animatorCallback!.callback.Subscribe(_ => command.Execute(Unit.Default)));
+        container.Add(_animatorCallback!.callback.SubscribeRaising(_ => command.Execute(Unit.Default)));
     }
 }
 

@@ -173,7 +173,7 @@ public class ButtonActionBind : BindBase
     {
         var proxy = new GatedCommand<T>(command.CanExecute);
         owner.Add(proxy);
-        owner.Add(proxy.Subscribe(value =>
+        owner.Add(proxy.SubscribeRaising(value =>
         {
             binder.logger?.Info(prefix, getter);
             command.Execute(value);

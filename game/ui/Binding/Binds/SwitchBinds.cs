@@ -1,5 +1,6 @@
 using System.Reflection;
 using Platform.Engine;
+using Platform.Engine.Reactive;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
@@ -156,13 +157,13 @@ public class MarkedEventBind : BindBase
         var events = typedBinder.eventBus!.Where(name, static (e, n) => string.Equals(e, n, StringComparison.Ordinal));
         if (_methodInfo is { } method)
         {
-            _componentBinds.Add(events.Subscribe(_ => Call(method, _viewModel!)));
+            _componentBinds.Add(events.SubscribeRaising(_ => Call(method, _viewModel!)));
             return;
         }
         var getter = _reactiveCommandGetter!;
         var command = (Platform.Engine.Reactive.IReactiveCommand<Unit>?)Read(getter, viewModel)
             ?? throw Fail("event command must be initialized in " + getter.DeclaringType!.FullName);
-        _componentBinds.Add(events.Subscribe(_ => command.Execute(Unit.Default)));
+        _componentBinds.Add(events.SubscribeRaising(_ => command.Execute(Unit.Default)));
     }
 
     protected override void OnDestroy()
