@@ -205,6 +205,6 @@ public class ToggleActivityButton : Behaviour
     public void Toggle()
     {
         foreach (var target in _targets)
-            if (EngineObject.IsAlive(target)) target!.SetActive(!target!.ActiveSelf);
+            target!.SetActive(!target.ActiveSelf);
     }
 }

@@ -99,16 +99,19 @@ public sealed class DesignerBindFailureTests : BindingRig
     }
 
     [Fact]
-    public void An_empty_toggle_target_is_skipped_so_the_others_still_flip()
+    public void Toggling_flips_the_targets_in_order_and_an_empty_one_fails_the_rest()
     {
         var button = new SceneObject("Toggle").AddComponent<Button>();
         var toggle = button.SceneObject.AddComponent<ToggleActivityButton>();
         var a = new SceneObject("A");
         var b = new SceneObject("B");
         b.SetActive(false);
-        toggle._targets = [a, null, b];
+        toggle._targets = [a, b];
         button.OnClick.Invoke();
         Assert.Equal((false, true), (a.ActiveSelf, b.ActiveSelf));
+        toggle._targets = [a, null, b];
+        Assert.Throws<NullReferenceException>(toggle.Toggle);
+        Assert.Equal((true, true), (a.ActiveSelf, b.ActiveSelf));
     }
 
     [Theory]
