@@ -109,8 +109,7 @@ public sealed class UpdateLaserSystem : IExecuteSystem
     void DrawWithFlare(Gameplay.ECS.Components.LaserLineComponent laser, Vector3 a, Vector3 b, Vector3 viewport, int frame)
     {
         var hud = _huds.GetSingleEntity()!;
-        var hudCamera = hud.hasWindowsCamera ? hud.windowsCamera.Camera : null;
-        var w = hudCamera?.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, FlareDepth)) ?? Vector3.Zero;
+        var w = hud.windowsCamera.Camera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, FlareDepth));
         var c = FlareIntensity(viewport);
         var mode = c > 0f && viewport.Z > 0f ? laser.mode : AIConsts.LaserMode.None;
         laser.laserLine.SetLaserMode(mode);

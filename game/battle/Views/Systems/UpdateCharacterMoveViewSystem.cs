@@ -50,7 +50,7 @@ public sealed class UpdateCharacterMoveViewSystem : IExecuteSystem
                     {
                         var mind = e.botMind.mind;
                         var moving = !mind.IsAnchorModeEnabled() && !mind.isWaitingForAttack
-                            && e.hasCommandInput && e.commandInput.move.LengthSquared() > 0.01f;
+                            && e.commandInput.move.LengthSquared() > 0.01f;
                         animation.isMoving = moving || e.hasDodging;
                     }
                     animation.isStunned = false;

@@ -112,7 +112,9 @@ public sealed class BotViewSystemsTests : IDisposable
         var (_, line, flare, shooter) = LaserBot(new Vector3(0f, 1.5f, 0f));
         var hitPoint = new Vector3(0f, 1.5f, 9.75f);
         PlayerCameraAt(hitPoint - new Vector3(0f, 0f, cameraDistance));
-        _rig.contexts.hUD.CreateEntity().isHUD = true;
+        var hud = _rig.contexts.hUD.CreateEntity();
+        hud.isHUD = true;
+        hud.AddWindowsCamera(new SceneObject("HUD camera").AddComponent<Platform.Engine.Rendering.Camera>());
         new UpdateLaserSystem(_rig.context).Execute();
 
         Assert.Equal(1, shooter.aimLookUpdates);
