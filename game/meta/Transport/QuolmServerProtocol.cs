@@ -328,8 +328,12 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         return false;
     }
 
+    // Messages of this session kept for the next one: sent neither well nor badly yet.
+    private readonly HashSet<int> _keptIds = new();
+
     private void Keep(QuolmMessage message)
     {
+        _keptIds.Add(message.id);
         _platform.unsentCommands!.Add(playerId, message.command, message.id, (ClientTimeMessageParameters)message.parameters!, _sessionId);
         Platform.Engine.EngineLog.Info("Unsent command kept for the next session: " + message.command + " (message " + message.id + ")");
     }
@@ -655,12 +659,15 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     {
         var message = CreateMessageWithVersion("cheatTrustDeviceTime", new CheatTrustDeviceTimeParameters { enabled = enabled });
         await SendNoAnswer(message);
+        if (_keptIds.Contains(message.id)) return;
         _timeContext.SetWrappedContext(enabled ? _trustDeviceTimeContext : _serverSyncTimeContext!);
     }
 
     public async Task CheatSetTrustDeviceTimeOffset(TimeSpan offset)
     {
-        await SendNoAnswer(CreateMessageWithVersion("cheatSetTrustDeviceTimeOffset", new CheatSetTrustDeviceTimeOffsetParameters { offsetTicks = offset.Ticks }));
+        var message = CreateMessageWithVersion("cheatSetTrustDeviceTimeOffset", new CheatSetTrustDeviceTimeOffsetParameters { offsetTicks = offset.Ticks });
+        await SendNoAnswer(message);
+        if (_keptIds.Contains(message.id)) return;
         _trustDeviceTimeContext.offset = offset;
     }
 

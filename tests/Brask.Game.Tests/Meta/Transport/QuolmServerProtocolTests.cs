@@ -436,6 +436,28 @@ public sealed class QuolmServerProtocolTests
         Assert.Equal(first.AddMinutes(10), rig.Wrapper.utcTime);
     }
 
+    // A clock cheat kept for the next session for want of a server has not succeeded: the clock stays.
+    [Fact]
+    public async Task A_trust_device_time_cheat_kept_for_an_outage_leaves_the_clock()
+    {
+        var rig = new Rig();
+        await rig.Protocol.Authenticate();
+        var field = typeof(TimeContextWrapper).GetField("_timeContext", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var before = field.GetValue(rig.Wrapper);
+        var outage = new System.Net.Http.HttpRequestException("Connection refused");
+        rig.Messenger.Outcomes["cheatTrustDeviceTime"] = new Queue<Func<object?>>(new Func<object?>[]
+        {
+            () =>
+            {
+                rig.Messenger.Critical.OnNext(outage);
+                throw outage;
+            },
+        });
+        await rig.Protocol.CheatTrustDeviceTime(true);
+        Assert.Equal(new[] { "cheatTrustDeviceTime" }, rig.Messenger.Sent.Select(c => c.command));
+        Assert.Same(before, field.GetValue(rig.Wrapper));
+    }
+
     public static TheoryData<string, string, Type> StartAnswers => new()
     {
         // step, what the answer lacks, the failure
