@@ -36,10 +36,10 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
     private EquipmentItemViewModel(EquipmentDescriptor first, Observable<EquipmentDescriptor> source)
     {
         var record = first.itemRef;
-        spritePath = (record?.iconPath)!;
+        spritePath = record is null ? "" : record.iconPath!;
         isSquareSpriteContainer = record is null || record.iconContainerType == EquipmentItemIconContainerTypes.Square;
         isWideSpriteContainer = record is not null && record.iconContainerType == EquipmentItemIconContainerTypes.Wide;
-        categoryIconPath = (record?.category?.iconPath)!;
+        categoryIconPath = record is null ? "" : (record.category?.iconPath)!;
         var descriptor = source.DistinctUntilChanged(DescriptorComparer.Instance).ToReadOnlyReactiveProperty(first);
         Add(descriptor);
         this.descriptor = descriptor;

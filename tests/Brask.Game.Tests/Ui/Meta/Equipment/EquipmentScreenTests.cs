@@ -158,6 +158,13 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
     }
 
+    [Fact]
+    public void A_live_card_of_a_missing_instance_has_empty_sprite_and_category_texts_in_a_square_container()
+    {
+        using var card = new EquipmentItemViewModel(987654321L, _rig.Meta);
+        Assert.Equal(("", "", true, false), (card.spritePath, card.categoryIconPath, card.isSquareSpriteContainer, card.isWideSpriteContainer));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
