@@ -165,6 +165,26 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(("", "", true, false), (card.spritePath, card.categoryIconPath, card.isSquareSpriteContainer, card.isWideSpriteContainer));
     }
 
+    // The cap shown is the record's own entry at the card's fusion level, plus one; a level the data gives no cap
+    // for has none to show.
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 7)]
+    [InlineData(2, null)]
+    public void A_fixed_card_shows_the_cap_at_its_own_fusion_level_plus_one(int fusion, int? shown)
+    {
+        var item = new EquipmentItemRef { upgradeCaps = new[] { 4, 6 }, fusionSteps = new EquipmentFusionStepRef[] { new(), new(), new() } };
+        using var card = new EquipmentItemViewModel(new EquipmentDescriptor(item, fusion, 0));
+        if (shown is null)
+        {
+            Exception? error = null;
+            using var _ = card.maxLevel.Subscribe(_ => { }, e => error = e, _ => { });
+            Assert.IsType<IndexOutOfRangeException>(error);
+            return;
+        }
+        Assert.Equal(shown, Latest(card.maxLevel));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
