@@ -60,7 +60,7 @@ public abstract class BuffSystemBase : IExecuteSystem
     protected GameEntity? Charger(int flag)
     {
         var group = context.gameContext.GetGroup(GameMatcher.AllOf(GameComponentsLookup.Charger, flag));
-        return group.count == 1 ? group.GetSingleEntity() : null;
+        return group.GetSingleEntity();
     }
 }
 
@@ -158,7 +158,7 @@ public sealed class HealBuffSystem : BuffSystemBase
         if (Source(buff) is not { hasHealth: true } source) return;
         var record = buff.buff.modifierRef;
         var heal = context.eventsContext.CreateEntity();
-        heal.AddHealEvent(source.character.id, source.health.maxHealth * buff.healBuff.healCoef, record.hudVFXName, record.sfxName ?? "", true);
+        heal.AddHealEvent(source.character.id, source.health.maxHealth * buff.healBuff.healCoef, record.hudVFXName, record.sfxName!, true);
         heal.isToDelete = true;
     }
 }

@@ -57,12 +57,13 @@ public sealed class BuffSystemsTests : IDisposable
     public void A_heal_buff_behind_a_permanent_trigger_heals_a_share_of_maximum_health_once()
     {
         var player = _room.Character(health: 100f, maxHealth: 200f);
-        var heals = new List<float>();
+        var heals = new List<(float, string?)>();
+        // The record names no sound: the event carries none.
         _room.Add(Record(TriggerEffectType.Permanent, BuffType.Heal, b1: 25f), player);
         var group = _room.Contexts.events.GetGroup(EventsMatcher.HealEvent);
-        group.OnEntityAdded += (_, e, _, _) => heals.Add(((EventsEntity)e).healEvent.heal);
+        group.OnEntityAdded += (_, e, _, _) => heals.Add((((EventsEntity)e).healEvent.heal, ((EventsEntity)e).healEvent.sfxId));
         for (var i = 0; i < 3; i++) _room.Frame();
-        Assert.Equal(new[] { 50f }, heals);
+        Assert.Equal(new (float, string?)[] { (50f, null) }, heals);
     }
 
     [Theory]
@@ -109,6 +110,23 @@ public sealed class BuffSystemsTests : IDisposable
         mine.isToDelete = true;
         _room.Frame();
         Assert.Equal((2, 2), (charger.charger.maxCharges, charger.charger.currentCharges));
+    }
+
+    [Fact]
+    public void A_charger_buff_fails_where_the_room_holds_two_chargers_of_its_kind()
+    {
+        _room.Charger(dash: false, 2, 2);
+        _room.Charger(dash: false, 2, 2);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 1f), _room.Character());
+        var failures = new List<Exception>();
+        void Capture(LogEntry entry)
+        {
+            if (entry.Exception is { } e) failures.Add(e);
+        }
+        EngineLog.Logged += Capture;
+        try { _room.Frame(); }
+        finally { EngineLog.Logged -= Capture; }
+        Assert.IsType<Platform.Ecs.EcsException>(Assert.Single(failures));
     }
 
     [Theory]
