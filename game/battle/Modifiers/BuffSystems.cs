@@ -133,7 +133,7 @@ public sealed class HealthMaxIncreaseBuffSystem : BuffSystemBase
 
     protected override void Arrive(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var increase = Increase(buff.healthMaxIncreaseBuff, source.health.baseMaxHealth);
         source.health.maxHealth += increase;
         source.health.health += increase;
@@ -141,7 +141,7 @@ public sealed class HealthMaxIncreaseBuffSystem : BuffSystemBase
 
     protected override void Depart(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var h = source.health;
         var increase = Increase(buff.healthMaxIncreaseBuff, h.baseMaxHealth);
         h.maxHealth -= increase;
@@ -155,7 +155,7 @@ public sealed class HealBuffSystem : BuffSystemBase
 
     protected override void Arrive(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var record = buff.buff.modifierRef;
         var heal = context.eventsContext.CreateEntity();
         heal.AddHealEvent(source.character.id, source.health.maxHealth * buff.healBuff.healCoef, record.hudVFXName, record.sfxName!, true);
@@ -274,8 +274,7 @@ public sealed class ClipSizeBuffSystem : BuffSystemBase
     void Change(ModifiersEntity buff, float coef)
     {
         if (Source(buff) is not { hasCurrentWeapon: true } source) return;
-        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId);
-        if (weapon is not { hasWeaponAmmo: true, hasWeaponConfig: true }) return;
+        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId)!;
         var delta = (int)(weapon.weaponConfig.weaponConfig.clipSize * coef);
         weapon.weaponAmmo.clipSize += delta;
         // Every change refills the magazine.
@@ -290,8 +289,7 @@ public sealed class AmmoBuffSystem : BuffSystemBase
     protected override void Arrive(ModifiersEntity buff)
     {
         if (Source(buff) is not { hasCurrentWeapon: true } source) return;
-        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId);
-        if (weapon is not { hasWeaponAmmo: true }) return;
+        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId)!;
         var a = weapon.weaponAmmo;
         a.ammo = Math.Min(a.ammo + (int)(a.clipSize * buff.ammoBuff.ammoCoef), a.clipSize);
     }

@@ -112,12 +112,8 @@ public sealed class BuffSystemsTests : IDisposable
         Assert.Equal((2, 2), (charger.charger.maxCharges, charger.charger.currentCharges));
     }
 
-    [Fact]
-    public void A_charger_buff_fails_where_the_room_holds_two_chargers_of_its_kind()
+    List<Exception> FailuresOfOneFrame()
     {
-        _room.Charger(dash: false, 2, 2);
-        _room.Charger(dash: false, 2, 2);
-        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 1f), _room.Character());
         var failures = new List<Exception>();
         void Capture(LogEntry entry)
         {
@@ -126,7 +122,36 @@ public sealed class BuffSystemsTests : IDisposable
         EngineLog.Logged += Capture;
         try { _room.Frame(); }
         finally { EngineLog.Logged -= Capture; }
-        Assert.IsType<Platform.Ecs.EcsException>(Assert.Single(failures));
+        return failures;
+    }
+
+    [Fact]
+    public void A_charger_buff_fails_where_the_room_holds_two_chargers_of_its_kind()
+    {
+        _room.Charger(dash: false, 2, 2);
+        _room.Charger(dash: false, 2, 2);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 1f), _room.Character());
+        Assert.IsType<Platform.Ecs.EcsException>(Assert.Single(FailuresOfOneFrame()));
+    }
+
+    // Buffs read what every character and weapon of a room carries; a source or weapon without it fails the buff.
+    [Theory]
+    [InlineData(BuffType.Heal, "health")]
+    [InlineData(BuffType.HealthMaxIncrease, "health")]
+    [InlineData(BuffType.AmmoIncrease, "ammo")]
+    [InlineData(BuffType.ClipSizeIncrease, "config")]
+    public void A_buff_fails_on_a_source_or_weapon_without_the_part_it_reads(BuffType kind, string missing)
+    {
+        var player = _room.Character();
+        if (missing == "health") player.RemoveHealth();
+        else
+        {
+            var weapon = Weapon(player, 30, 10);
+            if (missing == "ammo") weapon.RemoveWeaponAmmo();
+            else weapon.RemoveWeaponConfig();
+        }
+        _room.Add(Record(TriggerEffectType.Permanent, kind, b1: 50f), player);
+        Assert.Single(FailuresOfOneFrame());
     }
 
     [Theory]
