@@ -318,8 +318,7 @@ public sealed class CreateDamageZoneBuffSystem : BuffSystemBase
     protected override void Arrive(ModifiersEntity buff)
     {
         if (Source(buff) is not { } source) return;
-        var position = source.hasTransform ? source.transform.transform.Position : Vector3.Zero;
-        GameplayMethods.CreateDamageZone(context, source, buff.createDamageZoneBuff.damageZoneRef, position);
+        GameplayMethods.CreateDamageZone(context, source, buff.createDamageZoneBuff.damageZoneRef, source.transform.transform.Position);
     }
 }
 
@@ -335,7 +334,7 @@ public sealed class DamageZoneTailBuffSystem : BuffSystemBase
             buff.buff.justAdded = false;
             if (Source(buff) is not { } source) continue;
             var b = buff.damageZoneTailBuff;
-            var p = source.hasTransform ? source.transform.transform.Position : Vector3.Zero;
+            var p = source.transform.transform.Position;
             if (NextPoint(b, p, out var point, out _))
             {
                 b.lastPosition = point;

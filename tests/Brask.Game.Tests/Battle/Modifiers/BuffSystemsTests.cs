@@ -195,6 +195,24 @@ public sealed class BuffSystemsTests : IDisposable
         Assert.Equal(new[] { 0.5f, 1f / 1.5f }, owner.Intervals);
     }
 
+    // A zone is laid at its source's place, which every character of a room has.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_buff_fails_on_a_source_without_a_place(bool tail)
+    {
+        var player = _room.Character();
+        _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = 100f };
+        var zone = new DamageZoneRef { damage = 10f, radius = 2f, duration = 5f, period = 1f };
+        var buff = _room.Contexts.modifiers.CreateEntity();
+        buff.AddBuff(player.character.id, 0, true, Record(TriggerEffectType.Permanent, tail ? BuffType.DamageZoneTail : BuffType.CreateDamageZone));
+        if (tail) buff.AddDamageZoneTailBuff(16f, zone, null);
+        else buff.AddCreateDamageZoneBuff(zone);
+        var failures = FailuresOfOneFrame();
+        Assert.Equal(0, _room.Contexts.game.GetGroup(GameMatcher.DamageZone).count);
+        Assert.NotEmpty(failures);
+    }
+
     [Fact]
     public void A_tail_of_four_after_a_ten_unit_jump_lays_zones_four_and_eight_along_one_per_frame()
     {
