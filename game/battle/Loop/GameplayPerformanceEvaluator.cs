@@ -20,7 +20,9 @@ public sealed class GameplayPerformanceEvaluator : IGameplayPerformanceEvaluator
         _unscaledDeltaTime = unscaledDeltaTime ?? (() => Time.UnscaledDeltaTime);
     }
 
-    public float EvaluationInterval => _evaluationInterval;
+    public float evaluationInterval => _evaluationInterval;
+
+    public float countdown => _countdown;
 
     public int evaluationsCount => _evaluationsCount;
 

@@ -60,7 +60,7 @@ public abstract class BuffSystemBase : IExecuteSystem
     protected GameEntity? Charger(int flag)
     {
         var group = context.gameContext.GetGroup(GameMatcher.AllOf(GameComponentsLookup.Charger, flag));
-        return group.count == 1 ? group.GetSingleEntity() : null;
+        return group.GetSingleEntity();
     }
 }
 
@@ -133,7 +133,7 @@ public sealed class HealthMaxIncreaseBuffSystem : BuffSystemBase
 
     protected override void Arrive(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var increase = Increase(buff.healthMaxIncreaseBuff, source.health.baseMaxHealth);
         source.health.maxHealth += increase;
         source.health.health += increase;
@@ -141,7 +141,7 @@ public sealed class HealthMaxIncreaseBuffSystem : BuffSystemBase
 
     protected override void Depart(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var h = source.health;
         var increase = Increase(buff.healthMaxIncreaseBuff, h.baseMaxHealth);
         h.maxHealth -= increase;
@@ -155,10 +155,10 @@ public sealed class HealBuffSystem : BuffSystemBase
 
     protected override void Arrive(ModifiersEntity buff)
     {
-        if (Source(buff) is not { hasHealth: true } source) return;
+        if (Source(buff) is not { } source) return;
         var record = buff.buff.modifierRef;
         var heal = context.eventsContext.CreateEntity();
-        heal.AddHealEvent(source.character.id, source.health.maxHealth * buff.healBuff.healCoef, record.hudVFXName, record.sfxName ?? "", true);
+        heal.AddHealEvent(source.character.id, source.health.maxHealth * buff.healBuff.healCoef, record.hudVFXName, record.sfxName!, true);
         heal.isToDelete = true;
     }
 }
@@ -274,8 +274,7 @@ public sealed class ClipSizeBuffSystem : BuffSystemBase
     void Change(ModifiersEntity buff, float coef)
     {
         if (Source(buff) is not { hasCurrentWeapon: true } source) return;
-        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId);
-        if (weapon is not { hasWeaponAmmo: true, hasWeaponConfig: true }) return;
+        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId)!;
         var delta = (int)(weapon.weaponConfig.weaponConfig.clipSize * coef);
         weapon.weaponAmmo.clipSize += delta;
         // Every change refills the magazine.
@@ -290,8 +289,7 @@ public sealed class AmmoBuffSystem : BuffSystemBase
     protected override void Arrive(ModifiersEntity buff)
     {
         if (Source(buff) is not { hasCurrentWeapon: true } source) return;
-        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId);
-        if (weapon is not { hasWeaponAmmo: true }) return;
+        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId)!;
         var a = weapon.weaponAmmo;
         a.ammo = Math.Min(a.ammo + (int)(a.clipSize * buff.ammoBuff.ammoCoef), a.clipSize);
     }
@@ -320,8 +318,7 @@ public sealed class CreateDamageZoneBuffSystem : BuffSystemBase
     protected override void Arrive(ModifiersEntity buff)
     {
         if (Source(buff) is not { } source) return;
-        var position = source.hasTransform ? source.transform.transform.Position : Vector3.Zero;
-        GameplayMethods.CreateDamageZone(context, source, buff.createDamageZoneBuff.damageZoneRef, position);
+        GameplayMethods.CreateDamageZone(context, source, buff.createDamageZoneBuff.damageZoneRef, source.transform.transform.Position);
     }
 }
 
@@ -337,7 +334,7 @@ public sealed class DamageZoneTailBuffSystem : BuffSystemBase
             buff.buff.justAdded = false;
             if (Source(buff) is not { } source) continue;
             var b = buff.damageZoneTailBuff;
-            var p = source.hasTransform ? source.transform.transform.Position : Vector3.Zero;
+            var p = source.transform.transform.Position;
             if (NextPoint(b, p, out var point, out _))
             {
                 b.lastPosition = point;

@@ -15,14 +15,17 @@ public sealed class BraskBehaviour : Behaviour
 
     private static BraskBehaviour? _instance;
 
-    /// <summary>The shared behaviour; made on first use, adopted when a scene placed one, made again once its object was destroyed.</summary>
-    public static BraskBehaviour GetInstance()
+    /// <summary>
+    /// The shared behaviour; made on first use, made again once its object was destroyed. An object of the fixed name
+    /// placed by a scene is adopted: its behaviour, or none when it has none.
+    /// </summary>
+    public static BraskBehaviour? GetInstance()
     {
         if (IsLive(_instance)) return _instance!;
-        if (SceneObject.Find(ObjectName)?.GetComponent<BraskBehaviour>() is { } placed)
+        if (SceneObject.Find(ObjectName) is { } placed)
         {
-            _instance = placed;
-            return placed;
+            _instance = placed.GetComponent<BraskBehaviour>();
+            return _instance;
         }
         var holder = new SceneObject(ObjectName);
         var behaviour = holder.AddComponent<BraskBehaviour>();

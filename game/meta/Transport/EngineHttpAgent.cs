@@ -58,7 +58,7 @@ public sealed class EngineHttpAgent : IHttpAgent
             watchdogSource.Cancel();
             web.Abort();
         });
-        var exchange = BraskBehaviour.GetInstance().WrapInTask(web.SendWebRequest());
+        var exchange = BraskBehaviour.GetInstance()!.WrapInTask(web.SendWebRequest());
         if (timeout is { } wait)
         {
             var watchdog = Task.Delay(wait, watchdogSource.Token);

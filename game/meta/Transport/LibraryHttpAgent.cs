@@ -76,7 +76,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
         catch (OperationCanceledException)
         {
             // The library is told on the main thread, once the frame that cancelled has ended.
-            await BraskBehaviour.GetInstance().WrapInTask(null).ConfigureAwait(true);
+            await BraskBehaviour.GetInstance()!.WrapInTask(null).ConfigureAwait(true);
             library.AbortCarefully();
             throw;
         }

@@ -41,8 +41,7 @@ public sealed partial class AssetDownloader : IAssetDownloader
     public IAssetCollection GetCollection(string asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        // A bundle listed twice (a shared dependency) is tracked once: requests key their tasks by bundle index.
-        return new AssetCollection(Array.Empty<string>(), [asset], manager.GetBundlesForAsset(asset).Distinct());
+        return new AssetCollection(Array.Empty<string>(), [asset], manager.GetBundlesForAsset(asset));
     }
 
     private BundleState StateOf(int bundle)
@@ -209,7 +208,7 @@ public sealed partial class AssetDownloader : IAssetDownloader
             return true;
         }
         if (!ready) return false;
-        if (request.loadTasks is not null && request.loadTasks.Count < request.collection.bundles.Count) return false;
+        if (request.loadTasks is not null && request.loadTasks.Count < request.distinctBundles) return false;
         ForgetOwnSource(request, cancel: false);
         return true;
     }
@@ -243,7 +242,11 @@ public sealed partial class AssetDownloader : IAssetDownloader
             this.collection = collection;
             this.cancellationToken = cancellationToken;
             if (loads) loadTasks = new Dictionary<int, Task>();
+            distinctBundles = collection.bundles.Distinct().Count();
         }
+
+        // Load tasks are keyed by bundle index, and a one-asset collection may list a bundle twice.
+        public readonly int distinctBundles;
 
         public IAssetCollection collection { get; }
         public CancellationToken cancellationToken;

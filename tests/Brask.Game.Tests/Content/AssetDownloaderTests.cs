@@ -16,7 +16,8 @@ public sealed class AssetDownloaderTests : IDisposable
     {
         _server = new CatalogueServer(_dir);
         _server.Catalogue("c.catalogue", CatalogueServer.Map(
-            [("a.bundle", []), ("b.bundle", []), ("c.bundle", [0, 1]), ("d.bundle", [])],
+            // c lists its dependency a twice, as a catalogue may.
+            [("a.bundle", []), ("b.bundle", []), ("c.bundle", [0, 1, 0]), ("d.bundle", [])],
             [("A", 0), ("B", 1), ("C", 2), ("D", 3)],
             ("SET_AB", [0, 1]), ("SET_D", [3])));
         foreach (var (file, asset) in new[] { ("a", "A"), ("b", "B"), ("c", "C"), ("d", "D") }) _server.Bundle(file + ".bundle", asset);
@@ -36,12 +37,13 @@ public sealed class AssetDownloaderTests : IDisposable
     private string Url(string file) => CatalogueServer.OnlineDir + file;
 
     [Fact]
-    public void Collections_hold_each_bundle_once()
+    public void Set_collections_hold_each_bundle_once_and_a_one_asset_collection_the_managers_list()
     {
         Assert.Equal([0, 1], _downloader.GetCollection(["SET_AB"], null).bundles);
         var one = _downloader.GetCollection("C");
         Assert.True(one.isOneAssetCollection);
-        Assert.Equal([2, 0, 1], one.bundles);
+        Assert.Equal([2, 0, 1, 0], one.bundles);
+        Assert.Equal(_manager.GetBundlesForAsset("C"), one.bundles);
         Assert.Empty(_downloader.GetCollection(null, null).bundles);
         Assert.Throws<ArgumentNullException>(() => _downloader.GetCollection((string)null!));
     }
@@ -188,6 +190,10 @@ public sealed class AssetDownloaderTests : IDisposable
     [Fact]
     public void Download_and_load_of_a_collection_loads_every_bundle()
     {
+        var single = _downloader.GetCollection("C");
+        _main.Run(() => _downloader.DownloadAndLoadCollection(single, QueuePriority.Normal, QueuePosition.Tail, default));
+        Assert.True(_downloader.IsCollectionLoaded(single));
+        _manager.UnloadAllExcept(null);
         var collection = _downloader.GetCollection(["SET_AB"], ["C"]);
         _main.Run(() => _downloader.DownloadAndLoadCollection(collection, QueuePriority.Immediate, QueuePosition.Head, default));
         Assert.True(_downloader.IsCollectionLoaded(collection));

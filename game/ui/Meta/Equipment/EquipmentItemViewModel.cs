@@ -36,15 +36,15 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
     private EquipmentItemViewModel(EquipmentDescriptor first, Observable<EquipmentDescriptor> source)
     {
         var record = first.itemRef;
-        spritePath = (record?.iconPath)!;
+        spritePath = record is null ? "" : record.iconPath!;
         isSquareSpriteContainer = record is null || record.iconContainerType == EquipmentItemIconContainerTypes.Square;
         isWideSpriteContainer = record is not null && record.iconContainerType == EquipmentItemIconContainerTypes.Wide;
-        categoryIconPath = (record?.category?.iconPath)!;
+        categoryIconPath = record is null ? "" : (record.category?.iconPath)!;
         var descriptor = source.DistinctUntilChanged(DescriptorComparer.Instance).ToReadOnlyReactiveProperty(first);
         Add(descriptor);
         this.descriptor = descriptor;
         level = descriptor.Select(d => d.upgradeLevel + 1);
-        maxLevel = descriptor.Select(d => Cap(d.itemRef, d.fusionLevel) + 1);
+        maxLevel = descriptor.Select(d => d.itemRef!.upgradeCaps![d.fusionLevel] + 1);
         showLevel = Observable.Return(true);
         fusionDescr = descriptor.Select(d => CardStep(d)?.marker ?? "");
         itemName = descriptor.Select(d => new LocalizedStringId((d.itemRef?.itemNameLid)!, ""));
@@ -86,13 +86,6 @@ public sealed class EquipmentItemViewModel : WithCompositeDisposable
 
     public static EquipmentFusionStepRef? Step(EquipmentItemRef? item, int fusionLevel) =>
         item?.fusionSteps is { } steps && fusionLevel >= 0 && fusionLevel < steps.Length ? steps[fusionLevel] : null;
-
-    /// <summary>The upgrade cap of a fusion level; the last entry stands for every level beyond the list.</summary>
-    public static int Cap(EquipmentItemRef? item, int fusionLevel)
-    {
-        if (item?.upgradeCaps is not { Length: > 0 } caps || fusionLevel < 0) return 0;
-        return caps[Math.Min(fusionLevel, caps.Length - 1)];
-    }
 
     private static EquipmentDescriptor Read(IMetaModel meta, long id) =>
         meta.equipment.GetEquipmentInfo(id, out var d) ? d : EquipmentDescriptor.blank;

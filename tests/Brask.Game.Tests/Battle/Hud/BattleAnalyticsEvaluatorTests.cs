@@ -9,12 +9,15 @@ public sealed class BattleAnalyticsEvaluatorTests
     {
         var dt = 0.025f;
         var evaluator = new GameplayPerformanceEvaluator(2f, () => dt);
+        Assert.Equal((2f, 0f), (evaluator.evaluationInterval, evaluator.countdown));
         evaluator.Evaluate();
         Assert.Equal(40f, evaluator.fps.lastValue, 3);
+        Assert.Equal(2f, evaluator.countdown);
         // Within the interval nothing is sampled.
         dt = 0.5f;
         for (var i = 0; i < 4; i++) evaluator.Evaluate();
         Assert.Equal(1, evaluator.evaluationsCount);
+        Assert.Equal(0f, evaluator.countdown, 3);
         dt = 1f / 60f;
         evaluator.Evaluate();
         dt = 0.02f;

@@ -57,12 +57,13 @@ public sealed class BuffSystemsTests : IDisposable
     public void A_heal_buff_behind_a_permanent_trigger_heals_a_share_of_maximum_health_once()
     {
         var player = _room.Character(health: 100f, maxHealth: 200f);
-        var heals = new List<float>();
+        var heals = new List<(float, string?)>();
+        // The record names no sound: the event carries none.
         _room.Add(Record(TriggerEffectType.Permanent, BuffType.Heal, b1: 25f), player);
         var group = _room.Contexts.events.GetGroup(EventsMatcher.HealEvent);
-        group.OnEntityAdded += (_, e, _, _) => heals.Add(((EventsEntity)e).healEvent.heal);
+        group.OnEntityAdded += (_, e, _, _) => heals.Add((((EventsEntity)e).healEvent.heal, ((EventsEntity)e).healEvent.sfxId));
         for (var i = 0; i < 3; i++) _room.Frame();
-        Assert.Equal(new[] { 50f }, heals);
+        Assert.Equal(new (float, string?)[] { (50f, null) }, heals);
     }
 
     [Theory]
@@ -111,6 +112,48 @@ public sealed class BuffSystemsTests : IDisposable
         Assert.Equal((2, 2), (charger.charger.maxCharges, charger.charger.currentCharges));
     }
 
+    List<Exception> FailuresOfOneFrame()
+    {
+        var failures = new List<Exception>();
+        void Capture(LogEntry entry)
+        {
+            if (entry.Exception is { } e) failures.Add(e);
+        }
+        EngineLog.Logged += Capture;
+        try { _room.Frame(); }
+        finally { EngineLog.Logged -= Capture; }
+        return failures;
+    }
+
+    [Fact]
+    public void A_charger_buff_fails_where_the_room_holds_two_chargers_of_its_kind()
+    {
+        _room.Charger(dash: false, 2, 2);
+        _room.Charger(dash: false, 2, 2);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 1f), _room.Character());
+        Assert.IsType<Platform.Ecs.EcsException>(Assert.Single(FailuresOfOneFrame()));
+    }
+
+    // Buffs read what every character and weapon of a room carries; a source or weapon without it fails the buff.
+    [Theory]
+    [InlineData(BuffType.Heal, "health")]
+    [InlineData(BuffType.HealthMaxIncrease, "health")]
+    [InlineData(BuffType.AmmoIncrease, "ammo")]
+    [InlineData(BuffType.ClipSizeIncrease, "config")]
+    public void A_buff_fails_on_a_source_or_weapon_without_the_part_it_reads(BuffType kind, string missing)
+    {
+        var player = _room.Character();
+        if (missing == "health") player.RemoveHealth();
+        else
+        {
+            var weapon = Weapon(player, 30, 10);
+            if (missing == "ammo") weapon.RemoveWeaponAmmo();
+            else weapon.RemoveWeaponConfig();
+        }
+        _room.Add(Record(TriggerEffectType.Permanent, kind, b1: 50f), player);
+        Assert.Single(FailuresOfOneFrame());
+    }
+
     [Theory]
     [InlineData(5f, 2f, 3f)]
     [InlineData(5f, 5f, 0f)]
@@ -150,6 +193,24 @@ public sealed class BuffSystemsTests : IDisposable
         mine.isToDelete = true;
         _room.Frame();
         Assert.Equal(new[] { 0.5f, 1f / 1.5f }, owner.Intervals);
+    }
+
+    // A zone is laid at its source's place, which every character of a room has.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_buff_fails_on_a_source_without_a_place(bool tail)
+    {
+        var player = _room.Character();
+        _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = 100f };
+        var zone = new DamageZoneRef { damage = 10f, radius = 2f, duration = 5f, period = 1f };
+        var buff = _room.Contexts.modifiers.CreateEntity();
+        buff.AddBuff(player.character.id, 0, true, Record(TriggerEffectType.Permanent, tail ? BuffType.DamageZoneTail : BuffType.CreateDamageZone));
+        if (tail) buff.AddDamageZoneTailBuff(16f, zone, null);
+        else buff.AddCreateDamageZoneBuff(zone);
+        var failures = FailuresOfOneFrame();
+        Assert.Equal(0, _room.Contexts.game.GetGroup(GameMatcher.DamageZone).count);
+        Assert.NotEmpty(failures);
     }
 
     [Fact]

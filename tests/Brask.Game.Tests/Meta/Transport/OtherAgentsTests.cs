@@ -172,7 +172,7 @@ public sealed class OtherAgentsTests : IDisposable
     [Fact]
     public void The_transport_behaviour_is_one_persistent_object_made_again_once_destroyed_and_its_frame_wait_ends_one_frame_later()
     {
-        var first = Run(() => Task.FromResult(BraskBehaviour.GetInstance()));
+        var first = Run(() => Task.FromResult(BraskBehaviour.GetInstance()!));
         Assert.Same(first, BraskBehaviour.GetInstance());
         Assert.Equal("Brask.NewTransport SceneObject", first.SceneObject.Name);
         Assert.False(first.Enabled);
@@ -180,16 +180,30 @@ public sealed class OtherAgentsTests : IDisposable
         var waited = Run(async () =>
         {
             var start = _world.Time.FrameCount;
-            await BraskBehaviour.GetInstance().WrapInTask(null);
+            await BraskBehaviour.GetInstance()!.WrapInTask(null);
             return _world.Time.FrameCount - start;
         });
         Assert.Equal(1, waited);
 
         EngineObject.Destroy(first.SceneObject);
         _world.Step(1 / 60.0);
-        var second = BraskBehaviour.GetInstance();
+        var second = BraskBehaviour.GetInstance()!;
         Assert.NotSame(first, second);
         Assert.Equal(first.SceneObject.Name, second.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_placed_object_of_the_fixed_name_gives_its_behaviour_and_none_without_one()
+    {
+        var placed = new SceneObject(BraskBehaviour.ObjectName);
+        var behaviour = placed.AddComponent<BraskBehaviour>();
+        Assert.Same(behaviour, BraskBehaviour.GetInstance());
+        EngineObject.Destroy(placed);
+        _world.Step(1 / 60.0);
+
+        var bare = new SceneObject(BraskBehaviour.ObjectName);
+        Assert.Null(BraskBehaviour.GetInstance());
+        Assert.Same(bare, SceneObject.Find(BraskBehaviour.ObjectName));
     }
 
     [Fact]

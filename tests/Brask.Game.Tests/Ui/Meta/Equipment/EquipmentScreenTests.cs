@@ -158,6 +158,33 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
     }
 
+    [Fact]
+    public void A_live_card_of_a_missing_instance_has_empty_sprite_and_category_texts_in_a_square_container()
+    {
+        using var card = new EquipmentItemViewModel(987654321L, _rig.Meta);
+        Assert.Equal(("", "", true, false), (card.spritePath, card.categoryIconPath, card.isSquareSpriteContainer, card.isWideSpriteContainer));
+    }
+
+    // The cap shown is the record's own entry at the card's fusion level, plus one; a level the data gives no cap
+    // for has none to show.
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 7)]
+    [InlineData(2, null)]
+    public void A_fixed_card_shows_the_cap_at_its_own_fusion_level_plus_one(int fusion, int? shown)
+    {
+        var item = new EquipmentItemRef { upgradeCaps = new[] { 4, 6 }, fusionSteps = new EquipmentFusionStepRef[] { new(), new(), new() } };
+        using var card = new EquipmentItemViewModel(new EquipmentDescriptor(item, fusion, 0));
+        if (shown is null)
+        {
+            Exception? error = null;
+            using var _ = card.maxLevel.Subscribe(_ => { }, e => error = e, _ => { });
+            Assert.IsType<IndexOutOfRangeException>(error);
+            return;
+        }
+        Assert.Equal(shown, Latest(card.maxLevel));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
