@@ -36,7 +36,6 @@ public sealed class UpdateInputSystem : IExecuteSystem
 
     void UpdateInput(GameEntity player, float dt)
     {
-        if (!player.hasTransform) return;
         var transform = player.transform.transform;
         var h = Input.GetAxis("Horizontal");
         var v = Input.GetAxis("Vertical");

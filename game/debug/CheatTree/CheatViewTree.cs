@@ -241,11 +241,6 @@ public static class CheatViewTreeExtensions
     {
         if (visitedIds.Count != 0) throw new ArgumentException("Must be empty", nameof(visitedIds));
         if (ids.Count != 0) throw new ArgumentException("Must be empty", nameof(ids));
-        return Walk(tree, visitedIds, ids);
-    }
-
-    private static IEnumerable<int> Walk(ICheatViewTree tree, HashSet<int> visitedIds, Stack<int> ids)
-    {
         ids.Push(tree.rootNodeId);
         while (ids.Count > 0)
         {

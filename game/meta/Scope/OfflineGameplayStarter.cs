@@ -247,7 +247,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             _root.SetBackground(null);
             // The battle draws its world at half the window's resolution; the menus at the full one.
             scene.ResolutionScalingFixedDPIFactor = BattleResolutionScale;
-            _host.TimeScale = 1f;
             await NextFrame(token);
             await run.LoadGameplay(null);
             await NextFrame(token);
@@ -263,8 +262,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         }
         finally
         {
+            // The room ends paused behind its result screen, and a cancelled or failed run never reaches the
+            // factor's reset above: the menus get the full clock and resolution back either way.
             _host.TimeScale = 1f;
-            // Also after a failed run.
             scene.ResolutionScalingFixedDPIFactor = 1f;
             for (var i = listeners.Count - 1; i >= 0; i--) listeners[i].Dispose();
             if (run is not null) await run.Dispose();

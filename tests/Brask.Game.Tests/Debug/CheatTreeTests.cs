@@ -83,6 +83,21 @@ public sealed class CheatTreeTests
         Assert.Equal("B", tree.GetContent(CheatViewTree.PathHash("root.X.B"))!.name);
     }
 
+    [Theory]
+    [InlineData(true, "visitedIds")]
+    [InlineData(false, "ids")]
+    public void A_walk_over_a_used_container_fails_at_its_first_step_not_when_it_is_made(bool visitedUsed, string parameter)
+    {
+        using var tree = Tree(new MemoryCheatPrefs(), new CheatItem("a", "X"));
+        var visited = visitedUsed ? new HashSet<int> { 1 } : new HashSet<int>();
+        var stack = visitedUsed ? new Stack<int>() : new Stack<int>([1]);
+        var walk = tree.TraverseDepthFirstNonAlloc(visited, stack);
+        using var steps = walk.GetEnumerator();
+        var failure = Assert.Throws<ArgumentException>(() => steps.MoveNext());
+        Assert.Equal(parameter, failure.ParamName);
+        Assert.StartsWith("Must be empty", failure.Message);
+    }
+
     [Fact]
     public void An_empty_list_is_the_root_alone_and_two_items_of_one_path_are_refused()
     {

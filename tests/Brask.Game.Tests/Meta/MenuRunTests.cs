@@ -26,6 +26,7 @@ public sealed class MenuRunTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("brask-menu-run-").FullName;
     private readonly List<string> _info = new();
     private World _world = new();
+    private Func<IScope> _rootScope = () => throw new InvalidOperationException("not started");
 
     public MenuRunTests()
     {
@@ -103,6 +104,7 @@ public sealed class MenuRunTests : IDisposable
         // As the host does at application load: a run's sound manager reads the shipped sound content.
         Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var root = StartScene.Build(_world, isDevelopmentBuild: true);
+        _rootScope = () => root.Main!.RootScope!;
         StepUntil(() => root.Main?.RootScope != null);
         var model = (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
         LandingScreenContentViewModel? hub = null;
@@ -156,6 +158,8 @@ public sealed class MenuRunTests : IDisposable
         LevelUpFanfareViewModel? fanfare = null;
         StepUntil(() => (fanfare = Fanfare(root)) != null);
         Assert.Equal(2, fanfare!.levelAchieved);
+        // The room stood paused behind its result screen; the menus run on the full clock.
+        Assert.Equal(1f, _world.Time.TimeScale);
         Assert.True(Logged("Level-up fanfare: 1 to 2"));
 
         _world.Dispose();
@@ -169,35 +173,15 @@ public sealed class MenuRunTests : IDisposable
         Assert.Null(Fanfare(rootAgain));
     }
     [Fact]
-    public void A_run_whose_room_fails_to_go_hands_the_failure_on_with_the_clock_and_the_resolution_set_back_first()
+    public void A_run_ended_by_a_restart_of_the_menus_leaves_them_at_the_full_resolution()
     {
         var (root, hub) = StartToMenu();
-        // The run leaves the clock slowed when it ends: the starter must set it back before it lets the room go.
-        void SlowAtTheEnd(LogEntry entry)
-        {
-            if (entry.Message.StartsWith("Run finished:", StringComparison.Ordinal)) _world.Time.TimeScale = 0.25f;
-        }
-        (float timeScale, float resolution)? atTheRoomsEnd = null;
-        void FailOnce(Scene scene)
-        {
-            if (atTheRoomsEnd is not null || !Logged("Run finished:")) return;
-            atTheRoomsEnd = (_world.Time.TimeScale, _world.Screen.ResolutionScalingFixedDPIFactor);
-            throw new InvalidOperationException("the room would not go");
-        }
-        EngineLog.Logged += SlowAtTheEnd;
-        _world.Scenes.SceneUnloaded += FailOnce;
-        try
-        {
-            _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
-            StepUntil(() => root.isGameplayMode.CurrentValue);
-            _world.Input.Device = new PassRooms();
-            StepUntil(() => Logged("The run ended with a failure: the room would not go"), seconds: 120);
-        }
-        finally
-        {
-            EngineLog.Logged -= SlowAtTheEnd;
-            _world.Scenes.SceneUnloaded -= FailOnce;
-        }
-        Assert.Equal((1f, 1f), atTheRoomsEnd);
+        _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
+        StepUntil(() => root.isGameplayMode.CurrentValue && _world.Screen.ResolutionScalingFixedDPIFactor == 0.5f);
+        // As the error window's restart button does: the menus are built again and the running run is cancelled.
+        _world.Tasks.Post(() => _rootScope().Resolve<DoSoftRestart>()());
+        // The run saved itself at its first room: the new menus first ask whether to go on with it.
+        StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
+        Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
     }
 }

@@ -98,11 +98,6 @@ public sealed class RegionUnlockFanfareView : View<RegionUnlockFanfareViewModel>
             var box = ShellTemplates.Box(row, "Featured " + i, RegionUnlockFanfareTemplates.Featured);
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 120));
             Brask.Game.Ui.Meta.Icons.IconSprites.Show(Brask.Game.Ui.Meta.Icons.IconSprites.Place(box.Rect(), "Icon", new Vector2(0.5f, 1), new Vector2(0, -6), 70, new Vector2(0.5f, 1)), item.iconPath);
-            var name = ShellTemplates.Text(box.Rect(), "Name", "", 24, Color.White);
-            name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(width - 10, 40), new Vector2(0.5f, 0));
-            name.Alignment = TextAnchor.MiddleCenter;
-            name.RaycastTarget = false;
-            binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(item.nameLid!, "")), name, null, container);
             binder.BindButtonToReactiveCommand(item.showTooltip, box.SceneObject.AddComponent<Button>(), container);
             container.Add(item.tooltip.Subscribe(t =>
             {

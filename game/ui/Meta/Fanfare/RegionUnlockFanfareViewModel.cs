@@ -29,15 +29,14 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         regionNumber = region.orderN;
         void Opened() => _openTooltips.Value++;
         void ClosedOne() => _openTooltips.Value--;
-        var abilities = (region.featuredAbilities ?? new())
-            .Select(a => new FeaturedItemViewModel(a.image!, new FeaturedItemTooltip.Context(a, a.name, a.description), tooltipManager, Opened, ClosedOne)).ToList();
-        var monsters = (region.featuredMonsters ?? new())
-            .Select(m => new FeaturedItemViewModel(m.iconPath!, new FeaturedItemTooltip.Context(m, m.monsterNameLid, m.monsterDescriptionLid), tooltipManager, Opened, ClosedOne)).ToList();
-        foreach (var item in abilities.Concat(monsters)) Add(item);
-        newAbilities = abilities;
-        newMonsters = monsters;
-        isNewAbilitiesVisible = abilities.Count > 0;
-        isNewMonstersVisible = monsters.Count > 0;
+        newAbilities = (region.featuredAbilities ?? new()).ToDisposableSelectionCollection(a =>
+            new FeaturedItemViewModel(a.image!, new FeaturedItemTooltip.Context(a, a.name, a.description), tooltipManager, Opened, ClosedOne));
+        Add(newAbilities);
+        newMonsters = (region.featuredMonsters ?? new()).ToDisposableSelectionCollection(m =>
+            new FeaturedItemViewModel(m.iconPath!, new FeaturedItemTooltip.Context(m, m.monsterNameLid, m.monsterDescriptionLid), tooltipManager, Opened, ClosedOne));
+        Add(newMonsters);
+        isNewAbilitiesVisible = newAbilities.Count > 0;
+        isNewMonstersVisible = newMonsters.Count > 0;
         isNewAbilitiesOrNewMonstersVisible = isNewAbilitiesVisible || isNewMonstersVisible;
         var any = _openTooltips.Select(n => n > 0).ToReadOnlyReactiveProperty(false);
         Add(any);
@@ -50,8 +49,8 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
     public string background { get; }
     public LocalizedStringId regionNameLid { get; }
     public int regionNumber { get; }
-    public IReadOnlyList<FeaturedItemViewModel> newAbilities { get; }
-    public IReadOnlyList<FeaturedItemViewModel> newMonsters { get; }
+    public IDisposableSelectionCollectionModel<FeaturedItemViewModel> newAbilities { get; }
+    public IDisposableSelectionCollectionModel<FeaturedItemViewModel> newMonsters { get; }
     public bool isNewAbilitiesVisible { get; }
     public bool isNewMonstersVisible { get; }
     public bool isNewAbilitiesOrNewMonstersVisible { get; }
@@ -71,7 +70,6 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         public FeaturedItemViewModel(string iconPath, FeaturedItemTooltip.Context context, ITooltipManager tooltipManager, Action onOpened, Action onClosed)
         {
             this.iconPath = iconPath;
-            nameLid = context.nameLid;
             tooltip = tooltipManager.Observe(context);
             Add(tooltip.Subscribe(value =>
             {
@@ -91,8 +89,6 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         }
 
         public string iconPath { get; }
-        /// <summary>The text id of the record's name, shown under its icon.</summary>
-        public string? nameLid { get; }
         public Observable<ITooltipViewModel?> tooltip { get; }
         public IReactiveCommand<Unit> showTooltip => _showTooltip;
     }

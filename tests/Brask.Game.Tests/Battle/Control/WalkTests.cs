@@ -125,4 +125,26 @@ public sealed class WalkTests(ITestOutputHelper output) : IDisposable
         _room.Step();
         Assert.Equal(ReloadWeaponType.None, _room.Player.commandInput.reloadWeapon);
     }
+
+    [Fact]
+    public void The_input_step_reads_the_players_transform_as_a_component_it_must_have()
+    {
+        var super = _room.Room.SuperContext;
+        var player = _room.Player;
+        var transform = player.transform.transform;
+        player.RemoveTransform();
+        var tick = super.eventsContext.CreateEntity();
+        tick.isUpdate = true;
+        tick.isGlobalEvent = true;
+        tick.AddDeltaTime(0.01f);
+        try
+        {
+            Assert.Throws<Platform.Ecs.EcsException>(() => new UpdateInputSystem(super).Execute());
+        }
+        finally
+        {
+            tick.isToDelete = true;
+            player.AddTransform(transform);
+        }
+    }
 }

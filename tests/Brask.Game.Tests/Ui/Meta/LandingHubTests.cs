@@ -429,6 +429,21 @@ public sealed class RegionUnlockFanfareTests : IDisposable
         Assert.Equal(1, closes);
     }
 
+    [Fact]
+    public void The_featured_items_are_owned_selection_collections_in_list_order_released_with_the_fanfare()
+    {
+        var region = Region(true);
+        region.featuredAbilities!.Add(new AbilityRef { id = new EntityRefId("dash"), image = "icon_dash", name = "LID_DASH" });
+        var fanfare = new RegionUnlockFanfareViewModel(region, _tooltips);
+        var abilities = Assert.IsAssignableFrom<IDisposableSelectionCollectionModel<RegionUnlockFanfareViewModel.FeaturedItemViewModel>>((object)fanfare.newAbilities);
+        var monsters = Assert.IsAssignableFrom<IDisposableSelectionCollectionModel<RegionUnlockFanfareViewModel.FeaturedItemViewModel>>((object)fanfare.newMonsters);
+        Assert.Equal(new[] { "icon", "icon_dash" }, abilities.Select(a => a.iconPath));
+        Assert.Equal(new[] { "bot" }, monsters.Select(m => m.iconPath));
+        var items = abilities.Concat(monsters).ToList();
+        fanfare.Dispose();
+        Assert.All(items, item => Assert.True(item.IsDisposed));
+    }
+
     // One item per entry of the list: an absent entry is not skipped but fails where its icon is read.
     [Theory]
     [InlineData(true)]
