@@ -186,9 +186,10 @@ public sealed class DebugInit
 
     /// <summary>
     /// Generates the chosen map's level <see cref="Iterations"/> times and reports how long generation takes; a
-    /// frame-stepped routine that yields once per successful run.
+    /// frame-stepped routine that yields once per successful run. <paramref name="started"/> runs once the map's
+    /// configuration has loaded, before the first run.
     /// </summary>
-    public System.Collections.IEnumerator RunGeneratorProfiler()
+    public System.Collections.IEnumerator RunGeneratorProfiler(Action? started = null)
     {
         var map = _maps[mapIndex];
         if (string.IsNullOrEmpty(map.levelGeneratorConfigName))
@@ -202,6 +203,7 @@ public sealed class DebugInit
         var config = (resources.Load(path) as LevelGeneratorConfig)!;
         generatorProfilerRunning = true;
         generatorProfilerText = "";
+        started?.Invoke();
         var result = new LevelGeneratorProfiler.Result();
         var routine = LevelGeneratorProfiler.Start(resources, config, Iterations, MaxTries, result, m => EngineLog.Info(m));
         while (routine.MoveNext())

@@ -34,6 +34,7 @@ public sealed class DebugLauncherScreen : Behaviour
     public Button loadMetaButton = null!;
     private InputField _manualSeedInput = null!;
     private System.Collections.IEnumerator? _profiler;
+    private bool _profiling;
 
     public static readonly string[] ListNames = ["Map", "Region", "Room", "Weapon", "Grenade", "Scenario", "Test bot", "Bot count", "Quality"];
 
@@ -314,13 +315,20 @@ public sealed class DebugLauncherScreen : Behaviour
         }
     }
 
+    // The screen changes only once the routine has a configuration to profile; a map without one leaves it as it was.
     private void StartProfiler()
     {
+        _profiling = false;
+        _profiler = _launcher.RunGeneratorProfiler(ShowProfiling);
+    }
+
+    private void ShowProfiling()
+    {
+        _profiling = true;
         _generatorProfilerButton.Interactable = false;
         _generatorProfilerSlider.Value = 0;
         _generatorProfilerSlider.SceneObject.SetActive(true);
         _generatorProfilerText.SceneObject.SetActive(false);
-        _profiler = _launcher.RunGeneratorProfiler();
     }
 
     protected override void OnDestroy()
@@ -353,6 +361,8 @@ public sealed class DebugLauncherScreen : Behaviour
             return;
         }
         _profiler = null;
+        if (!_profiling) return;
+        _profiling = false;
         _generatorProfilerButton.Interactable = true;
         _generatorProfilerSlider.SceneObject.SetActive(false);
         _generatorProfilerText.SceneObject.SetActive(true);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Platform.Engine;
 
 namespace Brask.Game.Services.Content;
 
@@ -9,12 +10,13 @@ namespace Brask.Game.Services.Content;
 public sealed class ApkReader : IDisposable
 {
     private ZipPackageReader? _apkReaderObject;
-    private readonly Func<Task> _nextFrame;
 
-    public ApkReader(string packagePath, int bufferSize, int maxConcurrentOperations, Func<Task> nextFrame)
+    /// <summary>The application's data path: on Android the package file, elsewhere the folder the game runs from.</summary>
+    public static string DataPath { get; set; } = AppContext.BaseDirectory;
+
+    public ApkReader(int bufferSize, int maxConcurrentOperations)
     {
-        _apkReaderObject = ZipPackageReader.CreateApkReader(packagePath, bufferSize, maxConcurrentOperations);
-        _nextFrame = nextFrame;
+        _apkReaderObject = ZipPackageReader.CreateApkReader(DataPath, bufferSize, maxConcurrentOperations);
     }
 
     public async Task Extract(string[] sources, string[] destinations, ExtractionProgress? progress, CancellationToken cancellationToken)
@@ -38,7 +40,7 @@ public sealed class ApkReader : IDisposable
                     return;
                 }
                 if (progress is not null) progress.filesDecompressed = operation.GetExtractedFiles();
-                await _nextFrame();
+                await World.Current.Tasks.NextFrame();
             }
         }
         finally

@@ -13,8 +13,7 @@ public sealed partial class AssetManager
     public async Task DecompressStreamingAssets(ExtractionProgress? progress, CancellationToken cancellationToken)
     {
         if (_streamingAssetsOrder is null || !AreStreamingAssetsCompressed()) return;
-        var bang = streamingAssetsDir.IndexOf('!');
-        var inside = bang < 0 || bang + 2 > streamingAssetsDir.Length ? string.Empty : streamingAssetsDir[(bang + 2)..];
+        var inside = streamingAssetsDir[(streamingAssetsDir.IndexOf('!') + 2)..];
         var sources = new List<string>();
         var destinations = new List<string>();
         foreach (var name in _streamingAssetsOrder)
@@ -25,9 +24,7 @@ public sealed partial class AssetManager
             destinations.Add(destination);
         }
         if (sources.Count == 0) return;
-        var packagePath = bang < 0 ? string.Empty : streamingAssetsDir[CompressedPrefix.Length..bang];
-        if (packagePath.StartsWith("//", StringComparison.Ordinal)) packagePath = packagePath[2..];
-        using (var reader = new ApkReader(packagePath, 2 * 1024 * 1024, 4, _nextFrame))
+        using (var reader = new ApkReader(2 * 1024 * 1024, 4))
         {
             await reader.Extract(sources.ToArray(), destinations.ToArray(), progress, cancellationToken);
         }

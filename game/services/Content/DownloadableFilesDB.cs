@@ -5,10 +5,9 @@ namespace Brask.Game.Services.Content;
 
 /// <summary>
 /// Lock files of downloads in progress, one per download: the temporary path, "\n", the destination path. A lock
-/// left by a process that ended mid-download is cleaned at construction: its temporary file is deleted, then the
-/// lock; the destination is kept (it is the copy the player had, or the whole new file). A lock file is outside
-/// input, so clean-up deletes only a P + ".download" that lies under one of the known roots, never anything else a
-/// lock names.
+/// left by a process that ended mid-download is cleaned at construction: the files it names are deleted (the
+/// temporary file and the destination, even one already moved into place), then the lock. A damaged lock could name
+/// any file on the disk, so clean-up deletes only paths that lie under one of the folders downloads go to.
 /// </summary>
 public sealed class DownloadableFilesDB
 {
@@ -55,9 +54,8 @@ public sealed class DownloadableFilesDB
             var lines = File.ReadAllText(FileKind.RefuseWaiting(lockFile)).Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
             var temp = lines.Length > 0 ? lines[0] : string.Empty;
             var destination = lines.Length > 1 ? lines[1] : string.Empty;
-            if (temp.Length > 0 && (destination.Length == 0 || temp == destination + TemporarySuffix)) DeleteIfKnown(temp);
-            // The destination stays: until the final move it is the copy the player had (its tag still names it), and
-            // after the move it is the whole new file, which its old tag sends to be checked and fetched again.
+            if (temp.Length > 0) DeleteIfKnown(temp);
+            if (destination.Length > 0) DeleteIfKnown(destination);
             File.Delete(lockFile);
         }
     }

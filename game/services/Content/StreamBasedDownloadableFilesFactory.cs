@@ -4,8 +4,8 @@ namespace Brask.Game.Services.Content;
 
 /// <summary>
 /// Downloads to a file through the back end's stream download: into P + ".download" under a lock, then moved onto
-/// P. With <c>overwrite</c> the previous copy stays in place until the new one has fully arrived, so a failed or
-/// cancelled download never leaves the player without the copy they had.
+/// P. With <c>overwrite</c> the previous copy is deleted first: it serves only while the server confirms its tag, and
+/// a download is only asked for when it does not.
 /// </summary>
 public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFactory
 {
@@ -22,7 +22,11 @@ public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFa
         var directory = Path.GetDirectoryName(localPath);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         var tempPath = localPath + DownloadableFilesDB.TemporarySuffix;
-        if (File.Exists(localPath) && !overwrite) throw new Exception("File " + localPath + " already exists");
+        if (File.Exists(localPath))
+        {
+            if (!overwrite) throw new Exception("File " + localPath + " already exists");
+            File.Delete(localPath);
+        }
         var lockPath = _downloadableFilesDb.CreateLock(localPath, tempPath);
         try
         {

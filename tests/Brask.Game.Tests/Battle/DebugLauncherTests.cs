@@ -490,7 +490,9 @@ public sealed class DebugLauncherTests : IDisposable
         var button = screen.GeneratorProfilerButton;
         Assert.Equal((false, false), (slider.SceneObject.ActiveSelf, text.SceneObject.ActiveSelf));
         button.OnClick.Invoke();
-        var seen = new List<float>();
+        _world.Step();
+        Assert.False(button.Interactable);
+        var seen = new List<float> { slider.Value };
         for (var frame = 0; frame < 10000 && !button.Interactable; frame++)
         {
             Assert.False(text.SceneObject.ActiveSelf);
@@ -509,6 +511,29 @@ public sealed class DebugLauncherTests : IDisposable
 
         Platform.Engine.EngineObject.DestroyImmediate(screen.SceneObject);
         Assert.Equal((0, 0, 0), (button.OnClick.ListenerCount, screen.loadMetaButton.OnClick.ListenerCount, screen.MapDropDownList.OnValueChanged.ListenerCount));
+    }
+
+    // A map without a configuration: only the error line, whether the screen shows an earlier result or none.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Profiling_a_map_without_configuration_leaves_the_screen_as_it_was(bool earlierResult)
+    {
+        var launcher = Started();
+        var screen = Brask.Game.Debug.Tools.DebugLauncherScreen.Build(launcher);
+        var slider = screen.GeneratorProfilerSlider;
+        var text = screen.GeneratorProfilerText;
+        var button = screen.GeneratorProfilerButton;
+        if (earlierResult)
+        {
+            text.Text = "12.34ms";
+            text.SceneObject.SetActive(true);
+        }
+        launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
+        button.OnClick.Invoke();
+        for (var i = 0; i < 5; i++) _world.Step();
+        Assert.Equal((false, earlierResult, true), (slider.SceneObject.ActiveSelf, text.SceneObject.ActiveSelf, button.Interactable));
+        if (earlierResult) Assert.Equal("12.34ms", text.Text);
     }
 
     [Fact]

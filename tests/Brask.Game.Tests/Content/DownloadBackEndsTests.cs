@@ -65,9 +65,8 @@ public sealed class DownloadBackEndsTests : IDisposable
         return data;
     }
 
-    // Without overwrite an existing destination is an error and stays as it was. Otherwise the new copy is on disk
-    // and closed while the destination still holds the old copy (or nothing), so a power cut after the move finds
-    // the whole new copy under the destination's name and one before it the old one.
+    // Without overwrite an existing destination is an error and stays as it was. With it the old copy is gone before
+    // the transfer; the new copy is on disk and closed before it is moved under the destination's name.
     [Theory]
     [MemberData(nameof(Downloads))]
     public void A_download_to_a_file_refuses_an_existing_destination_without_overwrite_and_else_moves_the_whole_copy_into_place(bool existing, bool overwrite)
@@ -75,7 +74,7 @@ public sealed class DownloadBackEndsTests : IDisposable
         var factory = StreamBackEnd("new copy");
         Directory.CreateDirectory(Path.GetDirectoryName(P)!);
         if (existing) File.WriteAllText(P, "old copy");
-        var before = existing ? "old copy" : "nothing";
+        const string before = "nothing";
         if (existing && !overwrite)
         {
             var e = _main.Fails(() => factory.DownloadToFile("x/a.bin", P, null, default, overwrite));

@@ -64,7 +64,7 @@ public sealed class DownloadableFilesTests : IDisposable
     private TableFilesFactory Factory() => new(new DownloadableFilesDB(_dir, [_dir]));
 
     [Fact]
-    public void Cancellation_before_the_transfer_leaves_no_temporary_file_lock_or_lost_copy()
+    public void Cancellation_before_the_transfer_leaves_no_temporary_file_or_lock_and_the_replaced_copy_gone()
     {
         var factory = Factory();
         var p = P("a.bin");
@@ -75,7 +75,7 @@ public sealed class DownloadableFilesTests : IDisposable
         Assert.IsAssignableFrom<OperationCanceledException>(e);
         Assert.False(File.Exists(p + ".download"));
         Assert.Empty(Directory.EnumerateFiles(LockFolder));
-        Assert.Equal("old", File.ReadAllText(p));
+        Assert.False(File.Exists(p));
         Assert.Equal(0, factory.Downloads);
     }
 
@@ -121,7 +121,7 @@ public sealed class DownloadableFilesTests : IDisposable
     }
 
     [Fact]
-    public void Clean_up_at_construction_handles_the_four_kinds_of_leftover_lock_and_keeps_the_copies_they_were_replacing()
+    public void Clean_up_at_construction_deletes_what_the_four_kinds_of_leftover_lock_name()
     {
         var a = Plant("a");
         var aTemp = Plant("a.download");
@@ -134,55 +134,69 @@ public sealed class DownloadableFilesTests : IDisposable
         Lock("sub/4", cTemp + "\r\n" + c + "\nignored");
         var keep = Plant("keep");
         _ = new DownloadableFilesDB(_dir, [_dir]);
-        Assert.All(new[] { aTemp, cTemp }, f => Assert.False(File.Exists(f), f));
-        // A download killed before its move leaves the player the copy they had.
-        Assert.All(new[] { a, b, c, keep }, f => Assert.Equal(Path.GetFileName(f), File.ReadAllText(f)));
+        Assert.All(new[] { a, aTemp, b, c, cTemp }, f => Assert.False(File.Exists(f), f));
+        Assert.Equal("keep", File.ReadAllText(keep));
         Assert.Empty(Directory.EnumerateFiles(LockFolder, "*", SearchOption.AllDirectories));
     }
 
-    [Fact]
-    public void A_download_killed_half_way_leaves_the_old_copy_current_at_the_next_start()
+    public static TheoryData<string, string, bool, bool> LeftoverLocks() => new()
     {
-        var copy = P("bundles/text.bundle");
-        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-        File.WriteAllText(copy, "old");
-        File.WriteAllText(copy + ETaggedFileExtensions.TagSuffix, "\"v1\"");
-        // What the killed process left: half the new file and its lock.
-        File.WriteAllText(copy + DownloadableFilesDB.TemporarySuffix, "ne");
-        Lock("killed", copy + DownloadableFilesDB.TemporarySuffix + "\n" + copy);
+        // first line, second line, first file deleted, second file deleted
+        { "temp", "destination", true, true },
+        { "", "destination", false, true },
+        { "temp", "", true, false },
+        { "other", "destination", true, true },
+        { "outside.download", "outside", false, false },
+    };
 
-        var factory = Factory();
-        factory.Files["u"] = ("old"u8.ToArray(), "\"v1\"");
-        var check = _main.Run(() => factory.CheckETagged("u", copy));
-        Assert.True(check.isUpToDateLocally);
-        Assert.Equal("old", File.ReadAllText(copy));
-        Assert.False(File.Exists(copy + DownloadableFilesDB.TemporarySuffix));
-        _main.Run(() => factory.CheckAndDownloadETagged("u", copy));
-        Assert.Equal(0, factory.Downloads);
-    }
-
-    [Fact]
-    public void Clean_up_deletes_nothing_outside_the_known_roots_nor_a_first_line_that_is_not_the_temporary_file()
+    // A lock left by a killed download names its files; they go even when the new copy was already moved into place.
+    // A damaged lock can name any file, so a path outside the folders downloads go to is left.
+    [Theory]
+    [MemberData(nameof(LeftoverLocks))]
+    public void Clean_up_deletes_the_paths_a_lock_names_inside_the_download_folders(string first, string second, bool firstGone, bool secondGone)
     {
         var outside = Directory.CreateTempSubdirectory("brask-outside-").FullName;
         try
         {
-            var victim = Path.Combine(outside, "precious.txt");
-            File.WriteAllText(victim, "x");
-            var other = Plant("other");
-            var p = Plant("p");
-            Lock("1", victim + ".download\n" + victim);
-            Lock("2", other + "\n" + p);
+            var files = new Dictionary<string, string>
+            {
+                ["temp"] = Plant("bundles/text.bundle" + DownloadableFilesDB.TemporarySuffix),
+                ["destination"] = Plant("bundles/text.bundle"),
+                ["other"] = Plant("other"),
+                ["outside.download"] = Path.Combine(outside, "precious.txt.download"),
+                ["outside"] = Path.Combine(outside, "precious.txt"),
+                [""] = "",
+            };
+            File.WriteAllText(files["outside.download"], "x");
+            File.WriteAllText(files["outside"], "x");
+            Lock("killed", files[first] + "\n" + files[second]);
             _ = new DownloadableFilesDB(_dir, [Path.Combine(_dir, "files")]);
-            Assert.True(File.Exists(victim));
-            Assert.True(File.Exists(other));
-            Assert.True(File.Exists(p));
+            if (first.Length > 0) Assert.Equal(firstGone, !File.Exists(files[first]));
+            if (second.Length > 0) Assert.Equal(secondGone, !File.Exists(files[second]));
             Assert.Empty(Directory.EnumerateFiles(LockFolder));
         }
         finally
         {
             Directory.Delete(outside, true);
         }
+    }
+
+    [Fact]
+    public void A_download_killed_after_its_move_is_fetched_again_at_the_next_start()
+    {
+        var copy = P("bundles/text.bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.WriteAllText(copy, "new");
+        File.WriteAllText(copy + ETaggedFileExtensions.TagSuffix, "\"v1\"");
+        Lock("killed", copy + DownloadableFilesDB.TemporarySuffix + "\n" + copy);
+
+        var factory = Factory();
+        Assert.False(File.Exists(copy));
+        factory.Files["u"] = ("new"u8.ToArray(), "\"v2\"");
+        _main.Run(() => factory.CheckAndDownloadETagged("u", copy));
+        Assert.Equal(1, factory.Downloads);
+        Assert.Equal("new", File.ReadAllText(copy));
+        Assert.Equal("\"v2\"", File.ReadAllText(copy + ETaggedFileExtensions.TagSuffix));
     }
 
     [Fact]
@@ -262,7 +276,7 @@ public sealed class DownloadableFilesTests : IDisposable
     [Theory]
     [InlineData(FileStatus.NoConnection)]
     [InlineData(FileStatus.NotAvailable)]
-    public void An_unreachable_server_fails_but_leaves_the_old_copy_and_tag(FileStatus status)
+    public void An_unreachable_server_fails_after_deleting_the_copy_and_leaves_the_old_tag(FileStatus status)
     {
         var factory = Factory();
         factory.Files["u"] = ("v1"u8.ToArray(), "\"1\"");
@@ -270,8 +284,9 @@ public sealed class DownloadableFilesTests : IDisposable
         _main.Run(() => factory.CheckAndDownloadETagged("u", p));
         factory.StatusOverride = status;
         if (status == FileStatus.NotAvailable) factory.Files.Remove("u");
-        _main.Fails(() => factory.CheckAndDownloadETagged("u", p));
-        Assert.Equal("v1", File.ReadAllText(p));
+        var e = _main.Fails(() => factory.CheckAndDownloadETagged("u", p));
+        if (status == FileStatus.NotAvailable) Assert.Equal(404, Assert.IsType<FileNotAvailableException>(e).statusCode);
+        Assert.False(File.Exists(p));
         Assert.Equal("\"1\"", File.ReadAllText(p + ".tag"));
         Assert.False(File.Exists(p + ".download"));
     }

@@ -8,9 +8,11 @@ public sealed class StreamingAssetsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brask-apk-").FullName;
     private readonly MainThread _main = new();
+    private readonly string _dataPath = ApkReader.DataPath;
 
     public void Dispose()
     {
+        ApkReader.DataPath = _dataPath;
         _main.Dispose();
         Directory.Delete(_dir, true);
     }
@@ -47,12 +49,9 @@ public sealed class StreamingAssetsTests : IDisposable
     public void Only_the_missing_packaged_files_are_extracted(string why, string source, string[] local, string[] extracted, int toDecompress,
         int decompressed, bool moves)
     {
-        var streaming = source switch
-        {
-            "plain" => Path.Combine(_dir, "plain"),
-            "game.apk" => "jar:file://" + Package() + "!/assets",
-            _ => "jar:file://" + Path.Combine(_dir, source) + "!/assets",
-        };
+        // On Android the application's data path is the package its streaming-assets folder lies in.
+        ApkReader.DataPath = source == "game.apk" ? Package() : Path.Combine(_dir, source);
+        var streaming = source == "plain" ? Path.Combine(_dir, "plain") : "jar:file://" + ApkReader.DataPath + "!/assets";
         if (local.Length > 0) Directory.CreateDirectory(Local);
         foreach (var name in local) File.WriteAllText(Path.Combine(Local, name), "already here");
         var manager = Manager(streaming);
@@ -74,9 +73,22 @@ public sealed class StreamingAssetsTests : IDisposable
     {
         var apk = Path.Combine(_dir, "small.apk");
         using (var zip = ZipFile.Open(apk, ZipArchiveMode.Create)) zip.CreateEntry("assets/a.bundle");
+        ApkReader.DataPath = apk;
         var streaming = "jar:file://" + apk + "!/assets";
         var manager = Manager(streaming);
         Assert.Contains("assets/b.bundle", _main.Fails(() => manager.DecompressStreamingAssets(null, default)).Message);
         Assert.Equal(streaming, manager.streamingAssetsDir);
+    }
+
+    [Fact]
+    public void A_reader_made_from_a_buffer_size_and_a_maximum_reads_the_applications_data_path()
+    {
+        ApkReader.DataPath = Package();
+        var destination = Path.Combine(Local, "deep", "b.bundle");
+        var progress = new ExtractionProgress();
+        using (var reader = new ApkReader(4096, 4))
+            _main.Run(() => reader.Extract(["assets/b.bundle"], [destination], progress, default));
+        Assert.Equal("packed b.bundle", File.ReadAllText(destination));
+        Assert.Equal(1, progress.filesToDecompress);
     }
 }
