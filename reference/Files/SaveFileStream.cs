@@ -3,36 +3,28 @@ using Brask.Core.Files;
 namespace Brask.Reference.Files;
 
 /// <summary>
-/// A file stream whose data replaces the target only when the stream is closed after a complete write, by the
-/// one replacement protocol of <see cref="AtomicFile"/>: the bytes go to "&lt;target&gt;.tmp.part"; closing
-/// flushes them to disk, renames the part file to "&lt;target&gt;.tmp" (now known complete) and renames that over
-/// the target. Each rename is atomic, so an interruption at any point leaves either the old or the new content.
+/// A file stream whose data replaces the target only when the stream is closed after a complete write: the bytes
+/// go to "&lt;target&gt;.tmp"; closing flushes them to disk and renames that file over the target in one atomic
+/// step, so an interruption at any point leaves either the old or the new content under the target's name.
 /// </summary>
 public sealed class SaveFileStream : FileStream
 {
     public static readonly string TMP_DOT_EXTENSION = AtomicFile.TemporarySuffix;
 
-    /// <summary>Appended to the temporary path while the data is still being written.</summary>
-    public static readonly string PART_DOT_EXTENSION = AtomicFile.PartSuffix;
-
     private readonly string _path;
     private readonly string _tmpPath;
-    private readonly string _partPath;
     private bool _failed;
     private bool _closed;
 
     internal SaveFileStream(string path, int bufferSize)
-        : base(PartPathOf(path), FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize)
+        : base(TmpPathOf(path), FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize)
     {
         _path = path;
         _tmpPath = TmpPathOf(path);
-        _partPath = PartPathOf(path);
     }
 
     /// <summary>The target path with ".tmp" appended to the whole path.</summary>
     public static string TmpPathOf(string path) => AtomicFile.TemporaryPathOf(path);
-
-    internal static string PartPathOf(string path) => AtomicFile.PartPathOf(path);
 
     /// <summary>Gives up this save: closing the stream then leaves the target as it was.</summary>
     public void Discard() => _failed = true;
@@ -86,7 +78,7 @@ public sealed class SaveFileStream : FileStream
             {
                 _failed = true;
                 CloseQuietly();
-                TryDelete(_partPath);
+                TryDelete(_tmpPath);
                 throw;
             }
         }
@@ -94,11 +86,11 @@ public sealed class SaveFileStream : FileStream
 
         if (_failed)
         {
-            TryDelete(_partPath);
+            TryDelete(_tmpPath);
             return;
         }
         // Failures of the replacement reach the caller: the save did not happen.
-        AtomicFile.Commit(_path);
+        File.Move(_tmpPath, _path, overwrite: true);
     }
 
     private void Guard(Action write)

@@ -56,7 +56,6 @@ public sealed class Lexer
             if (kind == LiteralChar)
             {
                 // A literal runs to the next white space, control or structural character.
-                if (expectTypeName) throw new JSONException(Corrupted);
                 afterValue = true;
                 var start = i;
                 while (i + 1 < json.Length && ClassOf(json[i + 1]) == LiteralChar) i++;
@@ -67,9 +66,9 @@ public sealed class Lexer
             {
                 case '{':
                 case '[':
-                    if (afterValue || expectTypeName) throw new JSONException(Corrupted);
-                    if (open.Count >= maxDepth)
-                        throw new JSONException($"JSON string is nested deeper than {maxDepth} levels");
+                    if (afterValue) throw new JSONException(Corrupted);
+                    // The translator reads containers by recursion: deeper text would overflow the stack.
+                    if (open.Count >= maxDepth) throw new JSONException(Corrupted);
                     open.Add(tokens.Count);
                     Emit(c == '{' ? TokenType.Object : TokenType.Array, -1, 0, null);
                     afterValue = false;
@@ -78,7 +77,7 @@ public sealed class Lexer
                 case ']':
                 {
                     var type = c == '}' ? TokenType.Object : TokenType.Array;
-                    if (open.Count == 0 || expectTypeName) throw new JSONException(Corrupted);
+                    if (open.Count == 0) throw new JSONException(Corrupted);
                     var top = open[^1];
                     if (tokens.Items[top].type != type) throw new JSONException(Corrupted);
                     if (tokens.Count - 1 != top) CountItem(top);
@@ -88,7 +87,6 @@ public sealed class Lexer
                     break;
                 }
                 case ',':
-                    if (expectTypeName) throw new JSONException(Corrupted);
                     if (!skipSeparator)
                     {
                         if (open.Count == 0) throw new JSONException(Corrupted);
@@ -138,8 +136,8 @@ public sealed class Lexer
                 }
             }
         }
-        // A text cut short must not read as a smaller value.
-        if (open.Count > 0 || expectTypeName) throw new JSONException(Corrupted);
+        // A text cut short (a save whose tail was lost) must not read as a smaller value.
+        if (open.Count > 0) throw new JSONException(Corrupted);
     }
 
     private static byte ClassOf(char c) => c < 128 ? Classes[c] : char.IsWhiteSpace(c) || char.IsControl(c) ? Space : LiteralChar;
@@ -166,7 +164,8 @@ public sealed class Lexer
 
     /// <summary>
     /// Reads a string from just after its opening quote; returns the index of its closing quote, and the
-    /// decoded text when the string held a backslash (none when it is the plain slice of the source).
+    /// decoded text when the string held a backslash (none when it is the plain slice of the source). A string
+    /// left open runs to the end of the text, which is then the returned index.
     /// Without full escaping a backslash before a double quote or a backslash gives that character, and a
     /// backslash before anything else keeps both characters: \n is a backslash and an n. The one exception is
     /// the writer's own \uXXXX, for the two characters plain text cannot carry: a lone surrogate half and the
@@ -176,7 +175,7 @@ public sealed class Lexer
     {
         decoded = null;
         var found = json.AsSpan(start).IndexOfAny('"', '\\');
-        if (found < 0) throw new JSONException(Corrupted);
+        if (found < 0) return json.Length;
         var i = start + found;
         if (json[i] == '"') return i;
 
@@ -195,7 +194,11 @@ public sealed class Lexer
                 text.Append(c);
                 continue;
             }
-            if (i + 1 >= json.Length) break;
+            if (i + 1 >= json.Length)
+            {
+                text.Append(c);
+                break;
+            }
             var d = json[++i];
             if (charactersEscaping)
             {
@@ -214,6 +217,7 @@ public sealed class Lexer
                 default: text.Append(c).Append(d); break;
             }
         }
-        throw new JSONException(Corrupted);
+        decoded = text.ToString();
+        return json.Length;
     }
 }

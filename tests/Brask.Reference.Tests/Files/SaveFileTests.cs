@@ -24,10 +24,14 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_target_without_extension_gains_the_suffix_for_its_temporary_file()
+    public void The_stream_is_open_on_the_target_with_tmp_appended_even_without_an_extension()
     {
-        Assert.Equal("/x/save.tmp", SaveFileStream.TmpPathOf("/x/save"));
-        Assert.Equal("/x/save.json.tmp", SaveFileStream.TmpPathOf("/x/save.json"));
+        foreach (var name in new[] { "save", "save.json" })
+        {
+            var path = PathOf(name);
+            using var stream = SaveFile.Create(path);
+            Assert.Equal(path + ".tmp", stream.Name);
+        }
     }
 
     [Fact]
@@ -116,12 +120,15 @@ public sealed class SaveFileTests : IDisposable
     {
         var path = PathOf("save.json");
         SaveFile.WriteAllText(path, "old");
-        File.WriteAllText(path + ".tmp.part", "stale partial data that is long");
-        File.WriteAllText(path + ".tmp", "stale complete data");
-        SaveFile.WriteAllText(path, "new");
+        File.WriteAllText(path + ".tmp", "stale data of an interrupted save, longer than the new");
+        using (var stream = SaveFile.Create(path))
+        {
+            Assert.Equal(path + ".tmp", stream.Name);
+            Assert.Equal(0, stream.Length);
+            stream.Write("new"u8);
+        }
         Assert.Equal("new", SaveFile.ReadAllText(path));
         Assert.False(File.Exists(path + ".tmp"));
-        Assert.False(File.Exists(path + ".tmp.part"));
     }
 
     private static readonly (string Name, Action<string> Read, Action<string> PlatformRead)[] Readers =

@@ -187,7 +187,7 @@ public class JsonWriterBoundsTests
         Assert.Equal(JSONCodec.DefaultMaxDepth, depth);
         // One level more would not read back, and a graph that refers back to itself would overflow the stack.
         var deeper = "{\"next\":" + deepest + "}";
-        Assert.Contains("nested deeper", Assert.Throws<JSONException>(() => codec.Decode<Link>(deeper)).Message);
+        Assert.Equal("JSON string is corrupted", Assert.Throws<JSONException>(() => codec.Decode<Link>(deeper)).Message);
         Assert.Contains("nested deeper", Assert.Throws<JSONException>(() => codec.Encode(Chain(JSONCodec.DefaultMaxDepth + 1))).Message);
     }
 

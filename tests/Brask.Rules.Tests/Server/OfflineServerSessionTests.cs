@@ -78,6 +78,49 @@ public class OfflineServerSessionTests
         Assert.Null((await _fixture.Started()).setAsideSave);
     }
 
+    // A save cut short or with its tail zeroed (a crash of the disk or the device) is damaged, not a smaller
+    // game: it is set aside with the rest, never read as a state with less progress.
+    [Theory]
+    [InlineData("cut after a comma")]
+    [InlineData("cut after an opening brace")]
+    [InlineData("cut inside a text")]
+    [InlineData("tail zero-filled")]
+    public async Task A_save_cut_short_is_set_aside_not_read_as_less_progress(string damage)
+    {
+        await _fixture.Started();
+        var text = _fixture.SaveText;
+        var half = text.Length / 2;
+        var damaged = damage switch
+        {
+            "cut after a comma" => text[..(text.IndexOf(',', half) + 1)],
+            "cut after an opening brace" => text[..(text.IndexOf('{', half) + 1)],
+            "cut inside a text" => text[..(System.Text.RegularExpressions.Regex.Match(text[half..], "\":\"[A-Za-z]").Index + half + 4)],
+            _ => text[..half] + new string('\0', text.Length - half),
+        };
+        _fixture.folder.WriteAllBytes(_fixture.SaveName, Encoding.UTF8.GetBytes(damaged));
+
+        var server = await _fixture.Started();
+
+        var aside = Assert.Single(_fixture.folder.List(), n => n.StartsWith(_fixture.SaveName + ".corrupt-"));
+        Assert.Equal(damaged, Encoding.UTF8.GetString(_fixture.folder.ReadAllBytes(aside)));
+        Assert.Equal(aside, server.setAsideSave);
+    }
+
+    // A player's own text that reads "null" is that text, not an absent one, over a restart.
+    [Fact]
+    public async Task A_nickname_of_null_comes_back_as_that_text()
+    {
+        await _fixture.Started();
+        var text = _fixture.SaveText;
+        Assert.Contains("\"nickName\":\"Player\"", text);
+        _fixture.folder.WriteAllBytes(_fixture.SaveName, Encoding.UTF8.GetBytes(text.Replace("\"nickName\":\"Player\"", "\"nickName\":\"null\"")));
+
+        var server = await _fixture.Started();
+
+        Assert.Null(server.setAsideSave);
+        Assert.Equal("null", server.gameState!.player.nickName);
+    }
+
     public static TheoryData<string, Exception?, string> ReadFailures => new()
     {
         { "an I/O error", new IOException("Input/output error"), "Input/output error" },
