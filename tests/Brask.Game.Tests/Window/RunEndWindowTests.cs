@@ -137,8 +137,9 @@ public sealed class RunEndWindowTests : IDisposable
         }
         Assert.DoesNotContain(game.Lines, ShellPicture.AsksAQuestion);
 
-        // Back on the hub, with the rewards in the save.
-        var (finished, _) = game.WaitFor($"Run finished: rooms cleared {rooms}", closed);
+        // Back on the hub, with the rewards in the save. The run's end may be logged before a slow capture sees the
+        // screen close, so it is looked for from the room on (it comes once).
+        var (finished, _) = game.WaitFor($"Run finished: rooms cleared {rooms}", room);
         game.WaitFor("Main menu shown", finished);
         Assert.True(play < loading && loading < room, game.Output);
         if (Regex.IsMatch(applied, @"\bsc=[1-9]"))
