@@ -142,6 +142,22 @@ public sealed class PauseDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_room_without_a_pause_dialog_provider_stays_paused_and_keeps_stepping()
+    {
+        using var room = new TargetRoom();
+        room.Load();
+        var unique = room.Room.UniqueEntity;
+        unique.isPaused = true;
+        Assert.Null(Record.Exception(() => room.Step(3)));
+        Assert.True(unique.isPaused);
+    }
+
+    [Theory]
+    [InlineData("onShowFailed")]
+    public void The_provider_has_no_public_members_beyond_its_own(string extra) =>
+        Assert.Empty(typeof(PauseDialogProvider).GetMember(extra));
+
+    [Fact]
     public void A_modal_dialog_on_its_way_out_still_keeps_the_pause_dialog_from_opening()
     {
         var root = new FakeRootViewModel(new List<string>());
