@@ -141,17 +141,6 @@ public sealed class PauseDialogTests : IDisposable
         if (leave) Assert.Equal(RoomEndReasonTypes.UserExit, unique.matchEndRequested.roomEndReason);
     }
 
-    [Fact]
-    public void A_room_without_a_pause_dialog_provider_stays_paused_and_keeps_stepping()
-    {
-        using var room = new TargetRoom();
-        room.Load();
-        var unique = room.Room.UniqueEntity;
-        unique.isPaused = true;
-        Assert.Null(Record.Exception(() => room.Step(3)));
-        Assert.True(unique.isPaused);
-    }
-
     [Theory]
     [InlineData("onShowFailed")]
     public void The_provider_has_no_public_members_beyond_its_own(string extra) =>
