@@ -159,8 +159,7 @@ public sealed class InputFieldEmojiFilter : Behaviour
     protected override void Start()
     {
         myInputField ??= GetComponent<InputField>();
-        if (myInputField is null) return;
-        var before = myInputField.OnValidateInput;
+        var before = myInputField!.OnValidateInput;
         // Earlier validators still run; the field takes this filter's answer, the last of the chain.
         myInputField.OnValidateInput = (text, index, ch) =>
         {

@@ -49,9 +49,8 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
 
     public void Init(Configuration configuration)
     {
-        ArgumentNullException.ThrowIfNull(configuration);
-        _data = configuration.data ?? new Data();
-        _hardwareMap = configuration.map ?? new HardwareMap();
+        _data = configuration.data;
+        _hardwareMap = configuration.map;
         _deviceSupersetIndex = -1;
         _thisDeviceId = DeviceId.Invalid;
         ResetDevicePreset();

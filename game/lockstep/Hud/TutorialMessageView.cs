@@ -12,12 +12,12 @@ public sealed class TutorialMessageView : View<ITutorialMessageViewModel>
     public float tapToContinueDelayOffset;
     private bool _tapToContinue;
 
-    protected override void Awake() => _tapToContinue = tapToContinueParent?.SceneObject.ActiveSelf ?? false;
+    protected override void Awake() => _tapToContinue = tapToContinueParent!.SceneObject.ActiveSelf;
 
     public override void Bind(ITutorialMessageViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        if (!_tapToContinue || tapToContinueParent is null) return;
-        tapToContinueParent.SceneObject.SetActive(false);
+        if (!_tapToContinue) return;
+        tapToContinueParent!.SceneObject.SetActive(false);
         var element = tapToContinueParent.SceneObject;
         var cancellation = new CancellationTokenSource();
         container.Add(Disposable.Create(() => { cancellation.Cancel(); cancellation.Dispose(); }));
@@ -34,7 +34,7 @@ public sealed class TutorialMessageView : View<ITutorialMessageViewModel>
         {
             return;
         }
-        if (EngineObject.IsAlive(element)) element.SetActive(true);
+        element.SetActive(true);
     }
 }
 

@@ -21,14 +21,13 @@ public sealed class ApkReader : IDisposable
 
     public async Task Extract(string[] sources, string[] destinations, ExtractionProgress? progress, CancellationToken cancellationToken)
     {
-        ObjectDisposedException.ThrowIf(_apkReaderObject is null, this);
         foreach (var destination in destinations)
         {
             var folder = Path.GetDirectoryName(destination);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         }
         if (progress is not null) progress.filesToDecompress = sources.Length;
-        var operation = _apkReaderObject.Extract(sources, destinations);
+        var operation = _apkReaderObject!.Extract(sources, destinations);
         try
         {
             while (true)

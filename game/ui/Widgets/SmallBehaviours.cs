@@ -17,8 +17,6 @@ public sealed class ActivateObjectIfNotLastChild : Behaviour
 
     protected override void Update()
     {
-        if (target == null)
-            return;
         var parent = SceneObject.Transform.Parent;
         SceneObject? last = null;
         if (parent != null)
@@ -32,7 +30,7 @@ public sealed class ActivateObjectIfNotLastChild : Behaviour
                 }
             }
         var show = !ReferenceEquals(last, SceneObject);
-        if (target.ActiveSelf != show)
+        if (target!.ActiveSelf != show)
             target.SetActive(show);
     }
 }
@@ -55,7 +53,6 @@ public sealed class AnimationEventListenerView : View<IAnimationEventListenerVie
     public override void Bind(IAnimationEventListenerViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         _vm = viewModel;
-        container.Add(Disposable.Create(() => _vm = null));
     }
 
     public void CollectEvent() => _vm?.onEventCollected.OnNext(Unit.Default);
@@ -74,7 +71,6 @@ public sealed class GridLayoutWithFillerChildList : ChildrenList
     protected override void Start()
     {
         _sizeWatch = SceneObject.GetComponent<RectTransform>()?.ObserveSize().Skip(1).Subscribe(_ => RefreshFillers());
-        RefreshFillers();
     }
 
     protected override void OnDestroy()
@@ -111,10 +107,8 @@ public sealed class GridLayoutWithFillerChildList : ChildrenList
     public int Columns()
     {
         var grid = _grid ??= SceneObject.GetComponent<GridLayoutGroup>();
-        var rect = SceneObject.GetComponent<RectTransform>();
-        if (grid == null || rect == null)
-            return 0;
-        return (int)MathF.Floor((grid.Spacing.X + rect.Rect.Width - grid.Padding.Left - grid.Padding.Right) / (grid.CellSize.X + grid.Spacing.X));
+        var rect = SceneObject.GetComponent<RectTransform>()!;
+        return (int)MathF.Floor((grid!.Spacing.X + rect.Rect.Width - grid.Padding.Left - grid.Padding.Right) / (grid.CellSize.X + grid.Spacing.X));
     }
 
     public static int FillersNeeded(int columns, int items) => columns > 0 && items % columns != 0 ? columns - items % columns : 0;
@@ -204,7 +198,7 @@ public sealed class RandomVariantActiveBind : BindBase
             return;
         var index = RandomHelper.Range(0, variants.Length, seed);
         for (var i = 0; i < variants.Length; i++)
-            variants[i]?.SetActive(i == index);
+            variants[i]!.SetActive(i == index);
     }
 }
 

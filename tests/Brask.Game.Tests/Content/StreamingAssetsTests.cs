@@ -91,4 +91,15 @@ public sealed class StreamingAssetsTests : IDisposable
         Assert.Equal("packed b.bundle", File.ReadAllText(destination));
         Assert.Equal(1, progress.filesToDecompress);
     }
+
+    [Fact]
+    public void A_disposed_reader_makes_the_folders_and_then_fails_on_its_forgotten_reader_object()
+    {
+        ApkReader.DataPath = Package();
+        var reader = new ApkReader(4096, 4);
+        reader.Dispose();
+        var destination = Path.Combine(Local, "late", "a.bundle");
+        Assert.IsType<NullReferenceException>(Record.Exception(() => _main.Run(() => reader.Extract(["assets/a.bundle"], [destination], null, default))));
+        Assert.True(Directory.Exists(Path.GetDirectoryName(destination)));
+    }
 }

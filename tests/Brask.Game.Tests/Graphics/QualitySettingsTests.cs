@@ -272,6 +272,19 @@ public sealed class QualitySettingsTests : IDisposable
         Assert.Equal((1170, 540), engine.Requests[^1]);
     }
 
+    public static TheoryData<string> MissingConfigurationParts => new() { "configuration", "data", "map" };
+
+    [Theory]
+    [MemberData(nameof(MissingConfigurationParts))]
+    public void Init_takes_the_configuration_as_it_is_and_fails_on_a_missing_part(string missing)
+    {
+        var settings = new HuxorQualitySettings(new FakeQualityEngine(), Preferences());
+        var config = missing == "configuration" ? null : Config([Preset("Only")], [new Superset { presetIds = [0] }], []);
+        if (missing == "data") config!.data = null!;
+        if (missing == "map") config!.map = null!;
+        Assert.IsType<NullReferenceException>(Record.Exception(() => settings.Init(config!)));
+    }
+
     private static Configuration NamedConfig() => Config(
         [Preset("Low", divider: 2), Preset("Medium"), Preset("High", fx: PostProcessQuality.Good), Preset("Medium", divider: 3), Preset("Ultra")],
         [new Superset { presetIds = [0, 1, 2, 3] }],

@@ -21,9 +21,6 @@ public sealed class PauseDialogProvider : WithCompositeDisposable
 
     public bool isDialogExists => _isDialogExists;
 
-    /// <summary>Failures of a dialog's show task, after its view model was disposed; the unhandled-error path by default.</summary>
-    public Action<Exception> onShowFailed = e => Platform.Engine.EngineLog.Exception(e);
-
     public IPauseDialogViewModel ShowPauseDialog(IReadOnlyList<AbilityRef> abilities)
     {
         if (_isDialogExists) throw new InvalidOperationException(GetType().Name + ".ShowPauseDialog() >> dialog already exists");
@@ -50,6 +47,6 @@ public sealed class PauseDialogProvider : WithCompositeDisposable
         // Cleared in the same step as the disposal, before the battle can see the dialog closed.
         dialog.Dispose();
         _isDialogExists = false;
-        if (failure is not null) onShowFailed(failure);
+        if (failure is not null) Platform.Engine.EngineLog.Exception(failure);
     }
 }

@@ -149,7 +149,7 @@ public sealed class TalentsScreenViewModel : WithCompositeDisposable, IRootDialo
         catch (Exception e)
         {
             // The members the failure left unassigned stay empty; the screen still opens and closes.
-            EngineLog.Error("The talents screen could not be built: " + e);
+            EngineLog.Error(e.ToString());
         }
     }
 

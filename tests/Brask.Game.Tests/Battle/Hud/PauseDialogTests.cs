@@ -141,6 +141,11 @@ public sealed class PauseDialogTests : IDisposable
         if (leave) Assert.Equal(RoomEndReasonTypes.UserExit, unique.matchEndRequested.roomEndReason);
     }
 
+    [Theory]
+    [InlineData("onShowFailed")]
+    public void The_provider_has_no_public_members_beyond_its_own(string extra) =>
+        Assert.Empty(typeof(PauseDialogProvider).GetMember(extra));
+
     [Fact]
     public void A_modal_dialog_on_its_way_out_still_keeps_the_pause_dialog_from_opening()
     {

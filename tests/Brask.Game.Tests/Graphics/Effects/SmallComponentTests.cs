@@ -47,6 +47,21 @@ public sealed class SmallComponentTests : IDisposable
         Assert.Equal(0f, follow.velocity);
     }
 
+    [Fact]
+    public void An_emoji_filter_with_no_input_field_to_find_fails_when_it_starts()
+    {
+        var filter = UiObjects.Create("Field", (Transform?)null).SceneObject.AddComponent<InputFieldEmojiFilter>();
+        var failures = new List<Exception>();
+        void Collect(LogEntry e)
+        {
+            if (ReferenceEquals(e.Context, filter) && e.Exception is { } x) failures.Add(x);
+        }
+        EngineLog.Logged += Collect;
+        try { _world.Step(1 / 60.0); }
+        finally { EngineLog.Logged -= Collect; }
+        Assert.IsType<NullReferenceException>(Assert.Single(failures));
+    }
+
     [Theory]
     [InlineData("ab", '\uD83D', '\0', "ab")]
     [InlineData("ab", '\u2764', '\u2764', null)]

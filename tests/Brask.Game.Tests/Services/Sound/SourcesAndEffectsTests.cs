@@ -42,6 +42,14 @@ public sealed class SourcesAndEffectsTests : IDisposable
         Assert.Null(pool.GetNextAudioSource(new Owner()));
     }
 
+    // A mend: an effect whose configuration leaves its pool size at 0 would fail on every play (a cursor modulo 0).
+    [Fact]
+    public void Mend_a_pool_of_no_sources_hands_out_none()
+    {
+        var pool = (AudioSourcePool)_rig.Manager.GetUniqueAudioSourcePool(0, true, "none");
+        Assert.Null(pool.GetNextAudioSource(new Owner()));
+    }
+
     // A mend: the hand-over also takes the source out of the manager's paused set.
     [Fact]
     public void Mend_a_paused_source_taken_by_a_new_owner_is_not_woken_by_a_resume_before_its_new_owner_plays()

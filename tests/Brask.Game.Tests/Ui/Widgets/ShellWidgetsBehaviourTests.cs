@@ -147,6 +147,70 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal(2, list.fillers.Count);
     }
 
+    private sealed class ListenerModel : IAnimationEventListenerViewModel
+    {
+        public Subject<Unit> onEventCollected { get; } = new();
+    }
+
+    // What each component does with settings the designer left out or a binding already ended.
+    [Theory]
+    [InlineData("separator without a target")]
+    [InlineData("listener after its binding ended")]
+    [InlineData("grid without a grid layout")]
+    [InlineData("variant left empty")]
+    [InlineData("grid only refreshed by its list and its size")]
+    public void The_components_act_on_their_settings_as_they_stand(string setting)
+    {
+        switch (setting)
+        {
+            case "separator without a target":
+                var separator = UiObjects.Create("Item", _canvas).SceneObject.AddComponent<ActivateObjectIfNotLastChild>();
+                var failures = new List<Exception>();
+                void Collect(LogEntry e)
+                {
+                    if (ReferenceEquals(e.Context, separator) && e.Exception is { } x) failures.Add(x);
+                }
+                EngineLog.Logged += Collect;
+                try { Frames(1); }
+                finally { EngineLog.Logged -= Collect; }
+                Assert.IsType<NullReferenceException>(Assert.Single(failures));
+                break;
+            case "listener after its binding ended":
+                var view = new SceneObject("Card").AddComponent<AnimationEventListenerView>();
+                var model = new ListenerModel();
+                var events = 0;
+                using (model.onEventCollected.Subscribe(_ => events++))
+                {
+                    var container = new List<IDisposable>();
+                    view.Bind(model, null!, container);
+                    container.ForEach(d => d.Dispose());
+                    view.CollectEvent();
+                }
+                Assert.Equal(1, events);
+                break;
+            case "grid without a grid layout":
+                var bare = UiObjects.Create("Bare", _canvas).SceneObject.AddComponent<GridLayoutWithFillerChildList>();
+                Assert.IsType<NullReferenceException>(Record.Exception(() => bare.Columns()));
+                break;
+            case "variant left empty":
+                var bind = new SceneObject("Variants").AddComponent<RandomVariantActiveBind>();
+                bind.variants = new SceneObject?[3];
+                Assert.IsType<NullReferenceException>(Record.Exception(() => bind.Reevaluate(42)));
+                break;
+            case "grid only refreshed by its list and its size":
+                var rect = UiObjects.Create("Grid", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(430, 600));
+                var grid = rect.SceneObject.AddComponent<GridLayoutGroup>();
+                grid.CellSize = new Vector2(100, 100);
+                grid.Spacing = new Vector2(10, 10);
+                var list = rect.SceneObject.AddComponent<GridLayoutWithFillerChildList>();
+                list.SetChildren(new FakeChildrenFactory(6, new Vector2(100, 100)));
+                grid.CellSize = new Vector2(200, 100);
+                Frames(1);
+                Assert.Equal(2, list.fillers.Count(f => f.ActiveSelf));
+                break;
+        }
+    }
+
     private sealed class SeededModel
     {
         public int seed { get; set; } = 42;

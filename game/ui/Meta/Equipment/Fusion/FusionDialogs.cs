@@ -122,8 +122,7 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
         }
         fusedItem = itemFactory(now);
         Add(fusedItem);
-        // An item at its first level has no level before it: it is compared with itself.
-        var previous = new EquipmentDescriptor(now.itemRef, Math.Max(0, now.fusionLevel - 1), now.upgradeLevel);
+        var previous = new EquipmentDescriptor(now.itemRef, now.fusionLevel - 1, now.upgradeLevel);
         updatedStats = GetAllStatsChanges(meta, previous, now).ToList().ToDisposableSelectionCollection(s => s);
         Add(updatedStats);
         var before = equipment.GetPerkForFusionLevel(now.itemRef, previous.fusionLevel);

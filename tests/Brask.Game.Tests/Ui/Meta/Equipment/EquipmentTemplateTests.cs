@@ -64,6 +64,8 @@ public sealed class EquipmentTemplateTests : IDisposable
     {
         WidgetTemplates.EnsureRegistered(_world.Resources);
         var id = _rig.Rules.equipmentRules.CreateInstance(MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle")), 0, 3);
+        // The single success dialog opens for a fused item, one level past the first.
+        var fused = _rig.Rules.equipmentRules.CreateInstance(MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle")), 1, 3);
         _rig.Meta.NotifyChanged();
         var items = Items(_rig);
         var stack = DialogsStack.common;
@@ -74,7 +76,7 @@ public sealed class EquipmentTemplateTests : IDisposable
             _ = _screens.ShowEquipmentRecycleDialog(id, null, stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowEquipmentFusionDialog(stack.nextStack, CancellationToken.None);
             _ = _screens.ShowFusionInstructionsDialog(stack.nextStack.nextStack, CancellationToken.None);
-            _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack, CancellationToken.None);
+            _ = _screens.ShowFusionSuccessSingleDialog(fused, stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack, CancellationToken.None);
         });
         Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("id_equipmentInventory_item_weapon_pistol_rarity_common_0")] = 1 },

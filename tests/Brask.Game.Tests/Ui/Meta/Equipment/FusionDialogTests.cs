@@ -296,14 +296,12 @@ public sealed class FusionDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_success_dialog_for_an_item_at_its_first_level_compares_it_with_itself_rather_than_failing()
+    public void A_success_dialog_reads_the_level_before_the_items_own_so_one_at_the_first_level_has_none_to_read()
     {
-        var caps = Item("item_weapon_rifle").upgradeCaps!;
-        using var success = new EquipmentFusionSuccessSingleDialogViewModel(d => new EquipmentItemViewModel(d), _rig.Meta, _ids["A"], DialogsStack.common, new NoTexts());
-        var shown = success.updatedStats.Select(r => (r.propertyLabelLid.id, r.previousValue, r.updatedValue)).ToList();
-        Assert.Equal(("maxlevelshort", caps[0] + 1, caps[0] + 1), shown[^1]);
-        Assert.All(shown, r => Assert.Equal(r.previousValue, r.updatedValue));
-        Assert.Null(success.unlockedPerk);
+        // Only a fused item opens the dialog; one still at the first level has no level before it to compare with.
+        var error = Record.Exception(() => new EquipmentFusionSuccessSingleDialogViewModel(d => new EquipmentItemViewModel(d), _rig.Meta, _ids["A"], DialogsStack.common,
+            new NoTexts()));
+        Assert.IsType<IndexOutOfRangeException>(error);
     }
 
     [Fact]

@@ -123,7 +123,20 @@ public sealed class TalentsScreenTests : IDisposable
     public void Two_premium_talents_of_one_level_leave_the_screen_empty_but_usable()
     {
         _progression.Talents.AddRange(new[] { FakeProgression.Talent("A", 1, 1), FakeProgression.Talent("P", 1, 1, true), FakeProgression.Talent("Q", 1, 2, true) });
-        using var screen = Screen();
+        var thrown = Record.Exception(() => TalentsScreenViewModel.AssembleRows(_progression.Talents))!;
+        var failure = thrown.GetType().FullName + ": " + thrown.Message;
+        var errors = new List<string>();
+        void Collect(Platform.Engine.LogEntry e)
+        {
+            if (e.Level == Platform.Engine.LogLevel.Error) lock (errors) errors.Add(e.Message);
+        }
+        Platform.Engine.EngineLog.Logged += Collect;
+        TalentsScreenViewModel screen;
+        try { screen = Screen(); }
+        finally { Platform.Engine.EngineLog.Logged -= Collect; }
+        using var _ = screen;
+        // The engine's log gets the failure itself, with no words of ours around it.
+        lock (errors) Assert.Contains(errors, m => m.StartsWith(failure, StringComparison.Ordinal));
         Assert.Empty(Last(screen.items));
         Assert.Equal(0, Last(screen.selectedItemIndex));
         Assert.True(screen.close.Execute(Unit.Default));
