@@ -109,7 +109,7 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
         }
         finally
         {
-            _isLoadingProductsCounter.Value--;
+            if (!IsDisposed) _isLoadingProductsCounter.Value--;
         }
     }
 
@@ -131,7 +131,7 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
         }
         finally
         {
-            _isLoadingProductsCounter.Value--;
+            if (!IsDisposed) _isLoadingProductsCounter.Value--;
         }
     }
 
@@ -150,7 +150,7 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
         }
         finally
         {
-            _isLoadingProductsCounter.Value--;
+            if (!IsDisposed) _isLoadingProductsCounter.Value--;
         }
     }
 }

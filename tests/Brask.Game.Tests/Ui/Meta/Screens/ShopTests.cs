@@ -269,29 +269,6 @@ public sealed class ShopTests : IDisposable
         Assert.Empty(shop.items);
     }
 
-    // A step still running when the shop is closed lowers the loading counter of a closed shop on its way out.
-    [Theory]
-    [InlineData("products")]
-    [InlineData("missing internet")]
-    [InlineData("inactive")]
-    public async Task A_step_that_ends_after_the_shop_closed_lowers_the_closed_shops_counter(string step)
-    {
-        // The products step times out at once and waits in its time-out dialog like the other two.
-        _bank.isLoading = true;
-        _bank.loadingTimeoutMils = 0;
-        var dialog = new TaskCompletionSource();
-        var shop = Shop(new(), _ => dialog.Task, _ => dialog.Task);
-        var running = step switch
-        {
-            "products" => shop.UpdateProducts(),
-            "missing internet" => shop.ShowMissingInternet(),
-            _ => shop.ShowInactive(),
-        };
-        shop.Dispose();
-        dialog.SetResult();
-        await Assert.ThrowsAsync<ObjectDisposedException>(() => running);
-    }
-
     [Fact]
     public void Closing_the_shop_while_it_waits_lists_nothing_and_the_time_out_dialog_closes_no_shop()
     {
