@@ -79,6 +79,30 @@ public sealed class ShopTests : IDisposable
         }
     }
 
+    // A step still running when the shop is closed leaves the closed shop's counter alone: lowering it would raise
+    // into the log, unobserved, whenever the shop is closed from its time-out or inactive dialog.
+    [Theory]
+    [InlineData("products")]
+    [InlineData("missing internet")]
+    [InlineData("inactive")]
+    public async Task A_step_that_ends_after_the_shop_closed_ends_quietly(string step)
+    {
+        // The products step times out at once and waits in its time-out dialog like the other two.
+        _bank.isLoading = true;
+        _bank.loadingTimeoutMils = 0;
+        var dialog = new TaskCompletionSource();
+        var shop = Shop(new(), _ => dialog.Task, _ => dialog.Task);
+        var running = step switch
+        {
+            "products" => shop.UpdateProducts(),
+            "missing internet" => shop.ShowMissingInternet(),
+            _ => shop.ShowInactive(),
+        };
+        shop.Dispose();
+        dialog.SetResult();
+        await running;
+    }
+
     [Fact]
     public void A_shop_record_without_its_texts_hands_them_on_as_absent_but_its_id_reads_empty_for_the_short_id_label()
     {
