@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Ivra;
 using Brask.Threading;
+using Platform.Engine;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Widgets;
@@ -63,6 +64,7 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         try
         {
             var watchdog = PurchaseProcessWatchdog(productId, token);
+            EngineLog.Info($"The purchase of {productId} is pending.");
             _showBankItemPendingPurchase(pending.Token).Await(CancellationToken.None);
             using (var timer = CancellationTokenSource.CreateLinkedTokenSource(token))
             {
@@ -73,6 +75,9 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
             // An outcome reported during this frame still decides the dialog.
             await nextFrame(token);
             if (token.IsCancellationRequested) return;
+            EngineLog.Info(watchdog.IsCompleted
+                ? $"The purchase of {productId} ended: {watchdog.Result}."
+                : $"The purchase of {productId} got no answer within {_buyItemTimeoutMils} ms.");
             if (!watchdog.IsCompleted) await _showBankBuyTimeout(token);
             else
                 switch (watchdog.Result)
