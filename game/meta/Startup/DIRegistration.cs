@@ -85,14 +85,10 @@ public static class DIRegistration
         meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s =>
         {
-            var model = s.Resolve<IMetaModel>();
-            var host = s.Resolve<IRootHost>();
             // The service starts with the menu, before any of the purchase-state dialogs (its own among them) can open.
             WidgetTemplates.EnsureRegistered(World.Current.Resources);
-            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
-                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
-                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
-                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError, host.Log.Log);
+            return new IapBuyPendingVisualizationService(s.Resolve<IMetaModel>(), s.Resolve<ShowBankItemPendingPurchaseDelegate>(),
+                s.Resolve<ShowBankBuyFailedDelegate>(), s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>());
         }).ReuseScope();
     }
 }

@@ -54,10 +54,10 @@ public static partial class MetaRegistrator
         meta.Register<ShowCreditsPopupDialog>(s => PopupOpeners.Credits(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowLicensePopup>(s => PopupOpeners.License(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<ShowNewsPopupViewModel>(s => PopupOpeners.News(s.Resolve<IRootViewModel>())).ReuseScope();
-        meta.Register<ShowChangeNameAsync>(s => PopupOpeners.ChangeName(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+        meta.Register<ShowChangeNameAsync>(s => PopupOpeners.ChangeName(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(),
             s.Resolve<ShowLocalizedTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
-        meta.Register<PlayerProfileViewModelFactory>(s => PopupOpeners.ProfileFactory(s.Resolve<IShellMetaModel>())).ReuseScope();
-        meta.Register<ShowPlayerInfoDialog>(s => PopupOpeners.PlayerInfo(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+        meta.Register<PlayerProfileViewModelFactory>(s => PopupOpeners.ProfileFactory(s.Resolve<IMetaModel>())).ReuseScope();
+        meta.Register<ShowPlayerInfoDialog>(s => PopupOpeners.PlayerInfo(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(),
             s.Resolve<PlayerProfileViewModelFactory>())).ReuseScope();
         meta.Register(_ => ConnectionTimeoutProvider.DefaultFactory).ReuseScope().ExternallyOwned();
         meta.Register(s => new ConnectionTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<ConnectionTimeoutViewModelFactoryDelegate>())).ReuseScope();
@@ -80,7 +80,6 @@ public static partial class MetaRegistrator
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();
         meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();
-        meta.Register<IShellMetaModel>(s => new ShellMetaModel(s.Resolve<IMetaModel>())).ReuseScope();
 
         meta.Register<IRandomGenerator>(_ => new SystemRandomGenerator(RandomSeed(DateTime.Now))).ReuseScope();
         meta.Register<Brask.Rules.Drops.IGameplayDrop>(s =>

@@ -1,4 +1,5 @@
 using Brask.Game.App.Root;
+using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;
@@ -169,7 +170,9 @@ public sealed class PlayerProfileViewModel : WithCompositeDisposable, ISelectabl
 {
     private readonly GatedCommand<Unit> _select = new();
 
-    public PlayerProfileViewModel(string playerId, IShellMetaModel meta)
+    private bool _arrived;
+
+    public PlayerProfileViewModel(string playerId, IMetaModel meta)
     {
         this.playerId = playerId;
         isSelf = meta.players.IsSelf(playerId);
@@ -178,11 +181,12 @@ public sealed class PlayerProfileViewModel : WithCompositeDisposable, ISelectabl
         Add(isSelected);
         var loaded = Observable.FromAsync(async _ => await meta.players.LoadProfile(playerId));
         var source = isSelf ? loaded.Prepend((PlayerProfile?)meta.players.GetSelfProfile()) : loaded;
-        var profile = source.ToReadOnlyReactiveProperty<PlayerProfile?>(null);
+        // No comparer: a profile equal to the one held still arrives.
+        var profile = source.Do(_ => _arrived = true).ToReadOnlyReactiveProperty<PlayerProfile?>(null, null);
         Add(profile);
-        // A server that knows no such player answers none: the block stays as it was.
-        var arrived = profile.Where(p => p != null).Select(p => p!);
-        nickname = arrived.Select(p => p.nickname ?? "");
+        // The value held before the first profile is no profile that arrived.
+        var arrived = profile.Where(_ => _arrived);
+        nickname = arrived.Select(p => p!.nickname ?? "");
         isLoaded = arrived.Select(_ => true).Prepend(isSelf);
     }
 
@@ -215,11 +219,11 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
 {
     public const int MaxNameLength = 15;
 
-    private readonly IShellMetaModel _meta;
+    private readonly IMetaModel _meta;
     private readonly GatedCommand<Unit> _apply = new();
     private readonly GatedCommand<Unit> _discard = new();
 
-    public ChangeNamePopupViewModel(IShellMetaModel meta, ShowLocalizedTextHint? showHint, ILocalization? localization, Random? random = null)
+    public ChangeNamePopupViewModel(IMetaModel meta, ShowLocalizedTextHint? showHint, ILocalization? localization, Random? random = null)
     {
         _meta = meta;
         Add(_apply);
@@ -227,7 +231,7 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
         var player = meta.player;
         hasChangedNameBefore = player.totalNicknameChangeCount > 0;
         newName = new ReactiveProperty<string>(player.totalNicknameChangeCount >= 1
-            ? player.nickname
+            ? player.nickname ?? ""
             : (10000 + (random ?? Random.Shared).Next(989999)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Add(newName);
         enterNewName = Observable.Return("");
@@ -303,6 +307,14 @@ public static class PopupOpeners
     public static ShowNewsPopupViewModel News(IRootViewModel root) => token => Start(root, new NewsPopupViewModel(), token);
 
     public static ShowChangeNameAsync ChangeName(IRootViewModel root, IShellMetaModel meta, ShowLocalizedTextHint showHint,
+        ILocalization localization) => ChangeName(root, ShellMetaModelAdapter.Create(meta), showHint, localization);
+
+    public static PlayerProfileViewModelFactory ProfileFactory(IShellMetaModel meta) => ProfileFactory(ShellMetaModelAdapter.Create(meta));
+
+    public static ShowPlayerInfoDialog PlayerInfo(IRootViewModel root, IShellMetaModel meta, PlayerProfileViewModelFactory profileFactory) =>
+        PlayerInfo(root, ShellMetaModelAdapter.Create(meta), profileFactory);
+
+    public static ShowChangeNameAsync ChangeName(IRootViewModel root, IMetaModel meta, ShowLocalizedTextHint showHint,
         ILocalization localization) => async token =>
     {
         var popup = new ChangeNamePopupViewModel(meta, showHint, localization);
@@ -317,9 +329,9 @@ public static class PopupOpeners
         }
     };
 
-    public static PlayerProfileViewModelFactory ProfileFactory(IShellMetaModel meta) => id => new PlayerProfileViewModel(id, meta);
+    public static PlayerProfileViewModelFactory ProfileFactory(IMetaModel meta) => id => new PlayerProfileViewModel(id, meta);
 
-    public static ShowPlayerInfoDialog PlayerInfo(IRootViewModel root, IShellMetaModel meta, PlayerProfileViewModelFactory profileFactory) =>
+    public static ShowPlayerInfoDialog PlayerInfo(IRootViewModel root, IMetaModel meta, PlayerProfileViewModelFactory profileFactory) =>
         (playerId, _, token) => meta.players.IsSelf(playerId)
             ? Start(root, new PlayerInfoDialogViewModel(playerId), token)
             : Start(root, new PlayerProfileDialogViewModel(playerId, profileFactory), token);

@@ -1,19 +1,10 @@
 using Brask.Game.Meta.Model;
 using Brask.Ivra;
+using Brask.Threading;
+using Platform.Engine;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Widgets;
-
-/// <summary>
-/// The platform's purchase state as the pending service reads it at each model change: the product whose purchase
-/// was last requested, the last success and the last failure. The store adapter serves it.
-/// </summary>
-public interface IIapPurchaseState
-{
-    string? requestedProductId { get; }
-    StorePurchase? lastSuccessfulPurchase { get; }
-    StoreFailure lastFailedPurchase { get; }
-}
 
 /// <summary>
 /// Shows the pending dialog for every store purchase, whichever screen started it, then what came of it: nothing
@@ -34,38 +25,33 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
     private bool _isBuyAlreadyRequested;
     private readonly int _buyItemTimeoutMils;
     private readonly CancellationTokenSource _cts = new();
-    private readonly IMetaEvents _metaModel;
-    private readonly IIapPurchaseState _store;
+    private readonly IMetaModel _metaModel;
+    private readonly IStoreAdapter _store;
     private readonly ShowBankItemPendingPurchaseDelegate _showBankItemPendingPurchase;
     private readonly ShowBankBuyFailedDelegate _showBankBuyFailed;
     private readonly ShowBankBuyCancelledDelegate _showBankBuyCancelled;
     private readonly ShowBankBuyTimeoutDelegate _showBankBuyTimeout;
-    private readonly TimeProvider _time;
-    private readonly Func<CancellationToken, Task> _nextFrame;
-    private readonly Action<string> _logError;
-    private readonly Action<string>? _logInfo;
 
-    public IapBuyPendingVisualizationService(IMetaEvents metaModel, IIapPurchaseState store, int buyItemTimeoutMils,
-        ShowBankItemPendingPurchaseDelegate showPending, ShowBankBuyFailedDelegate showFailed, ShowBankBuyCancelledDelegate showCancelled,
-        ShowBankBuyTimeoutDelegate showTimeout, TimeProvider time, Func<CancellationToken, Task> nextFrame, Action<string> logError,
-        Action<string>? logInfo = null)
+    public IapBuyPendingVisualizationService(IMetaModel metaModel, ShowBankItemPendingPurchaseDelegate showPending,
+        ShowBankBuyFailedDelegate showFailed, ShowBankBuyCancelledDelegate showCancelled, ShowBankBuyTimeoutDelegate showTimeout)
     {
+        _buyItemTimeoutMils = metaModel.configRef.bankBuyTimeoutMils;
         _metaModel = metaModel;
-        _store = store;
-        _buyItemTimeoutMils = buyItemTimeoutMils;
+        _store = metaModel.bankPalvoWrapper;
         _showBankItemPendingPurchase = showPending;
         _showBankBuyFailed = showFailed;
         _showBankBuyCancelled = showCancelled;
         _showBankBuyTimeout = showTimeout;
-        _time = time;
-        _nextFrame = nextFrame;
-        _logError = logError;
-        _logInfo = logInfo;
         Add(Disposable.Create(() => _cts.Cancel()));
         // A product, then none, then the same product again counts as two requests.
         Add(metaModel.changed.Select(_ => _store.requestedProductId).DistinctUntilChanged().Where(p => !string.IsNullOrEmpty(p))
             .Subscribe(p => _ = OnBuyRequested(p!)));
     }
+
+    /// <summary>The main-thread timer of the time-out.</summary>
+    public Func<TimeSpan, CancellationToken, Task> delay { get; init; } = MainThreadTask.Delay;
+
+    public Func<CancellationToken, Task> nextFrame { get; init; } = token => Observable.NextFrame().FirstAsync(token);
 
     public bool isBuyAlreadyRequested => _isBuyAlreadyRequested;
 
@@ -78,18 +64,18 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         try
         {
             var watchdog = PurchaseProcessWatchdog(productId, token);
-            _logInfo?.Invoke($"The purchase of {productId} is pending.");
-            Await(_showBankItemPendingPurchase(pending.Token), "the pending-purchase dialog");
+            EngineLog.Info($"The purchase of {productId} is pending.");
+            _showBankItemPendingPurchase(pending.Token).Await(CancellationToken.None);
             using (var timer = CancellationTokenSource.CreateLinkedTokenSource(token))
             {
-                await Task.WhenAny(watchdog, Task.Delay(TimeSpan.FromMilliseconds(_buyItemTimeoutMils), _time, timer.Token));
+                await Task.WhenAny(watchdog, delay(TimeSpan.FromMilliseconds(_buyItemTimeoutMils), timer.Token));
                 timer.Cancel();
             }
             if (token.IsCancellationRequested) return;
             // An outcome reported during this frame still decides the dialog.
-            await _nextFrame(token);
+            await nextFrame(token);
             if (token.IsCancellationRequested) return;
-            _logInfo?.Invoke(watchdog.IsCompleted
+            EngineLog.Info(watchdog.IsCompleted
                 ? $"The purchase of {productId} ended: {watchdog.Result}."
                 : $"The purchase of {productId} got no answer within {_buyItemTimeoutMils} ms.");
             if (!watchdog.IsCompleted) await _showBankBuyTimeout(token);
@@ -135,20 +121,4 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         });
         return await result.Task;
     }
-
-    /// <summary>The store adapter's purchase state.</summary>
-    public sealed class StoreState : IIapPurchaseState
-    {
-        private readonly IStoreAdapter _store;
-
-        public StoreState(IStoreAdapter store) => _store = store;
-
-        public string? requestedProductId => _store.requestedProductId;
-        public StorePurchase? lastSuccessfulPurchase => _store.lastSuccessfulPurchase;
-        public StoreFailure lastFailedPurchase => _store.lastFailedPurchase;
-    }
-
-    private void Await(Task task, string what) =>
-        task.ContinueWith(t => _logError($"Showing {what} failed: {t.Exception!.GetBaseException()}"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 }

@@ -18,12 +18,12 @@ public class ShellPopupsTests
     {
         for (var seed = 0; seed < 50; seed++)
         {
-            var popup = new ChangeNamePopupViewModel(new SampleShellMeta("Old"), null, null, new Random(seed));
+            var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(new SampleShellMeta("Old")), null, null, new Random(seed));
             var proposed = int.Parse(popup.newName.Value);
             Assert.InRange(proposed, 10000, 999998);
             Assert.False(popup.hasChangedNameBefore);
         }
-        var again = new ChangeNamePopupViewModel(new SampleShellMeta("Old", totalNicknameChangeCount: 1), null, null);
+        var again = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(new SampleShellMeta("Old", totalNicknameChangeCount: 1)), null, null);
         Assert.Equal("Old", again.newName.Value);
         Assert.True(again.hasChangedNameBefore);
     }
@@ -36,7 +36,7 @@ public class ShellPopupsTests
     public void A_name_the_client_rules_refuse_is_not_sent_and_the_popup_stays_open(string name, NicknameChangeError error)
     {
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
-        var popup = new ChangeNamePopupViewModel(meta, null, null);
+        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
         var closes = 0;
         popup.close.AsObservable().Subscribe(_ => closes++);
         popup.newName.Value = name;
@@ -53,7 +53,7 @@ public class ShellPopupsTests
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         var answer = new TaskCompletionSource<NicknameChangeError>();
         meta.server = _ => answer.Task;
-        var popup = new ChangeNamePopupViewModel(meta, null, null);
+        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
         var closes = 0;
         popup.close.AsObservable().Subscribe(_ => closes++);
         popup.newName.Value = "ExactlyFifteen1";
@@ -78,7 +78,7 @@ public class ShellPopupsTests
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         var failure = new TimeoutException("no answer");
         meta.server = _ => fails ? Task.FromException<NicknameChangeError>(failure) : Task.FromResult(NicknameChangeError.ProhibitedWords);
-        var popup = new ChangeNamePopupViewModel(meta, null, null);
+        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
         var context = new RaisingContext();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(context);
@@ -227,7 +227,7 @@ public class ShellPopupsTests
     public void The_own_profile_shows_the_local_name_first()
     {
         var meta = new SampleShellMeta("Me");
-        var profile = new PlayerProfileViewModel(meta.id, meta);
+        var profile = new PlayerProfileViewModel(meta.id, ShellMetaModelAdapter.Create(meta));
         var names = new List<string>();
         var loaded = new List<bool>();
         profile.isLoaded.Subscribe(loaded.Add);
@@ -238,28 +238,29 @@ public class ShellPopupsTests
         Assert.False(profile.isSelected.Value);
     }
 
-    /// <summary>A server that knows no such player: it answers no profile.</summary>
-    private sealed class NoProfileMeta(SampleShellMeta sample) : IShellMetaModel, IShellPlayers
+    /// <summary>A server whose profile load fails, or answers no profile.</summary>
+    private sealed class BrokenProfileMeta(SampleShellMeta sample, bool throws) : IShellMetaModel, IShellPlayers
     {
         public Observable<Unit> changed => sample.changed;
         public IShellPlayer player => sample;
         public IShellPlayers players => this;
         public bool IsSelf(string playerId) => sample.IsSelf(playerId);
-        public Task<PlayerProfile?> LoadProfile(string playerId) => Task.FromResult<PlayerProfile?>(null);
+        public Task<PlayerProfile?> LoadProfile(string playerId) =>
+            throws ? Task.FromException<PlayerProfile?>(new InvalidOperationException("no server")) : Task.FromResult<PlayerProfile?>(null);
         public PlayerProfile GetSelfProfile() => sample.GetSelfProfile();
     }
 
-    [Fact]
-    public void Another_players_profile_that_the_server_does_not_have_leaves_the_block_as_it_was()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_profile_load_that_fails_or_answers_none_reaches_the_bound_streams_as_a_failure(bool throws)
     {
-        var profile = new PlayerProfileViewModel("p-unknown", new NoProfileMeta(new SampleShellMeta("Me")));
+        var meta = ShellMetaModelAdapter.Create(new BrokenProfileMeta(new SampleShellMeta("Me"), throws));
+        var profile = new PlayerProfileViewModel("p-unknown", meta);
         var names = new List<string>();
-        var loaded = new List<bool>();
         var errors = new List<Exception>();
-        profile.isLoaded.Subscribe(loaded.Add, errors.Add, _ => { });
-        profile.nickname.Subscribe(names.Add, errors.Add, _ => { });
-        Assert.Empty(errors);
+        profile.nickname.Subscribe(names.Add, errors.Add, r => { if (r.IsFailure) errors.Add(r.Exception); });
         Assert.Empty(names);
-        Assert.Equal(new[] { false }, loaded);
+        Assert.IsType(throws ? typeof(InvalidOperationException) : typeof(NullReferenceException), Assert.Single(errors));
     }
 }

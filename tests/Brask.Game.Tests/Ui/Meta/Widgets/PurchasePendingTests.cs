@@ -2,6 +2,8 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
+using Brask.Game.Tests.Ui.Meta;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Tests.Ui.Meta.Widgets;
@@ -9,20 +11,32 @@ namespace Brask.Game.Tests.Ui.Meta.Widgets;
 /// <summary>The purchase-pending flow over a scripted store, a manual clock and frames the test steps.</summary>
 public sealed class PurchasePendingTests : IDisposable
 {
-    private sealed class Store : IIapPurchaseState, IMetaEvents
+    private sealed class Store : IStoreAdapter
     {
         public readonly BehaviorSubject<Unit> events = new(Unit.Default);
         public string? requestedProductId { get; set; }
         public StorePurchase? lastSuccessfulPurchase { get; set; }
         public StoreFailure lastFailedPurchase { get; set; } = StoreFailure.Empty;
-        public Observable<Unit> changed => events;
         public void Change() => events.OnNext(Unit.Default);
+
+        public IMetaModel Meta(int timeoutMils) => FakeMeta.Create(events,
+            ("configRef", () => new GameConfigRef { bankBuyTimeoutMils = timeoutMils }), ("bankPalvoWrapper", () => this));
+
+        public bool isAvailable => true;
+        public bool isConnectionExists => true;
+        public bool isLoading => false;
+        public bool HasProduct(string productId) => true;
+        public bool CanBuy(string productId) => true;
+        public string GetFormattedPrice(string productId) => "";
+        public IReadOnlyList<StoreProduct> loadedProducts => Array.Empty<StoreProduct>();
+        public Task LoadProducts(IReadOnlyList<string> productIds) => Task.CompletedTask;
+        public void Buy(string productId) => throw new NotSupportedException();
+        public void Dispose() { }
     }
 
     private readonly Store _store = new();
     private readonly ManualTimeProvider _time = new();
     private readonly ListRoot _root = new();
-    private readonly List<string> _errors = new();
     private TaskCompletionSource _frame = new();
     private readonly IapBuyPendingVisualizationService _service;
 
@@ -32,11 +46,14 @@ public sealed class PurchasePendingTests : IDisposable
         var failed = new BankBuyFailedProvider(_root, () => new BankBuyFailedViewModel());
         var cancelled = new BankBuyCancelledProvider(_root, () => new BankBuyCancelledViewModel());
         var timeout = new BankBuyTimeoutProvider(_root, () => new BankBuyTimeoutViewModel());
-        _service = new IapBuyPendingVisualizationService(_store, _store, 30000, pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed,
-            cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout, _time, _ => _frame.Task, _errors.Add);
+        _service = new IapBuyPendingVisualizationService(_store.Meta(30000), pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed,
+            cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout) { delay = Delay(_time), nextFrame = _ => _frame.Task };
     }
 
     public void Dispose() => _service.Dispose();
+
+    /// <summary>A timer on the test's manual clock.</summary>
+    internal static Func<TimeSpan, CancellationToken, Task> Delay(TimeProvider time) => (wait, token) => Task.Delay(wait, time, token);
 
     private void Frame()
     {
@@ -84,6 +101,8 @@ public sealed class PurchasePendingTests : IDisposable
         Assert.Single(Open());
         Frame();
         Assert.Equal(dialog is null ? Array.Empty<string>() : new[] { "BankItemPendingPurchaseViewModel", dialog }, Open());
+        // The pending dialog's show is awaited in the background until its flow ends; the test waits for that.
+        _service.Dispose();
     }
 
     [Fact]
@@ -106,25 +125,40 @@ public sealed class PurchasePendingTests : IDisposable
         _store.Change();
         Request("other");
         Assert.Single(Open());
-        Assert.Empty(_errors);
+        _service.Dispose();
     }
 
     [Theory]
-    [InlineData("failed")]
-    [InlineData("cancelled")]
-    public void An_error_of_an_outcome_dialog_ends_the_flow_without_a_message(string outcome)
+    [InlineData("failed", false)]
+    [InlineData("cancelled", false)]
+    [InlineData("pending", true)]
+    public void A_failing_outcome_dialog_ends_the_flow_quietly_and_a_failing_pending_dialog_reaches_the_context(string broken, bool raised)
     {
-        Func<CancellationToken, Task> broken = _ => throw new InvalidOperationException("no view");
-        using var service = new IapBuyPendingVisualizationService(_store, _store, 10, _ => Task.CompletedTask,
-            outcome == "failed" ? new ShowBankBuyFailedDelegate(broken) : _ => Task.CompletedTask,
-            outcome == "cancelled" ? new ShowBankBuyCancelledDelegate(broken) : _ => Task.CompletedTask,
-            _ => Task.CompletedTask, _time, _ => Task.CompletedTask, _errors.Add);
-        _service.Dispose();
-        Request("pack");
-        _store.lastFailedPurchase = new StoreFailure(outcome == "cancelled" ? IapBuyPendingVisualizationService.UserCancelledReason : "Broken", new StorePurchase("pack", "t"), "");
-        _store.Change();
-        Assert.Empty(_errors);
-        Assert.False(service.isBuyAlreadyRequested);
+        Func<CancellationToken, Task> fails = _ => Task.FromException(new InvalidOperationException("no view"));
+        Func<CancellationToken, Task> works = _ => Task.CompletedTask;
+        var context = new RaisingContext();
+        var saved = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            using var service = new IapBuyPendingVisualizationService(_store.Meta(10),
+                new ShowBankItemPendingPurchaseDelegate(broken == "pending" ? fails : works),
+                new ShowBankBuyFailedDelegate(broken == "failed" ? fails : works),
+                new ShowBankBuyCancelledDelegate(broken == "cancelled" ? fails : works), _ => Task.CompletedTask)
+            { delay = Delay(_time), nextFrame = _ => Task.CompletedTask };
+            _service.Dispose();
+            Request("pack");
+            _store.lastFailedPurchase = new StoreFailure(broken == "cancelled" ? IapBuyPendingVisualizationService.UserCancelledReason : "Broken",
+                new StorePurchase("pack", "t"), "");
+            _store.Change();
+            if (raised) Assert.IsType<InvalidOperationException>(Assert.Single(context.Raised));
+            else Assert.Empty(context.Raised);
+            Assert.False(service.isBuyAlreadyRequested);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(saved);
+        }
     }
 
     [Fact]
@@ -184,10 +218,9 @@ public sealed class PurchasePendingTests : IDisposable
 /// <summary>The pending flow over the desktop's store twin: what each scripted outcome shows, on a manual clock.</summary>
 public sealed class PurchasePendingOverLocalStoreTests : IDisposable
 {
-    private sealed class Events : IMetaEvents
+    private sealed class Events
     {
         public readonly BehaviorSubject<Unit> events = new(Unit.Default);
-        public Observable<Unit> changed => events;
     }
 
     private readonly Events _events = new();
@@ -212,9 +245,12 @@ public sealed class PurchasePendingOverLocalStoreTests : IDisposable
         var failed = new BankBuyFailedProvider(_root, () => new BankBuyFailedViewModel());
         var cancelled = new BankBuyCancelledProvider(_root, () => new BankBuyCancelledViewModel());
         var timeout = new BankBuyTimeoutProvider(_root, () => new BankBuyTimeoutViewModel());
-        _service = new IapBuyPendingVisualizationService(_events, new IapBuyPendingVisualizationService.StoreState(_store), 30000,
-            pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed, cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout, _time,
-            _ => _frame.Task, e => Assert.Fail(e));
+        var store = _store;
+        var meta = FakeMeta.Create(_events.events, ("configRef", () => new GameConfigRef { bankBuyTimeoutMils = 30000 }),
+            ("bankPalvoWrapper", () => store));
+        _service = new IapBuyPendingVisualizationService(meta, pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed,
+            cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout)
+        { delay = PurchasePendingTests.Delay(_time), nextFrame = _ => _frame.Task };
         return _store;
     }
 
