@@ -6,15 +6,13 @@ public static class BotRandom
     /// <summary>Uniform integer in [min, max).</summary>
     public static int Range(IMind mind, int min, int max)
     {
-        var unique = mind.sc.uniqueEntity;
-        return unique.hasServiceLocator && unique.serviceLocator.random is { } random ? random.GetRange(min, max) : min;
+        return mind.sc.uniqueEntity.serviceLocator.random.GetRange(min, max);
     }
 
     /// <summary>Uniform float in [min, max].</summary>
     public static float Range(IMind mind, float min, float max)
     {
-        var unique = mind.sc.uniqueEntity;
-        return unique.hasServiceLocator && unique.serviceLocator.random is { } random ? random.GetRange(min, max) : min;
+        return mind.sc.uniqueEntity.serviceLocator.random.GetRange(min, max);
     }
 
     public static float Value(IMind mind) => Range(mind, 0f, 1f);

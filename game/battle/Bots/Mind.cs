@@ -319,7 +319,7 @@ public sealed class Mind : IMind
     public void PursuitSpitter(IExecutor parentExecutor, int? launchCount = null)
     {
         Push(parentExecutor, _anchor, _spitFire, _pursuitSpitter);
-        if (launchCount is { } count) _spitFire.SetLaunchCount(count);
+        if (launchCount is { } count) _spitFire.SetLaunchParams(count);
     }
 
     public void PursuitShooter(IExecutor parentExecutor) => Push(parentExecutor, _anchor, _shoot, _pursuitSpitter);
@@ -331,7 +331,7 @@ public sealed class Mind : IMind
     public void ZyborgFire(IExecutor parentExecutor, int launchCount)
     {
         Push(parentExecutor, _zyborgFire);
-        _zyborgFire.SetLaunchCount(launchCount);
+        _zyborgFire.SetLaunchParams(launchCount);
     }
 
     public void ZyborgPursuit(IExecutor parentExecutor, float maxPursuitDuration)
@@ -345,7 +345,7 @@ public sealed class Mind : IMind
     public void FlyingMenacePursuit(IExecutor parentExecutor, int launchCount)
     {
         Push(parentExecutor, _spitFire, _pursuitFlyingRanger);
-        _spitFire.SetLaunchCount(launchCount);
+        _spitFire.SetLaunchParams(launchCount);
         _pursuitFlyingRanger.AllowOneGetaway();
     }
 
@@ -368,7 +368,7 @@ public sealed class Mind : IMind
     public void BruteShooter(IExecutor parentExecutor)
     {
         Push(parentExecutor, _anchor, _bruteShoot);
-        _bruteShoot.SetLaunchCount(1);
+        _bruteShoot.SetLaunchParams(1);
     }
 
     public void UseAgentPathWithoutValidDestination(bool value)

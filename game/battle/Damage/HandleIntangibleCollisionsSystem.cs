@@ -37,7 +37,7 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
             var entered = intangible.GetTriggerEnterColliders();
             foreach (var collider in entered)
             {
-                if (collider is null || !EngineObject.IsAlive(collider) || collider.SceneObject.Layer != LayerConsts.PlayerLayer) continue;
+                if (collider.SceneObject.Layer != LayerConsts.PlayerLayer) continue;
                 if (EnemyOf(collider.SceneObject) is not { } enemy) continue;
                 CreateDamage(player, enemy);
             }
@@ -62,7 +62,7 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
         foreach (var buff in _intangibility.GetEntities(_buffBuffer)) coef += buff.intangibilityBuff.damageCoef;
         var damage = coef * allAttack / config.denominatorByDamage;
         var from = player.transform.transform.Position;
-        var to = enemy.hasTransform ? enemy.transform.transform.Position : from;
+        var to = enemy.transform.transform.Position;
         var e = _context.eventsContext.CreateEntity();
         e.AddDamageEvent(player.character.id, enemy.character.id, damage, (to - from) * 0.5f, null, HitEffectType.Body, false, (from + to) * 0.5f, from,
             DamageSourceType.Melee, null!, null!, null!);

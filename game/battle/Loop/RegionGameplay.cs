@@ -61,7 +61,6 @@ public class RegionGameplay
     public RunData runData => _runData;
     public IGameplayPerformanceEvaluator performanceEvaluator => _gameplayPerformanceEvaluator;
     public EcsGameplay? CurrentRoom => _gameplay;
-    public GameConfig GameConfig => _gameConfig;
     public string? scenarioId => _gameplay?.LastLevelOptions?.ScenarioId;
 
     /// <summary>Every room the run has loaded, in order; for tools that report each level.</summary>

@@ -273,7 +273,7 @@ public sealed class ClipSizeBuffSystem : BuffSystemBase
 
     void Change(ModifiersEntity buff, float coef)
     {
-        if (Source(buff) is not { hasCurrentWeapon: true } source) return;
+        if (Source(buff) is not { } source) return;
         var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId)!;
         var delta = (int)(weapon.weaponConfig.weaponConfig.clipSize * coef);
         weapon.weaponAmmo.clipSize += delta;
@@ -305,7 +305,8 @@ public sealed class IntangibilityBuffSystem : BuffSystemBase
 
     void Set(ModifiersEntity buff, bool intangible)
     {
-        if (Source(buff) is not { hasGameNode: true } source || source.gameNode.go is not { } go) return;
+        if (Source(buff) is not { } source) return;
+        var go = source.gameNode.go;
         go.Layer = intangible ? LayerConsts.PlayerIntangibleLayer : LayerConsts.PlayerLayer;
         go.GetComponent<IntangibleController>()?.SetTriggerActivity(intangible);
     }

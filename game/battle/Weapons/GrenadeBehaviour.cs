@@ -49,7 +49,7 @@ public sealed class GrenadeBehaviour : Behaviour
 
     public void AddCollisionIgnore(Collider collider)
     {
-        if (grenadeCollider is not null) Physics.IgnoreCollision(grenadeCollider, collider);
+        Physics.IgnoreCollision(grenadeCollider!, collider);
         _collisionIgnoreList.Add(collider);
     }
 

@@ -32,12 +32,12 @@ public sealed class Handle_CreateGrenadeEventSystem : ReactiveSystem<EventsEntit
 
     void Create(Gameplay.ECS.Components.CreateGrenadeEventComponent c)
     {
-        if (c.projectileConfig?.projectileRef is null) return;
+        if (c.projectileConfig is null) return;
         var thrower = _context.gameContext.GetEntityWithCharacter(c.characterId);
         if (thrower is null || thrower.isDead || thrower.hasStunned) return;
         var grenade = _context.uniqueEntity.serviceLocator.spawnMethods.SpawnProjectileEntity(c.projectileConfig, c.origin, c.throwVector, c.characterId,
             c.targetCharacterId, thrower.isEnemy);
-        if (!grenade.hasGrenadeBehaviour || !thrower.hasGameNode) return;
+        if (!grenade.hasGrenadeBehaviour) return;
         _colliders.Clear();
         thrower.gameNode.go.GetComponentsInChildren(_colliders, includeInactive: true);
         foreach (var collider in _colliders)

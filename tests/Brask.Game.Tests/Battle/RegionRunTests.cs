@@ -273,4 +273,9 @@ public sealed class RegionRunTests : IDisposable
 
         Assert.Equal(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 20 }, grouped);
     }
+
+    [Theory]
+    [InlineData("GameConfig")]
+    public void The_run_shows_no_configuration_of_its_own(string member) =>
+        Assert.Null(typeof(RegionGameplay).GetProperty(member));
 }

@@ -46,8 +46,6 @@ public class ShootExecutor : ExecutorBase
 
     public void SetLaunchParams(int launchCount) => _launchCount = launchCount;
 
-    public void SetLaunchCount(int count) => SetLaunchParams(count);
-
     public override void Reset()
     {
         mc.isFiring = false;

@@ -39,8 +39,6 @@ public sealed class SpitFireExecutor : ExecutorBase
 
     public void SetLaunchParams(int launchCount) => _launchCount = launchCount;
 
-    public void SetLaunchCount(int count) => SetLaunchParams(count);
-
     public override void Reset()
     {
         mc.isFiring = false;

@@ -44,8 +44,6 @@ public sealed class ZyborgFireExecutor : ExecutorBase
 
     public void SetLaunchParams(int launchCount) => _launchCount = launchCount;
 
-    public void SetLaunchCount(int count) => SetLaunchParams(count);
-
     public override void Reset()
     {
         _state = State.None;

@@ -78,11 +78,9 @@ public sealed class FirstPersonWeaponView : FirstPersonEquipmentView, IFirstPers
     public IAnimationEvents AnimationEvents => _animationEvents!;
     public IAnimationStatesManager AnimationStatesManager => _animationStatesManager!;
     public IFirstPersonAnimationController AnimationController => _animationController!;
-    public FirstPersonAnimationController? Controller => _animationController;
     public AnimationStatesOptions CameraOptions => _cameraOptions;
     public List<IRuntimeCameraStateOverride> CameraOptionsOverrides => _cameraOptionsOverrides;
     public DummiesProviderBehaviour? DummiesProvider => _dummiesProvider;
-    public WeaponSFX? Sfx => _sfx;
 
     public AnimationStatesAdditionalOptions AdditionalCameraOptions =>
         _additionalCameraOptions ??= new AnimationStatesAdditionalOptions(_cameraOptions.BaseOptions?.States);

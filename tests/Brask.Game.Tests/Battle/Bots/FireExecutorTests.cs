@@ -56,6 +56,26 @@ public sealed class FireExecutorTests : IDisposable
         if (bot.hasBotCooldownTimer) bot.RemoveBotCooldownTimer();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_without_a_random_generator_has_no_draw_for_its_bots(bool floats)
+    {
+        var (_, mind, _) = Bot(BotType.Sniper, Ray());
+        _rig.context.uniqueEntity.serviceLocator.random = null!;
+        Assert.ThrowsAny<Exception>(() => floats ? BotRandom.Range(mind, 1f, 2f) : BotRandom.Range(mind, 1, 2));
+    }
+
+    [Theory]
+    [InlineData(typeof(ShootExecutor))]
+    [InlineData(typeof(SpitFireExecutor))]
+    [InlineData(typeof(ZyborgFireExecutor))]
+    public void A_fire_executor_takes_its_launch_count_through_its_one_setter(Type executor)
+    {
+        Assert.NotNull(executor.GetMethod("SetLaunchParams"));
+        Assert.Null(executor.GetMethod("SetLaunchCount"));
+    }
+
     // The ranged strategies give their bots firing control, and a room always has its spawn methods.
     [Theory]
     [InlineData("a spit fire stopped on a bot without firing control")]
@@ -89,7 +109,7 @@ public sealed class FireExecutorTests : IDisposable
         bot.AddShooterAnimation(shooter);
         mind.PursuitShooter(parent);
         var shoot = mind.executors.OfType<ShootExecutor>().Single();
-        shoot.SetLaunchCount(1);
+        shoot.SetLaunchParams(1);
 
         shoot.Execute();
         Assert.Equal(ShootExecutor.State.Tease, shoot.state);

@@ -85,4 +85,25 @@ public sealed class IntangibleCollisionTests : IDisposable
         Assert.Empty(Damages());
         Assert.Empty(Intangible.GetTriggerEnterColliders());
     }
+
+    [Theory]
+    [InlineData("a destroyed enemy collider still on the list")]
+    [InlineData("an enemy without a transform")]
+    public void Entries_are_read_as_they_stand(string row)
+    {
+        var bot = _room.Bot!;
+        Buff(_room.Player.character.id, 1f);
+        var collider = bot.gameNode.go.GetComponent<Collider>()!;
+        Intangible.GetTriggerEnterColliders().Add(collider);
+        var system = new HandleIntangibleCollisionsSystem(_room.Room.SuperContext);
+        if (row == "an enemy without a transform")
+        {
+            bot.RemoveTransform();
+            Assert.ThrowsAny<Exception>(system.Execute);
+            return;
+        }
+        EngineObject.DestroyImmediate(collider);
+        system.Execute();
+        Assert.Equal(bot.character.id, Assert.Single(Damages()).targetId);
+    }
 }

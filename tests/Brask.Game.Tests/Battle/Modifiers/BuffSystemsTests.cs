@@ -140,10 +140,17 @@ public sealed class BuffSystemsTests : IDisposable
     [InlineData(BuffType.HealthMaxIncrease, "health")]
     [InlineData(BuffType.AmmoIncrease, "ammo")]
     [InlineData(BuffType.ClipSizeIncrease, "config")]
+    [InlineData(BuffType.ClipSizeIncrease, "current weapon")]
+    [InlineData(BuffType.Intangibility, "scene object")]
     public void A_buff_fails_on_a_source_or_weapon_without_the_part_it_reads(BuffType kind, string missing)
     {
         var player = _room.Character();
         if (missing == "health") player.RemoveHealth();
+        else if (missing == "current weapon") { }
+        else if (missing == "scene object")
+        {
+            if (player.hasGameNode) player.RemoveGameNode();
+        }
         else
         {
             var weapon = Weapon(player, 30, 10);

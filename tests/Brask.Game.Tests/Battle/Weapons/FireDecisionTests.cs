@@ -52,7 +52,7 @@ public sealed class FireDecisionTests : IDisposable
         Assert.True(_room.Player.playerCameraRaycastHit.isPartHit);
         Assert.False(_room.Player.commandInput.isFiring);
         var owner = ((Brask.Game.Battle.Views.FirstPerson.FirstPersonView)_room.Player.firstPersonView.firstPersonView).FirstPersonWeaponOwner;
-        var hands = ((Brask.Game.Battle.Views.FirstPerson.FirstPersonWeaponView)owner.WeaponView!).Controller!.Animator!;
+        var hands = ((Brask.Game.Battle.Views.FirstPerson.FirstPersonWeaponView)owner.WeaponView!)._animationController!.Animator!;
         Assert.False(hands.GetBool(AnimationControllerConsts.ShouldFireName));
         Assert.Equal(100000f, bot.health.health);
     }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Weapons;
 using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Devices;
+using Platform.Engine.Physics;
 using Portable.Reference.Gameplay;
 using Xunit.Abstractions;
 
@@ -173,6 +175,27 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         var p = grenade.transform.transform.Position;
         Assert.Equal((2f, 0f), (p.X, p.Z));
         Assert.True(p.Y < 3f, $"at {p}");
+    }
+
+    [Theory]
+    [InlineData("a configuration without a projectile record")]
+    [InlineData("a thrower without a scene object")]
+    [InlineData("a grenade script without a collider")]
+    public void A_grenade_is_made_from_what_its_event_and_thrower_must_carry(string row)
+    {
+        var player = _room.Player;
+        var events = _room.Room.Contexts.events;
+        if (row == "a grenade script without a collider")
+        {
+            var script = new SceneObject("Bare grenade").AddComponent<GrenadeBehaviour>();
+            Assert.ThrowsAny<Exception>(() => script.AddCollisionIgnore(new SceneObject("Wall").AddComponent<BoxCollider>()));
+            return;
+        }
+        var config = row == "a configuration without a projectile record" ? new ProjectileConfiguration() : player.projectileConfig.projectileConfig;
+        if (row == "a thrower without a scene object") player.RemoveGameNode();
+        var system = new Handle_CreateGrenadeEventSystem(_room.Room.SuperContext);
+        events.CreateEntity().AddCreateGrenadeEvent(player.character.id, new Vector3(0f, 1f, 0f), Vector3.Zero, Time.Now, 0u, config);
+        Assert.ThrowsAny<Exception>(system.Execute);
     }
 
     [Fact]

@@ -114,23 +114,17 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
     {
         var camera = e.camera.camera.Transform;
         var range = CurrentWeaponRange(e);
-        if (!Physics.Raycast(camera.Position, camera.Forward, out var hit, range, LayerConsts.WeaponShootMask, QueryTriggerInteraction.Ignore)
-            || hit.Collider is null)
+        if (!Physics.Raycast(camera.Position, camera.Forward, out var hit, range, LayerConsts.WeaponShootMask, QueryTriggerInteraction.Ignore))
         {
             if (e.hasPlayerCameraRaycastHit) e.RemovePlayerCameraRaycastHit();
             return;
         }
-        var isPartHit = hit.Collider.SceneObject.Layer == LayerConsts.BodyPartsLayer;
+        var isPartHit = hit.Collider!.SceneObject.Layer == LayerConsts.BodyPartsLayer;
         var targetId = isPartHit ? GameplayMethods.GetCharacterEntityFromRootObject(_game, hit.Collider.Transform)?.character.id ?? 0u : 0u;
         e.ReplacePlayerCameraRaycastHit(targetId, isPartHit, hit.Collider.Transform, hit.Distance);
     }
 
-    float CurrentWeaponRange(GameEntity e)
-    {
-        if (!e.hasCurrentWeapon) return float.PositiveInfinity;
-        var weapon = _game.GetEntityWithEntityId(e.currentWeapon.weaponId);
-        return weapon is { hasWeaponConfig: true } ? weapon.weaponConfig.weaponConfig.maxFireRange : float.PositiveInfinity;
-    }
+    float CurrentWeaponRange(GameEntity e) => _game.GetEntityWithEntityId(e.currentWeapon.weaponId)!.weaponConfig.weaponConfig.maxFireRange;
 }
 
 /// <summary>The third-person view per frame: the weapon's field of view, the aim point it aims at and its dash state.</summary>
@@ -150,9 +144,7 @@ public sealed class UpdateTpPlayerViewSystem : IExecuteSystem
     {
         foreach (var e in _players.GetEntities(_buffer))
         {
-            var weapon = _game.GetEntityWithEntityId(e.currentWeapon.weaponId);
-            if (weapon is not { hasWeaponConfig: true }) continue;
-            var configuration = weapon.weaponConfig.weaponConfig;
+            var configuration = _game.GetEntityWithEntityId(e.currentWeapon.weaponId)!.weaponConfig.weaponConfig;
             var camera = e.camera.camera;
             camera.FieldOfView = configuration.environmentCameraFOV;
             var local = e.hasWeaponRecoil ? Vector3.Transform(Vector3.UnitZ, e.weaponRecoil.recoilAdditiveRotX) : Vector3.UnitZ;
@@ -180,9 +172,8 @@ public sealed class ApplyTpPlayerCameraRotationSystem : IExecuteSystem
     {
         foreach (var e in _players.GetEntities(_buffer))
         {
-            if (!e.hasCamera || !e.hasCharacterController || e.characterController.entityController?.cameraRoot is not { } cameraRoot) continue;
             var camera = e.camera.camera.Transform;
-            cameraRoot.LookAt(camera.Position + camera.Forward * e.playerCameraRaycastHit.hitDistance);
+            e.characterController.entityController!.cameraRoot!.LookAt(camera.Position + camera.Forward * e.playerCameraRaycastHit.hitDistance);
         }
     }
 }

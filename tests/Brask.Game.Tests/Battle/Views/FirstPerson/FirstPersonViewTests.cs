@@ -33,7 +33,7 @@ public sealed class FirstPersonViewTests : IDisposable
 
     // Shown or hidden, as the first-person code asks it; the component's own switch is another thing.
     static bool Shown(IFirstPersonEquipmentView view) => view.Enabled;
-    Animator Hands => Weapon.Controller!.Animator!;
+    Animator Hands => Weapon._animationController!.Animator!;
     CameraController Rig => (CameraController)View.CameraController;
 
     static readonly string[] Names = ["Hidden", "Draw", "HipIdle", "HipMove", "HipShot", "HipShotOut", "Reload", "ReloadWait", "ReloadIdle",
@@ -272,7 +272,7 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.Same(first, Owner.WeaponView);
 
         Owner.SwitchWeapon("second");
-        first.Controller!.TriggerEvent(AnimationTriggers.HideWeapon);
+        first._animationController!.TriggerEvent(AnimationTriggers.HideWeapon);
         StepUntil(() => Owner.CurrentWeaponName == "second", "the switch");
         Assert.Equal(2, changes);
         var second = (FirstPersonWeaponView)Owner.WeaponView!;
@@ -293,14 +293,14 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.False(equipment.Enabled);
         equipment.Enabled = false;
         equipment.Enabled = true;
-        Assert.Equal(0f, view.Controller!.GetLayerWeight(1));
+        Assert.Equal(0f, view._animationController!.GetLayerWeight(1));
         Assert.Same(view.AdditionalCameraOptions, view.AdditionalCameraOptions);
 
         IFirstPersonEquipmentView bare = new SceneObject("Bare").AddComponent<FirstPersonEquipmentView>();
         Assert.False(bare.Enabled);
         bare.Enabled = true;
         Assert.False(bare.Enabled);
-        EngineObject.DestroyImmediate(view.Sfx!);
+        EngineObject.DestroyImmediate(view.SceneObject.GetComponent<WeaponSFX>()!);
         view.PlayShotSFX();
         view.StopReloadSFX();
     }
@@ -331,4 +331,10 @@ public sealed class FirstPersonViewTests : IDisposable
             return view.AdditionalCameraOptions;
         }
     }
+
+    [Theory]
+    [InlineData("Controller")]
+    [InlineData("Sfx")]
+    public void The_weapon_view_reaches_its_parts_only_through_its_interfaces(string member) =>
+        Assert.Null(typeof(FirstPersonWeaponView).GetProperty(member));
 }

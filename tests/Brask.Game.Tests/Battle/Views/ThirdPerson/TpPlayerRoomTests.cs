@@ -4,6 +4,7 @@ using Brask.Game.Battle.Views.ThirdPerson;
 using Brask.Game.Battle.Views.ThirdPerson.Systems;
 using Brask.Game.Tests.Battle;
 using Gameplay.ECS;
+using Platform.Ecs;
 using Platform.Engine;
 using Platform.Engine.Physics;
 using Platform.Engine.Rendering;
@@ -159,6 +160,29 @@ public sealed class TpPlayerRoomTests : IDisposable
         weapon.weaponConfig.weaponConfig.environmentCameraFOV = fieldOfView;
         _room.Step(2);
         Assert.Equal(fieldOfView, camera.FieldOfView);
+    }
+
+    [Theory]
+    [InlineData("the aim ray, the weapon without a configuration")]
+    [InlineData("the view, the weapon without a configuration")]
+    [InlineData("the camera root aim, the body without a camera root")]
+    public void The_third_person_systems_read_the_weapon_and_rig_they_need(string row)
+    {
+        _room.Step(2);
+        var context = _room.Room.SuperContext;
+        IExecuteSystem system;
+        if (row.StartsWith("the camera root"))
+        {
+            Player.ReplacePlayerCameraRaycastHit(0u, false, Player.transform.transform, 5f);
+            Player.characterController.entityController!.cameraRoot = null;
+            system = new ApplyTpPlayerCameraRotationSystem(context);
+        }
+        else
+        {
+            _room.Game.GetEntityWithEntityId(Player.currentWeapon.weaponId)!.RemoveWeaponConfig();
+            system = row.StartsWith("the aim ray") ? new UpdateTpPlayerCameraInputSystem(context) : new UpdateTpPlayerViewSystem(context);
+        }
+        Assert.ThrowsAny<Exception>(system.Execute);
     }
 
     [Fact]
