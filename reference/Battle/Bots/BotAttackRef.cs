@@ -41,13 +41,4 @@ public class BotAttackRef : EntityRef
             if (key >= 0 && key < AttackParams.count) slots[(int)key] = value;
         return slots;
     }
-
-    /// <summary>The first option record of that class in <see cref="additional"/>; null entries and other classes are skipped.</summary>
-    public T? GetAdditional<T>() where T : EntityRef
-    {
-        if (additional == null) return null;
-        foreach (var record in additional)
-            if (record is T found) return found;
-        return null;
-    }
 }
