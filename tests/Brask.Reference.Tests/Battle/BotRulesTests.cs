@@ -21,13 +21,14 @@ public class BotRulesTests
     public void TheAttackTableHasSixteenSlotsAndMissingKeysReadZero()
     {
         var attack = Attack((AttackParams.attackCooldown, 2f), (AttackParams.rayAimDelay, 0.5f), (AttackParams.count, 9f), ((AttackParams)40, 9f));
-        var slots = attack.ToSlots();
+        var table = new AttackTable(new BotPrototypeRef { attacks = new List<BotAttackRef> { attack, new BotAttackRef() } });
+        var slots = Enumerable.Range(0, AttackTable.SlotCount).Select(k => table.Slot(0, (AttackParams)k)).ToArray();
         Assert.Equal(16, slots.Length);
         Assert.Equal(2f, slots[(int)AttackParams.attackCooldown]);
         Assert.Equal(0.5f, slots[15]);
         Assert.Equal(14, slots.Count(v => v == 0f));
         Assert.Equal(0f, attack.GetParam(AttackParams.attackBaseDamage));
-        Assert.Equal(16, new BotAttackRef().ToSlots().Length);
+        Assert.All(Enumerable.Range(0, AttackTable.SlotCount), k => Assert.Equal(0f, table.Slot(1, (AttackParams)k)));
         Assert.Equal(0f, new BotAttackRef().GetParam(AttackParams.attackAngle));
     }
 
@@ -50,6 +51,7 @@ public class BotRulesTests
     // The records carry their stored fields and the record interface only.
     [Theory]
     [InlineData(typeof(BotAttackRef), "GetAdditional")]
+    [InlineData(typeof(BotAttackRef), "ToSlots")]
     [InlineData(typeof(BossAttackOptionsRef), "IsAvailable")]
     [InlineData(typeof(WeaponStatsRef), "GetStat")]
     [InlineData(typeof(WeaponStatsRef), "ToArray")]
