@@ -190,24 +190,19 @@ public sealed class Simulator_Stats : ISimulator
 public sealed class Simulator_Effects : ISimulator
 {
     public const int DELAY_BEFORE_REMOVE_MS = 200;
-    public const int MaxSweeps = 12;
+    private const int MaxSweeps = 12;
 
     private readonly IEffectSimulatorResolver effectSimulatorResolver;
     private readonly List<IEffectState> thisFrameEffects = new(100);
 
     public Simulator_Effects(IEffectSimulatorResolver effectSimulatorResolver) => this.effectSimulatorResolver = effectSimulatorResolver;
 
-    /// <summary>How many sweeps the last call ran.</summary>
-    public int LastSweeps { get; private set; }
-
     public void Simulate(IWorld world, Fix64 dt)
     {
         var state = world.state;
         var s = state.timestampSimMS;
-        LastSweeps = 0;
         for (var sweep = 1; sweep <= MaxSweeps; sweep++)
         {
-            LastSweeps = sweep;
             thisFrameEffects.AddRange(state.effects.Values);
             foreach (var e in thisFrameEffects)
             {
@@ -233,7 +228,7 @@ public sealed class Simulator_Effects : ISimulator
                     {
                         var left = Fix64.Max(e.duration - e.elapsedTime, Fix64.Zero);
                         var timeScale = world.modifiers.commonQuery.GetResult(e).timeScale;
-                        a = Fix64.Min(timeScale == Fix64.One ? dt : dt * timeScale, left);
+                        a = Fix64.Min(dt * timeScale, left);
                     }
                     e.elapsedTime += a;
                     e.timestampUpdatedMS = s;

@@ -99,7 +99,7 @@ namespace Brask.Generators.Reference
             s.Append("    internal sealed class ").Append(model.FormatterName).Append(" : ").Append(R).Append("Formatter<").Append(e).Append(">\n    {\n");
             s.Append("        public ").Append(model.FormatterName).Append("()\n        {\n        }\n\n");
             s.Append("        public override int Serialize(ref byte[] serializeTo, int offset, ").Append(e).Append(" value, ").Append(R).Append("ISerializationContext context)\n        {\n");
-            s.Append("            ").Append(R).Append("ByteBuffer.WriteInt16(ref serializeTo, offset, ").Append(R).Append("EnumCoding.ToInt16(typeof(").Append(e).Append("), (long)value));\n");
+            s.Append("            ").Append(R).Append("ByteBuffer.WriteInt16(ref serializeTo, offset, unchecked((short)value));\n");
             s.Append("            return 2;\n        }\n\n");
             s.Append("        public override ").Append(e).Append(" Deserialize(byte[] deserializeFrom, int offset, ").Append(R).Append("IDeserializationContext context, out int size)\n        {\n");
             s.Append("            size = 2;\n");

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Collections.ObjectModel;
 
 namespace Brask.Reference;
 
@@ -61,16 +60,15 @@ public class Reference : IReference
     public T? Find<T>(EntityRefId id) where T : EntityRef =>
         entityIdToRef.TryGetValue(id, out var record) ? record as T : null;
 
-    // The list is handed out read-only: it is shared by every caller for the life of the database.
+    // The list is shared by every caller for the life of the database; callers only read it.
     public IReadOnlyList<T> GetAll<T>() where T : EntityRef
     {
         if (cachedLists.TryGetValue(typeof(T), out var cached)) return (IReadOnlyList<T>)cached;
         var list = new List<T>();
         GetAll(list);
         // Two first callers may both build a list; the later store stays, and both lists hold the same records.
-        var shared = new ReadOnlyCollection<T>(list);
-        cachedLists[typeof(T)] = shared;
-        return shared;
+        cachedLists[typeof(T)] = list;
+        return list;
     }
 
     /// <summary>Appends every record that is a <typeparamref name="T"/> to <paramref name="into"/>, in identifier order; caches nothing.</summary>

@@ -16,7 +16,6 @@ public static class ByteBuffer
     /// </summary>
     public static void EnsureRoom([NotNull] ref byte[]? buffer, int needed)
     {
-        if (needed < 0) throw new ArgumentOutOfRangeException(nameof(needed), needed, "Buffer size overflow");
         if (buffer == null)
         {
             buffer = new byte[needed];

@@ -29,7 +29,7 @@ public static class LZ4Decoder
         while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
             if (output.Length + read > maxDecodedSize)
-                throw new InvalidDataException($"LZ4 data expands to more than the {maxDecodedSize} bytes allowed");
+                throw new InvalidDataException();
             output.Write(buffer, 0, read);
         }
         return output.ToArray();
@@ -116,10 +116,7 @@ public static class LZ4Decoder
             // A block that expands to another length than its header says is corrupt: serving the
             // header's length would hand out stale bytes of the previous block.
             var decoded = LZ4Codec.Decode(_compressedData, 0, packed, _decompressedData, 0, unpacked);
-            if (decoded != unpacked)
-                throw new InvalidDataException(decoded < 0
-                    ? $"LZ4 block is malformed (header: {packed} packed, {unpacked} unpacked bytes)"
-                    : $"LZ4 block expands to {decoded} bytes but its header says {unpacked}");
+            if (decoded != unpacked) throw new InvalidDataException();
             _decompressedDataPos = 0;
             _decompressedDataSize = unpacked;
             return true;

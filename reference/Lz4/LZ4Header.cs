@@ -53,7 +53,6 @@ public sealed class LZ4Header
     {
         if (buffer.Length == 0) throw new InvalidDataException("Block header has 0 size.");
         if (!HaveProperBlockHeader(buffer)) throw new InvalidDataException("Incorrect block header");
-        if (buffer.Length < HeaderSize) throw new InvalidDataException("Error reading header from stream");
         CompressedSize = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(2));
         UncompressedSize = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(6));
     }

@@ -218,8 +218,7 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
 
     public int GetMaxItemLevel(EquipmentItemRef item, int fusionLevel)
     {
-        var caps = item.upgradeCaps ?? Array.Empty<int>();
-        if (caps.Length == 0) return 0;
+        var caps = item.upgradeCaps!;
         return fusionLevel < caps.Length ? caps[fusionLevel] : caps[^1];
     }
 
@@ -233,7 +232,7 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
         MapGenericPriceToSpecificCategoryCurrency(item.category, item.upgradeSteps![level].price ?? new Dictionary<EntityRefId, long>());
 
     public bool TryUplevelEquipment(long instanceId, bool commit) =>
-        TryUplevelEquipment(instanceId, commit, commit ? StartEcoTransaction(EcoSource.Upgrade) : null);
+        TryUplevelEquipment(instanceId, commit, StartEcoTransaction(EcoSource.Upgrade));
 
     private bool TryUplevelEquipment(long instanceId, bool commit, IEcoTransaction? transaction)
     {
@@ -259,7 +258,7 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
     }
 
     public bool TryDownlevelEquipment(long instanceId, bool commit) =>
-        TryDownlevelEquipment(instanceId, commit, commit ? StartEcoTransaction(EcoSource.Disassemble) : null);
+        TryDownlevelEquipment(instanceId, commit, StartEcoTransaction(EcoSource.Disassemble));
 
     private bool TryDownlevelEquipment(long instanceId, bool commit, IEcoTransaction? transaction)
     {

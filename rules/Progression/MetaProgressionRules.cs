@@ -81,8 +81,7 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
         return (float)(progression.currentXP - lower) / (float)(upper - lower);
     }
 
-    public IReadOnlyDictionary<EntityRefId, long> GetLevelReward(int levelIndex) =>
-        levels[levelIndex].rewards ?? new Dictionary<EntityRefId, long>();
+    public IReadOnlyDictionary<EntityRefId, long> GetLevelReward(int levelIndex) => levels[levelIndex].rewards!;
 
     /// <summary>Gives experience of the record "xp"; when that is the experience record, the give reaches the storage below.</summary>
     public IInventoryGiveReport AddXp(long xp) => _playRules.inventory.Give(new EntityRefId(XpId), xp);
@@ -100,7 +99,7 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
         var after = LevelIndex();
         if (after <= before) return;
         for (var index = before + 1; index <= after; index++)
-            _playRules.inventory.Give(levels[index].rewards ?? new Dictionary<EntityRefId, long>(), reporter);
+            _playRules.inventory.Give(levels[index].rewards!, reporter);
         _eventReceiver.OnPlayerLevelChanged(after);
     }
 
@@ -115,12 +114,12 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
     /// <summary>A talent already bought is not refused here: the screens ask <see cref="IsTalentPurchased"/> first.</summary>
     public bool CanPurchaseTalent(TalentRef talentRef) =>
         GetPlayerLevel() >= talentRef.requiredLevel
-        && _playRules.inventory.CanTake(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
+        && _playRules.inventory.CanTake(talentRef.purchaseCost!);
 
     public bool TryPurchaseTalent(TalentRef talentRef, bool commit)
     {
         if (!CanPurchaseTalent(talentRef) || !commit) return CanPurchaseTalent(talentRef);
-        _playRules.inventory.Take(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
+        _playRules.inventory.Take(talentRef.purchaseCost!);
         progression.purchasedTalents.Add(talentRef.id);
         _eventReceiver.OnTalentPurchased();
         return true;

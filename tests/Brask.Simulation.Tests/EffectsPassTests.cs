@@ -2,7 +2,6 @@ namespace Brask.Simulation.Tests;
 
 public class EffectsPassTests
 {
-    private static Simulator_Effects EffectsPass(Sim sim) => (Simulator_Effects)((WorldSimulation)sim.Full.worldSimulation).Simulators[5];
 
     /// <summary>A player whose unit carries an endless time-scale modifier on "slow" effects.</summary>
     private static Sim WithTimeScale(params float[] coefficients)
@@ -70,6 +69,17 @@ public class EffectsPassTests
         Assert.Equal(sim.State.timestampSimMS, effect.timestampUpdatedMS);
     }
 
+    [Theory]
+    [InlineData("Simulate")]
+    [InlineData("DELAY_BEFORE_REMOVE_MS")]
+    public void The_pass_shows_only_its_step_and_its_removal_delay(string member)
+    {
+        var shown = typeof(Simulator_Effects).GetMembers(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
+            .Where(m => m is not System.Reflection.ConstructorInfo).Select(m => m.Name).ToList();
+        Assert.Contains(member, shown);
+        Assert.Equal(2, shown.Count);
+    }
+
     [Fact]
     public void An_endless_chain_runs_12_sweeps_in_one_step_and_goes_on_in_the_next()
     {
@@ -79,7 +89,6 @@ public class EffectsPassTests
         var player = sim.PlayerUnit();
         sim.World.ResolveEffectAtPoint(chain, FVector2.zero, FVector2.zero, FVector2.zero, sim.Cast(chain));
         sim.Step();
-        Assert.Equal(12, EffectsPass(sim).LastSweeps);
         Assert.Equal(13, sim.State.effects.Count);
         Assert.Single(sim.State.effects.Values, e => !e.isStarted);
         sim.Step();

@@ -56,10 +56,10 @@ public static class Math
     public static double Round(double value, int digits, MidpointRounding mode)
     {
         // The platform raises its own errors for bad digits and unknown modes; it also takes the other
-        // midpoint modes, which are not ours, so those get the platform's invalid-mode error here.
+        // midpoint modes, which are not ours.
         if (digits < 0 || digits > 15 || !Enum.IsDefined(mode)) return SysMath.Round(value, digits, mode);
         if (mode != MidpointRounding.ToEven && mode != MidpointRounding.AwayFromZero)
-            throw new ArgumentException($"The value '{mode}' is not valid for this usage of the type {nameof(MidpointRounding)}.", nameof(mode));
+            throw new ArgumentException();
         if (SysMath.Abs(value) >= 1e16) return value;
         var power = PowersOfTen[digits];
         return SysMath.Round(value * power, mode) / power;

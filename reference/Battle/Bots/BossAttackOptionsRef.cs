@@ -23,14 +23,4 @@ public class BossAttackOptionsRef : EntityRef
     public float cooldownAfterAttack;
 
     public bool onPursuitFailed;
-
-    /// <summary>Whether an attack with these options (or none: 0 to 1, not for failed pursuits) is available.</summary>
-    public static bool IsAvailable(BossAttackOptionsRef? options, float healthFraction, bool pursuitFailed)
-    {
-        var fraction = Math.Min(healthFraction, 1f);
-        var min = options?.hpMin ?? 0f;
-        var max = options?.hpMax ?? 1f;
-        var failed = options?.onPursuitFailed ?? false;
-        return failed == pursuitFailed && fraction >= min && fraction <= max;
-    }
 }

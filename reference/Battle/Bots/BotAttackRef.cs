@@ -28,26 +28,4 @@ public class BotAttackRef : EntityRef
 
     /// <summary>The parameter's value; a key the table lacks reads 0.</summary>
     public float GetParam(AttackParams param) => attacks != null && attacks.TryGetValue(param, out var value) ? value : 0f;
-
-    /// <summary>
-    /// The attack's parameters as slots indexed by the parameter values 0 to 15; missing keys give 0 and keys
-    /// outside the slots are left out.
-    /// </summary>
-    public float[] ToSlots()
-    {
-        var slots = new float[(int)AttackParams.count];
-        if (attacks == null) return slots;
-        foreach (var (key, value) in attacks)
-            if (key >= 0 && key < AttackParams.count) slots[(int)key] = value;
-        return slots;
-    }
-
-    /// <summary>The first option record of that class in <see cref="additional"/>; null entries and other classes are skipped.</summary>
-    public T? GetAdditional<T>() where T : EntityRef
-    {
-        if (additional == null) return null;
-        foreach (var record in additional)
-            if (record is T found) return found;
-        return null;
-    }
 }

@@ -21,9 +21,19 @@ public sealed class AttackTable
         var attacks = prototype.attacks;
         _slots = new float[attacks?.Count ?? 0][];
         for (var i = 0; i < _slots.Length; i++)
-            _slots[i] = attacks![i]?.ToSlots() ?? new float[SlotCount];
+            _slots[i] = ToSlots(attacks![i]?.attacks);
         _multipliers = new float[SlotCount];
         Array.Fill(_multipliers, 1f);
+    }
+
+    // Missing keys give 0 and keys outside the slots are left out.
+    private static float[] ToSlots(Dictionary<AttackParams, float>? parameters)
+    {
+        var slots = new float[SlotCount];
+        if (parameters == null) return slots;
+        foreach (var (key, value) in parameters)
+            if (key >= 0 && key < AttackParams.count) slots[(int)key] = value;
+        return slots;
     }
 
     /// <summary>Number of attacks, one per attack of the prototype.</summary>

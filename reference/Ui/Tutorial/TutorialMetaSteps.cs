@@ -9,7 +9,6 @@ namespace Portable.Reference;
 /// <summary>A menu tutorial step; its id is its identity in the player's finished steps.</summary>
 public class TutorialMetaStepRef : EntityRef
 {
-    public const string MessageTemplatePrefix = "MetaTutorialMessage_";
 }
 
 public class EquipItemMetaTutorialStepRef : TutorialMetaStepRef

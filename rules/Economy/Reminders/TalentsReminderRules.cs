@@ -15,7 +15,7 @@ public sealed class TalentsReminderRules : ITalentsReminderRules
 
     public TalentsReminderRules(IPlayRules playRules) => _playRules = playRules;
 
-    public bool CheckCounter() => _playRules.gameState.talentsReminderCounter < (_playRules.configRef.checkTalentsConfigRef?.maxCheckCount ?? 0);
+    public bool CheckCounter() => _playRules.gameState.talentsReminderCounter < _playRules.configRef.checkTalentsConfigRef!.maxCheckCount;
 
     public void IncrementCounter()
     {

@@ -20,13 +20,6 @@ public sealed class OfflineSaveMigrator : IOfflineSaveMigrator
         _json = json;
         // Two converters from one version fail as the map's own insertion does.
         foreach (var converter in converters) _convertersByVersion.Add(converter.FromVersion(), converter);
-        // A chain that leads back to a version already passed would loop for ever on every load.
-        foreach (var start in _convertersByVersion.Keys)
-        {
-            var seen = new HashSet<string>(StringComparer.Ordinal) { start };
-            for (var next = _convertersByVersion[start].ToVersion(); _convertersByVersion.TryGetValue(next, out var step); next = step.ToVersion())
-                if (!seen.Add(next)) throw new ArgumentException($"The save converters loop back to version {next}", nameof(converters));
-        }
     }
 
     public string Migrate(string jsonSource)

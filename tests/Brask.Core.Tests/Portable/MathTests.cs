@@ -30,13 +30,21 @@ public class MathTests
         Assert.Equal(digits.Message, Assert.Throws<ArgumentOutOfRangeException>(() => PMath.Round(1.0, -1)).Message);
         var unknown = Assert.Throws<ArgumentException>(() => System.Math.Round(1.0, 2, (MidpointRounding)7));
         Assert.Equal(unknown.Message, Assert.Throws<ArgumentException>(() => PMath.Round(1.0, 2, (MidpointRounding)7)).Message);
-        foreach (var mode in new[] { MidpointRounding.ToZero, MidpointRounding.ToNegativeInfinity, MidpointRounding.ToPositiveInfinity })
-        {
-            var e = Assert.Throws<ArgumentException>(() => PMath.Round(1.0, 2, mode));
-            Assert.Equal(unknown.Message.Replace("'7'", $"'{mode}'"), e.Message);
-        }
         Assert.Equal(0.13, PMath.Round(0.125, 2, MidpointRounding.AwayFromZero));
         Assert.Equal(3f, PMath.Round(2.5f));
+    }
+
+    [Theory]
+    [InlineData(MidpointRounding.ToZero, 2)]
+    [InlineData(MidpointRounding.ToNegativeInfinity, 2)]
+    [InlineData(MidpointRounding.ToPositiveInfinity, 2)]
+    [InlineData(MidpointRounding.ToZero, 0)]
+    public void RoundingModesOtherThanTheTwoFailWithAPlainArgumentError(MidpointRounding mode, int digits)
+    {
+        var e = Assert.Throws<ArgumentException>(() => PMath.Round(1.0, digits, mode));
+        Assert.Equal(typeof(ArgumentException), e.GetType());
+        Assert.Equal(new ArgumentException().Message, e.Message);
+        Assert.Null(e.ParamName);
     }
 
     [Theory]

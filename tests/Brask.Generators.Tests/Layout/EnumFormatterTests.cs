@@ -41,9 +41,12 @@ public class EnumFormatterTests
         Assert.NotNull(StaticCaches.GetFormatter<WeaponStats>());
     }
 
-    [Fact]
-    public void AValueOutsideSixteenBitsIsRefusedNotCut() =>
-        Assert.Throws<InvalidOperationException>(() => Bytes((WorldPhase)70000));
+    [Theory]
+    [InlineData(70000, new byte[] { 0x70, 0x11 })]
+    [InlineData(65538, new byte[] { 0x02, 0x00 })]
+    [InlineData(-65537, new byte[] { 0xFF, 0xFF })]
+    public void AValueOutsideSixteenBitsIsStoredAsItsLow16Bits(int value, byte[] stored) =>
+        Assert.Equal(stored, Bytes((WorldPhase)value));
 
     [Fact]
     public void AnEmptyTextIsZeroEvenWhenNoMemberIsZero()

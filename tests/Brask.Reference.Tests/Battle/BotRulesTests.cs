@@ -21,13 +21,14 @@ public class BotRulesTests
     public void TheAttackTableHasSixteenSlotsAndMissingKeysReadZero()
     {
         var attack = Attack((AttackParams.attackCooldown, 2f), (AttackParams.rayAimDelay, 0.5f), (AttackParams.count, 9f), ((AttackParams)40, 9f));
-        var slots = attack.ToSlots();
+        var table = new AttackTable(new BotPrototypeRef { attacks = new List<BotAttackRef> { attack, new BotAttackRef() } });
+        var slots = Enumerable.Range(0, AttackTable.SlotCount).Select(k => table.Slot(0, (AttackParams)k)).ToArray();
         Assert.Equal(16, slots.Length);
         Assert.Equal(2f, slots[(int)AttackParams.attackCooldown]);
         Assert.Equal(0.5f, slots[15]);
         Assert.Equal(14, slots.Count(v => v == 0f));
         Assert.Equal(0f, attack.GetParam(AttackParams.attackBaseDamage));
-        Assert.Equal(16, new BotAttackRef().ToSlots().Length);
+        Assert.All(Enumerable.Range(0, AttackTable.SlotCount), k => Assert.Equal(0f, table.Slot(1, (AttackParams)k)));
         Assert.Equal(0f, new BotAttackRef().GetParam(AttackParams.attackAngle));
     }
 
@@ -47,46 +48,15 @@ public class BotRulesTests
         Assert.Equal(0, new AttackTable(new BotPrototypeRef()).AttackCount);
     }
 
-    [Fact]
-    public void AnAttacksOptionIsTheFirstRecordOfItsClass()
-    {
-        var zone1 = new DamageZoneRef { id = new EntityRefId("z1") };
-        var zone2 = new DamageZoneRef { id = new EntityRefId("z2") };
-        var rage = new RageParamsRef();
-        var attack = new BotAttackRef { additional = new List<EntityRef> { null!, new DodgeParamsRef(), zone1, rage, zone2 } };
-        Assert.Same(zone1, attack.GetAdditional<DamageZoneRef>());
-        Assert.Same(rage, attack.GetAdditional<RageParamsRef>());
-        Assert.Null(attack.GetAdditional<SpawnParamsRef>());
-        Assert.Null(new BotAttackRef().GetAdditional<DamageZoneRef>());
-        Assert.Null(new BotAttackRef { additional = new List<EntityRef>() }.GetAdditional<DodgeParamsRef>());
-    }
-
+    // The records carry their stored fields and the record interface only.
     [Theory]
-    [InlineData(false, 0f, 1f, false, 0.5f, false, true)]
-    [InlineData(false, 0f, 1f, false, 1.7f, false, true)]
-    [InlineData(false, 0f, 1f, false, 0.5f, true, false)]
-    [InlineData(true, 0.25f, 0.5f, false, 0.5f, false, true)]
-    [InlineData(true, 0.25f, 0.5f, false, 0.25f, false, true)]
-    [InlineData(true, 0.25f, 0.5f, false, 0.6f, false, false)]
-    [InlineData(true, 0f, 1f, true, 0.6f, true, true)]
-    [InlineData(true, 0f, 1f, true, 0.6f, false, false)]
-    public void BossAttacksAreAvailableInsideTheirHealthWindow(bool hasOptions, float min, float max, bool onPursuitFailed, float health, bool askFailed, bool available)
-    {
-        var options = hasOptions ? new BossAttackOptionsRef { hpMin = min, hpMax = max, onPursuitFailed = onPursuitFailed } : null;
-        Assert.Equal(available, BossAttackOptionsRef.IsAvailable(options, health, askFailed));
-    }
-
-    [Fact]
-    public void WeaponStatsNarrowToFloatAndAbsentStatsAreZero()
-    {
-        var stats = new WeaponStatsRef { stats = new Dictionary<WeaponStats, double> { [WeaponStats.rateOfFire] = 600.25, [WeaponStats.critDamageHeadshotCoef] = 1.1 } };
-        Assert.Equal(600.25f, stats.GetStat(WeaponStats.rateOfFire));
-        Assert.Equal(0f, stats.GetStat(WeaponStats.clipSize));
-        var all = stats.ToArray();
-        Assert.Equal(59, all.Length);
-        Assert.Equal((float)1.1, all[58]);
-        Assert.Equal(0f, new WeaponStatsRef().GetStat(WeaponStats.maxDamage));
-    }
+    [InlineData(typeof(BotAttackRef), "GetAdditional")]
+    [InlineData(typeof(BotAttackRef), "ToSlots")]
+    [InlineData(typeof(BossAttackOptionsRef), "IsAvailable")]
+    [InlineData(typeof(WeaponStatsRef), "GetStat")]
+    [InlineData(typeof(WeaponStatsRef), "ToArray")]
+    [InlineData(typeof(WeaponStatsRef), "WeaponStatsCount")]
+    public void RecordsHaveNoHelpersOfTheirOwn(Type record, string member) => Assert.Empty(record.GetMember(member));
 
     [Fact]
     public void BotTypePropertiesAreTheFirstOfTheKindInDatabaseOrder()

@@ -69,13 +69,15 @@ public class ReferenceTests
         Assert.Equal(new[] { "a", "b" }, db.GetAll<EntityRef>().Select(r => r.id.id));
     }
 
-    [Fact]
-    public void GetAllReturnsTheSameReadOnlyListEveryTime()
+    [Theory]
+    [InlineData(typeof(EntityRef))]
+    [InlineData(typeof(OtherRecord))]
+    public void GetAllReturnsTheCachedListItselfEveryTime(Type type)
     {
-        var first = Db.GetAll<EntityRef>();
-        Assert.Same(first, Db.GetAll<EntityRef>());
-        Assert.False(first is EntityRef[]);
-        Assert.Throws<NotSupportedException>(() => ((IList<EntityRef>)first).Add(new EntityRef()));
+        var getAll = typeof(Reference).GetMethod(nameof(Reference.GetAll), Type.EmptyTypes)!.MakeGenericMethod(type);
+        var first = getAll.Invoke(Db, null);
+        Assert.Same(first, getAll.Invoke(Db, null));
+        Assert.IsType(typeof(List<>).MakeGenericType(type), first);
     }
 
     [Fact]

@@ -61,6 +61,21 @@ public class ValueFormatterTests
         Assert.Equal(expectedLength, buffer.Length);
     }
 
+    [Theory]
+    [InlineData(-1)]   // absent buffer: the platform's own error for a negative length
+    [InlineData(16)]   // a buffer is already longer than any negative need: unchanged
+    public void ANeedPastTheLargestSizeHasNoErrorOfItsOwn(int initialLength)
+    {
+        byte[]? buffer = initialLength < 0 ? null : new byte[initialLength];
+        var e = Record.Exception(() => ByteBuffer.EnsureRoom(ref buffer, unchecked(int.MaxValue + 8)));
+        if (initialLength < 0) Assert.IsType<OverflowException>(e);
+        else
+        {
+            Assert.Null(e);
+            Assert.Equal(initialLength, buffer!.Length);
+        }
+    }
+
     [Fact]
     public void ReadingPastTheEndIsARangeError()
     {

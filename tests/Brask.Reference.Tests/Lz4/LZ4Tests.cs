@@ -153,7 +153,7 @@ public class LZ4Tests
         Assert.True(packed.Length < zeros.Length / 100);
         Assert.Equal(zeros, LZ4Decoder.Decode(packed, zeros.Length));
         var e = Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, zeros.Length - 1));
-        Assert.Contains($"more than the {zeros.Length - 1} bytes allowed", e.Message);
+        Assert.Equal(new InvalidDataException().Message, e.Message);
         Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(new MemoryStream(packed), 1000));
     }
 
@@ -204,6 +204,30 @@ public class LZ4Tests
         Assert.Equal(first, again);
         stream.Dispose();
         Assert.False(input.CanRead);
+    }
+
+    public static TheoryData<string, byte[], Type, string?> FailuresWithoutATextOfTheirOwn => new()
+    {
+        // A header buffer of 2 to 9 bytes fails as reading its sizes does.
+        { "header of 2 bytes", new byte[] { 90, 86 }, typeof(ArgumentOutOfRangeException), null },
+        { "header of 9 bytes", new byte[] { 90, 86, 1, 0, 0, 0, 8, 0, 0 }, typeof(ArgumentOutOfRangeException), null },
+        // A block that expands to fewer bytes than its header says, and a malformed one: the plain data error.
+        { "short block", LZ4Header.CreateBuffer(3, 8).Concat(new byte[] { 0x20, 0x61, 0x62 }).ToArray(), typeof(InvalidDataException), new InvalidDataException().Message },
+        { "malformed block", LZ4Header.CreateBuffer(3, 8).Concat(new byte[] { 0x04, 0xFF, 0xFF }).ToArray(), typeof(InvalidDataException), new InvalidDataException().Message },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailuresWithoutATextOfTheirOwn))]
+    public void Failures_without_a_stated_text_are_the_platforms_own(string why, byte[] bytes, Type kind, string? message)
+    {
+        var e = Record.Exception(() =>
+        {
+            if (why.StartsWith("header")) new LZ4Header().ReadFromBuffer(bytes);
+            else LZ4Decoder.Decode(bytes);
+        });
+        Assert.NotNull(e);
+        Assert.Equal(kind, e.GetType());
+        if (message is not null) Assert.Equal(message, e.Message);
     }
 
     [Fact]

@@ -19,6 +19,10 @@ public class TutorialHookTests
     }
 
     [Theory]
+    [InlineData(typeof(TutorialMetaStepRef), "MessageTemplatePrefix")]
+    public void TutorialRecordsHaveNoMembersOfTheirOwn(Type record, string member) => Assert.Empty(record.GetMember(member));
+
+    [Theory]
     [InlineData("GameplayTutorialRef", "enemies2")]
     [InlineData("RegionChestsTutorialStepRef", "relevantChests")]
     [InlineData("GenericDialogRef", "lidParams")]

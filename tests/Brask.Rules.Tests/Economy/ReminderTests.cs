@@ -21,6 +21,22 @@ public class ReminderTests
         Assert.Equal(2, state.talentsReminderCounter);
     }
 
+    [Theory]
+    [InlineData("check")]
+    [InlineData("increment")]
+    public void Without_a_check_talents_record_the_talents_reminder_fails_on_the_missing_record(string call)
+    {
+        var (state, reference) = EconomyData.NewPlayer();
+        var rules = EconomyData.Rules(state, reference);
+        rules.configRef.checkTalentsConfigRef = null;
+        Assert.Throws<NullReferenceException>(() =>
+        {
+            if (call == "check") rules.talentsReminder.CheckCounter();
+            else rules.talentsReminder.IncrementCounter();
+        });
+        Assert.Equal(0, state.talentsReminderCounter);
+    }
+
     [Fact]
     public void The_equipment_reminder_compares_with_the_callers_maximum_and_has_no_guard()
     {

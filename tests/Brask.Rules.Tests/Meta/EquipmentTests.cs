@@ -99,6 +99,51 @@ public class EquipmentTests
         Assert.Equal(expected, state.equipmentInstances[rules.equipmentRules.CreateInstance(threeSteps, initialFusion, 0)].fusionLevel);
     }
 
+    public static TheoryData<string> StatedEquipmentCases => new() { "dry upgrade", "dry dismantle", "no caps", "empty caps" };
+
+    [Theory]
+    [MemberData(nameof(StatedEquipmentCases))]
+    public void Dry_runs_start_their_transaction_and_an_item_needs_its_caps(string use)
+    {
+        var world = new EquipmentWorld();
+        var state = RuleFixture.NewState(world.reference);
+        state.persistent[new("id_parts_root")] = new PersistentState { count = 1000 };
+        var analytics = new StartRecorder();
+        var rules = new PlayRules(state, world.reference, new Brask.Rules.Time.OfflineRequestTimeContext(Instant), analytics, new Brask.Rules.Time.TimeOperations());
+        var id = rules.equipmentRules.CreateInstance(world.sword, 0, 2);
+        switch (use)
+        {
+            case "dry upgrade":
+                Assert.True(rules.equipmentRules.TryUplevelEquipment(id, commit: false));
+                Assert.Equal(new[] { Brask.Rules.Analytics.EcoSource.Upgrade }, analytics.started);
+                break;
+            case "dry dismantle":
+                Assert.True(rules.equipmentRules.TryDownlevelEquipment(id, commit: false));
+                Assert.Equal(new[] { Brask.Rules.Analytics.EcoSource.Disassemble }, analytics.started);
+                break;
+            case "no caps":
+                world.sword.upgradeCaps = null;
+                Assert.Throws<NullReferenceException>(() => rules.equipmentRules.GetMaxItemLevel(world.sword, 0));
+                break;
+            case "empty caps":
+                world.sword.upgradeCaps = [];
+                Assert.Throws<IndexOutOfRangeException>(() => rules.equipmentRules.GetMaxItemLevel(world.sword, 0));
+                break;
+        }
+        Assert.Equal(2, state.equipmentInstances[id].upgradeLevel);
+    }
+
+    private sealed class StartRecorder : Brask.Rules.Analytics.IGameAnalytics, Brask.Rules.Analytics.IEcoAnalytics
+    {
+        public readonly List<Brask.Rules.Analytics.EcoSource> started = new();
+
+        public Brask.Rules.Analytics.IEcoTransaction StartEcoTransaction(Brask.Rules.Analytics.EcoSource source)
+        {
+            started.Add(source);
+            return new Brask.Rules.Analytics.GameAnalyticsDummy().StartEcoTransaction(source);
+        }
+    }
+
     [Fact]
     public void Upgrades_stop_at_the_cap_and_a_dry_run_changes_nothing()
     {

@@ -133,6 +133,31 @@ public class ProgressionTests
         Assert.False(rules.metaProgressionRules.AwardRegionProgress(region, 7));
     }
 
+    public static TheoryData<string> RecordsWithoutAMap => new() { "level reward", "level reached", "talent check", "talent purchase" };
+
+    [Theory]
+    [MemberData(nameof(RecordsWithoutAMap))]
+    public void A_level_without_rewards_or_a_talent_without_a_cost_fails_where_the_map_is_read(string use)
+    {
+        var (state, rules) = Player();
+        var progression = rules.metaProgressionRules;
+        state.metaProgression.currentXP = 1000;
+        var level = rules.reference.GetAll<MetaLevelRef>().Single(l => l.id.id == "id_l2");
+        level.rewards = null;
+        var talent = rules.reference.Get<TalentRef>(new("id_talent_late"));
+        talent.purchaseCost = null;
+        switch (use)
+        {
+            case "level reward": Assert.Null(progression.GetLevelReward(0)); break;
+            case "level reached":
+                state.metaProgression.currentXP = 0;
+                Assert.Throws<NullReferenceException>(() => progression.AddXp(150));
+                break;
+            case "talent check": Assert.Throws<NullReferenceException>(() => progression.CanPurchaseTalent(talent)); break;
+            case "talent purchase": Assert.Throws<NullReferenceException>(() => progression.TryPurchaseTalent(talent, true)); break;
+        }
+    }
+
     private sealed class LevelRecorder(List<int> levels) : Brask.Rules.RuleSet.EventReceiverBase
     {
         public override void OnPlayerLevelChanged(int playerLevel) => levels.Add(playerLevel);

@@ -91,9 +91,11 @@ public sealed class EquipmentModelTests : IDisposable
         for (var level = 0; level < 3; level++)
             _rig.Rules.inventory.Give(_rig.Rules.equipmentRules.GetUpgradePrice(new Brask.Rules.Equipment.EquipmentDescriptor(Item("item_weapon_rifle"), 0, level)));
         Assert.Empty(EcoEvents());
-        // A dry run sends nothing.
+        // A dry run starts its transaction and logs nothing on it.
         _rig.Meta.equipment.TryUplevelEquipment(id, false);
-        Assert.Empty(EcoEvents());
+        var dry = EcoEvents();
+        Assert.Equal(new[] { "StartEcoTransaction" }, dry.Select(e => e.name));
+        Assert.Equal(new object?[] { Brask.Rules.Analytics.EcoSource.Upgrade }, dry[0].args);
 
         switch (action)
         {
@@ -102,7 +104,7 @@ public sealed class EquipmentModelTests : IDisposable
             default: Assert.True(_rig.Meta.equipment.TryDownlevelEquipment(id, true)); break;
         }
 
-        var events = EcoEvents();
+        var events = EcoEvents().Skip(dry.Length).ToArray();
         Assert.Equal(new object?[] { Enum.Parse<Brask.Rules.Analytics.EcoSource>(source) }, events[0].args);
         Assert.Equal(Enumerable.Repeat(logged, levels), events.Skip(1).Select(e => e.name));
         var first = (Brask.Rules.Equipment.EquipmentDescriptor)events[1].args[0]!;
