@@ -28,8 +28,8 @@ public static class StarterReference
         var any = Record<EquipmentItemCategoryRef>("id_category_any");
         var weapon = Record<EquipmentItemCategoryRef>("id_category_weapon", c => c.parenCategories = new[] { any });
         var armor = Record<EquipmentItemCategoryRef>("id_category_armor");
-        var pistol = Record<EquipmentItemRef>("id_item_pistol", i => i.category = weapon);
-        var vest = Record<EquipmentItemRef>("id_item_vest", i => i.category = armor);
+        var pistol = Record<EquipmentItemRef>("id_item_pistol", i => { i.category = weapon; i.upgradeCaps = new[] { 0 }; });
+        var vest = Record<EquipmentItemRef>("id_item_vest", i => { i.category = armor; i.upgradeCaps = new[] { 0 }; });
         var gems = Record<CurrencyRef>("id_gems");
         var coins = Record<CurrencyRef>("id_coins", c =>
         {
