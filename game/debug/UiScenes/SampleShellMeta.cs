@@ -69,34 +69,51 @@ public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlaye
 }
 
 /// <summary>
-/// The meta model over a shell sample and a game configuration: the change stream, the player's id, name and name
-/// changes, and the configuration; any other member fails naming itself.
+/// The meta model over a shell sample and, when given, a game configuration: the change stream, the player's id,
+/// name and name changes, the profiles, and the configuration; any other member fails naming itself.
 /// </summary>
 public class ShellSampleMetaModel : System.Reflection.DispatchProxy
 {
-    private Dictionary<string, Func<object?>> _members = new();
+    private Dictionary<string, Func<object?[]?, object?>> _members = new();
 
-    public static Brask.Game.Meta.Model.IMetaModel Create(IShellMetaModel shell, Portable.Reference.GameConfigRef config)
+    public static Brask.Game.Meta.Model.IMetaModel Create(IShellMetaModel shell, Portable.Reference.GameConfigRef? config = null)
     {
-        var player = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IPlayerModel, ShellSampleMetaModel>();
-        ((ShellSampleMetaModel)(object)player)._members = new()
+        var player = Proxy<Brask.Game.Meta.Model.IPlayerModel>(new()
         {
-            ["get_id"] = () => shell.player.id,
-            ["get_nickname"] = () => shell.player.nickname,
-            ["get_nicknameChangesRemaining"] = () => shell.player.nicknameChangesRemaining,
-        };
-        var meta = System.Reflection.DispatchProxy.Create<Brask.Game.Meta.Model.IMetaModel, ShellSampleMetaModel>();
-        ((ShellSampleMetaModel)(object)meta)._members = new()
+            ["get_id"] = _ => shell.player.id,
+            ["get_nickname"] = _ => shell.player.nickname,
+            ["get_nicknameChangesRemaining"] = _ => shell.player.nicknameChangesRemaining,
+            ["get_totalNicknameChangeCount"] = _ => shell.player.totalNicknameChangeCount,
+            ["get_isUpdatingMatchRecords"] = _ => false,
+            ["HasMatchRecordsToUpdate"] = _ => false,
+            ["CheckNicknameChange"] = a => shell.player.CheckNicknameChange((string)a![0]!),
+            ["ChangeNicknameTask"] = a => shell.player.ChangeNicknameTask((string)a![0]!),
+        });
+        var players = Proxy<Brask.Game.Meta.Model.IPlayersModel>(new()
         {
-            ["get_changed"] = () => shell.changed,
-            ["get_player"] = () => player,
-            ["get_configRef"] = () => config,
+            ["IsSelf"] = a => shell.players.IsSelf((string)a![0]!),
+            ["LoadProfile"] = a => shell.players.LoadProfile((string)a![0]!),
+            ["GetSelfProfile"] = _ => shell.players.GetSelfProfile(),
+        });
+        var members = new Dictionary<string, Func<object?[]?, object?>>
+        {
+            ["get_changed"] = _ => shell.changed,
+            ["get_player"] = _ => player,
+            ["get_players"] = _ => players,
         };
-        return meta;
+        if (config is not null) members["get_configRef"] = _ => config;
+        return Proxy<Brask.Game.Meta.Model.IMetaModel>(members);
+    }
+
+    private static T Proxy<T>(Dictionary<string, Func<object?[]?, object?>> members) where T : class
+    {
+        var proxy = Create<T, ShellSampleMetaModel>();
+        ((ShellSampleMetaModel)(object)proxy)._members = members;
+        return proxy;
     }
 
     protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) =>
         _members.TryGetValue(targetMethod!.Name, out var member)
-            ? member()
+            ? member(args)
             : throw new NotSupportedException("The sample meta model has no " + targetMethod.Name);
 }

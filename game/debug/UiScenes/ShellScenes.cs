@@ -137,12 +137,13 @@ public sealed class ShellScene
             EngineLog.Info("Secret page opened");
             return Task.CompletedTask;
         };
-        var profiles = PopupOpeners.ProfileFactory(Meta);
+        var meta = ShellSampleMetaModel.Create(Meta);
+        var profiles = PopupOpeners.ProfileFactory(meta);
         Shown = name switch
         {
-            ChangeName => Log(PopupOpeners.ChangeName(Root, Meta, ShowLocalizedTextHint!, Localization)(CancellationToken.None)),
-            Profile => PopupOpeners.PlayerInfo(Root, Meta, profiles)("p-0002", null, CancellationToken.None),
-            PlayerInfo => PopupOpeners.PlayerInfo(Root, Meta, profiles)(Meta.id, null, CancellationToken.None),
+            ChangeName => Log(PopupOpeners.ChangeName(Root, meta, ShowLocalizedTextHint!, Localization)(CancellationToken.None)),
+            Profile => PopupOpeners.PlayerInfo(Root, meta, profiles)("p-0002", null, CancellationToken.None),
+            PlayerInfo => PopupOpeners.PlayerInfo(Root, meta, profiles)(Meta.id, null, CancellationToken.None),
             About => PopupOpeners.About(Root, secret)(CancellationToken.None),
             Credits => PopupOpeners.Credits(Root)(CancellationToken.None),
             Licence => PopupOpeners.License(Root, Localization)(CancellationToken.None),

@@ -306,14 +306,6 @@ public static class PopupOpeners
 
     public static ShowNewsPopupViewModel News(IRootViewModel root) => token => Start(root, new NewsPopupViewModel(), token);
 
-    public static ShowChangeNameAsync ChangeName(IRootViewModel root, IShellMetaModel meta, ShowLocalizedTextHint showHint,
-        ILocalization localization) => ChangeName(root, ShellMetaModelAdapter.Create(meta), showHint, localization);
-
-    public static PlayerProfileViewModelFactory ProfileFactory(IShellMetaModel meta) => ProfileFactory(ShellMetaModelAdapter.Create(meta));
-
-    public static ShowPlayerInfoDialog PlayerInfo(IRootViewModel root, IShellMetaModel meta, PlayerProfileViewModelFactory profileFactory) =>
-        PlayerInfo(root, ShellMetaModelAdapter.Create(meta), profileFactory);
-
     public static ShowChangeNameAsync ChangeName(IRootViewModel root, IMetaModel meta, ShowLocalizedTextHint showHint,
         ILocalization localization) => async token =>
     {

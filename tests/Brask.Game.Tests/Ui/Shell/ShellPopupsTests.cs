@@ -18,12 +18,12 @@ public class ShellPopupsTests
     {
         for (var seed = 0; seed < 50; seed++)
         {
-            var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(new SampleShellMeta("Old")), null, null, new Random(seed));
+            var popup = new ChangeNamePopupViewModel(ShellSampleMetaModel.Create(new SampleShellMeta("Old")), null, null, new Random(seed));
             var proposed = int.Parse(popup.newName.Value);
             Assert.InRange(proposed, 10000, 999998);
             Assert.False(popup.hasChangedNameBefore);
         }
-        var again = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(new SampleShellMeta("Old", totalNicknameChangeCount: 1)), null, null);
+        var again = new ChangeNamePopupViewModel(ShellSampleMetaModel.Create(new SampleShellMeta("Old", totalNicknameChangeCount: 1)), null, null);
         Assert.Equal("Old", again.newName.Value);
         Assert.True(again.hasChangedNameBefore);
     }
@@ -36,7 +36,7 @@ public class ShellPopupsTests
     public void A_name_the_client_rules_refuse_is_not_sent_and_the_popup_stays_open(string name, NicknameChangeError error)
     {
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
-        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
+        var popup = new ChangeNamePopupViewModel(ShellSampleMetaModel.Create(meta), null, null);
         var closes = 0;
         popup.close.AsObservable().Subscribe(_ => closes++);
         popup.newName.Value = name;
@@ -53,7 +53,7 @@ public class ShellPopupsTests
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         var answer = new TaskCompletionSource<NicknameChangeError>();
         meta.server = _ => answer.Task;
-        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
+        var popup = new ChangeNamePopupViewModel(ShellSampleMetaModel.Create(meta), null, null);
         var closes = 0;
         popup.close.AsObservable().Subscribe(_ => closes++);
         popup.newName.Value = "ExactlyFifteen1";
@@ -78,7 +78,7 @@ public class ShellPopupsTests
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         var failure = new TimeoutException("no answer");
         meta.server = _ => fails ? Task.FromException<NicknameChangeError>(failure) : Task.FromResult(NicknameChangeError.ProhibitedWords);
-        var popup = new ChangeNamePopupViewModel(ShellMetaModelAdapter.Create(meta), null, null);
+        var popup = new ChangeNamePopupViewModel(ShellSampleMetaModel.Create(meta), null, null);
         var context = new RaisingContext();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(context);
@@ -106,7 +106,7 @@ public class ShellPopupsTests
         var rig = new ShellRig();
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         meta.server = _ => Task.FromResult(accepted ? NicknameChangeError.None : NicknameChangeError.ProhibitedWords);
-        var open = PopupOpeners.ChangeName(rig.Root, meta, _ => { }, Texts);
+        var open = PopupOpeners.ChangeName(rig.Root, ShellSampleMetaModel.Create(meta), _ => { }, Texts);
         Task<bool>? task = null;
         rig.Host.OnMain(() => task = open(CancellationToken.None));
         var popup = Assert.IsType<ChangeNamePopupViewModel>(Assert.Single(rig.Root.dialogs).dialog);
@@ -159,14 +159,15 @@ public class ShellPopupsTests
     {
         var root = new Brask.Game.Tests.Ui.Meta.Screens.RecordingRoot();
         var meta = new SampleShellMeta("Me");
+        var metaModel = ShellSampleMetaModel.Create(meta);
         var opened = popup switch
         {
             "about" => PopupOpeners.About(root, null)(CancellationToken.None),
             "credits" => PopupOpeners.Credits(root)(CancellationToken.None),
             "licence" => PopupOpeners.License(root, new NullLocalization())(CancellationToken.None),
             "news" => PopupOpeners.News(root)(CancellationToken.None),
-            "own player info" => PopupOpeners.PlayerInfo(root, meta, PopupOpeners.ProfileFactory(meta))(meta.id, null, CancellationToken.None),
-            _ => PopupOpeners.PlayerInfo(root, meta, PopupOpeners.ProfileFactory(meta))("p-0002", null, CancellationToken.None),
+            "own player info" => PopupOpeners.PlayerInfo(root, metaModel, PopupOpeners.ProfileFactory(metaModel))(meta.id, null, CancellationToken.None),
+            _ => PopupOpeners.PlayerInfo(root, metaModel, PopupOpeners.ProfileFactory(metaModel))("p-0002", null, CancellationToken.None),
         };
         Assert.True(opened.IsCompletedSuccessfully);
         var (dialog, done) = Assert.Single(root.shown);
@@ -208,7 +209,8 @@ public class ShellPopupsTests
     {
         var rig = new ShellRig();
         var meta = new SampleShellMeta("Me");
-        var open = PopupOpeners.PlayerInfo(rig.Root, meta, PopupOpeners.ProfileFactory(meta));
+        var model = ShellSampleMetaModel.Create(meta);
+        var open = PopupOpeners.PlayerInfo(rig.Root, model, PopupOpeners.ProfileFactory(model));
         rig.Host.OnMain(() => open(meta.id, null, CancellationToken.None));
         rig.Host.OnMain(() => open("p-0002", null, CancellationToken.None));
         Assert.IsType<PlayerInfoDialogViewModel>(rig.Root.dialogs[0].dialog);
@@ -227,7 +229,7 @@ public class ShellPopupsTests
     public void The_own_profile_shows_the_local_name_first()
     {
         var meta = new SampleShellMeta("Me");
-        var profile = new PlayerProfileViewModel(meta.id, ShellMetaModelAdapter.Create(meta));
+        var profile = new PlayerProfileViewModel(meta.id, ShellSampleMetaModel.Create(meta));
         var names = new List<string>();
         var loaded = new List<bool>();
         profile.isLoaded.Subscribe(loaded.Add);
@@ -255,7 +257,7 @@ public class ShellPopupsTests
     [InlineData(false)]
     public void A_profile_load_that_fails_or_answers_none_reaches_the_bound_streams_as_a_failure(bool throws)
     {
-        var meta = ShellMetaModelAdapter.Create(new BrokenProfileMeta(new SampleShellMeta("Me"), throws));
+        var meta = ShellSampleMetaModel.Create(new BrokenProfileMeta(new SampleShellMeta("Me"), throws));
         var profile = new PlayerProfileViewModel("p-unknown", meta);
         var names = new List<string>();
         var errors = new List<Exception>();
