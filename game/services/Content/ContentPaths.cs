@@ -15,10 +15,17 @@ public static class ContentPaths
         if (Path.IsPathRooted(name) || name.StartsWith('/')) throw new InvalidDataException($"The {where} \"{name}\" is rooted.");
         if (name.Split('/').Any(p => p == "..")) throw new InvalidDataException($"The {where} \"{name}\" holds \"..\".");
         if (name.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || name.Contains(':')) throw new InvalidDataException($"The {where} \"{name}\" holds a character a file name may not.");
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder.Length == 0 ? "." : folder)) + Path.DirectorySeparatorChar;
-        var full = Path.GetFullPath(Path.Combine(root, name));
-        if (!full.StartsWith(root, StringComparison.Ordinal) || full.Length == root.Length)
+        if (!LiesWithin(folder, Path.Combine(folder, name), out var isFolder) || isFolder)
             throw new InvalidDataException($"The {where} \"{name}\" resolves outside {folder}.");
         return Path.Combine(folder, name);
+    }
+
+    /// <summary>Whether the path, made full, is the folder itself or lies below it.</summary>
+    public static bool LiesWithin(string folder, string path, out bool isFolder)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder.Length == 0 ? "." : folder));
+        var full = Path.GetFullPath(path);
+        isFolder = full == root;
+        return isFolder || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 }

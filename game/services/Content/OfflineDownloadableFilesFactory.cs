@@ -49,9 +49,7 @@ public sealed class OfflineDownloadableFilesFactory : IDownloadableFilesFactory
         var path = Path.Combine(_basePath, name);
         // The name comes from a content URL: ".." (or a rooted or back-slashed name where "\" separates) must not
         // reach files beside the folder. Anything else, missing files included, is left to the file system.
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_basePath.Length == 0 ? "." : _basePath));
-        var full = Path.GetFullPath(path);
-        if (full != root && !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!ContentPaths.LiesWithin(_basePath, path, out _))
             throw new UnauthorizedAccessException($"The file name \"{name}\" of {url} leads outside {_basePath}.");
         return path;
     }
